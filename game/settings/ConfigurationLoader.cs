@@ -1,0 +1,70 @@
+using System.Text.Json;
+using net.Tallowfen.Copperpan.Data;
+using net.Tallowfen.Platform.Services;
+
+namespace net.Tallowfen.Copperpan.Settings;
+
+/// <summary>Reads and checks the balance configuration from the packaged resources.</summary>
+public static class ConfigurationLoader
+{
+    /// <summary>Where the configuration lies under the packaged Resources folder.</summary>
+    public const string ResourcePath = "Settings/Configuration.json";
+
+    private static readonly object gate = new();
+    private static Configuration? shared;
+
+    /// <summary>
+    /// The configuration of this process, read and checked on first use. Throws
+    /// <see cref="ConfigurationException"/> when the file is missing or broken; the next use tries again.
+    /// </summary>
+    public static Configuration Shared
+    {
+        get
+        {
+            lock (gate)
+            {
+                return shared ??= Load();
+            }
+        }
+    }
+
+    /// <summary>Reads <see cref="ResourcePath"/> from the packaged resources and checks it.</summary>
+    public static Configuration Load()
+    {
+        var text = Resources.ReadText(ResourcePath)
+            ?? throw new ConfigurationException(ResourcePath, "(file)", "was not found among the packaged resources");
+        return Parse(text, ResourcePath);
+    }
+
+    /// <summary>Reads a configuration document and checks every invariant the formulas rely on.</summary>
+    /// <param name="source">Named in the error message.</param>
+    public static Configuration Parse(string json, string source = ResourcePath)
+    {
+        ArgumentNullException.ThrowIfNull(json);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, new JsonDocumentOptions
+            {
+                AllowTrailingCommas = true,
+                CommentHandling = JsonCommentHandling.Skip,
+            });
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $"(line {line + 1})" : "(file)";
+            throw new ConfigurationException(source, where, "is not well-formed JSON");
+        }
+
+        using (document)
+        {
+            var reader = new JsonRecordReader(
+                type => Activator.CreateInstance(type)!,
+                (field, rule) => throw new ConfigurationException(source, field, rule),
+                strict: true);
+            var configuration = reader.ReadRoot<Configuration>(document.RootElement);
+            ConfigurationValidator.Validate(configuration, source);
+            return configuration;
+        }
+    }
+}

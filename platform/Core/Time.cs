@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace net.Tallowfen.Platform;
+
+/// <summary>Frame timing. The engine advances game time only while frames run, so it stands still in the background.</summary>
+public static class Time
+{
+    private static readonly Stopwatch realtime = Stopwatch.StartNew();
+
+    /// <summary>Seconds of the current frame (clamped to <see cref="MaximumDeltaTime"/>).</summary>
+    public static float DeltaTime { get; private set; }
+
+    /// <summary>Game time since start-up in seconds; advances only with frames.</summary>
+    public static double Elapsed { get; private set; }
+
+    /// <summary>Game time since start-up as a float.</summary>
+    public static float SinceStartup => (float)Elapsed;
+
+    /// <summary>Wall seconds since the process started, frames or not.</summary>
+    public static float RealtimeSinceStartup => (float)realtime.Elapsed.TotalSeconds;
+
+    /// <summary>Number of frames run so far.</summary>
+    public static int FrameCount { get; private set; }
+
+    /// <summary>Frames per second the host aims at; -1 means the platform default (60).</summary>
+    public static int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>The longest step one frame may take, so a stall does not jump the game ahead.</summary>
+    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
+
+    internal static void BeginFrame(float seconds)
+    {
+        DeltaTime = Math.Clamp(seconds, 0f, MaximumDeltaTime);
+        Elapsed += DeltaTime;
+    }
+
+    internal static void EndFrame() => FrameCount++;
+
+    internal static void Reset()
+    {
+        DeltaTime = 0;
+        Elapsed = 0;
+        FrameCount = 0;
+        TargetFrameRate = -1;
+    }
+}

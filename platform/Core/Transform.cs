@@ -1,0 +1,328 @@
+using System.Numerics;
+
+namespace net.Tallowfen.Platform;
+
+/// <summary>
+/// Position, rotation, scale and rectangle of a scene object, and its place in the hierarchy.
+/// Positions are 3-float vectors; the view tree uses X and Y (Y up) and draws in child order.
+/// Every transform is also a layout rectangle: anchors and pivot as fractions of the parent's
+/// rectangle, a size delta added to the anchored span, and an anchored position of the pivot.
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = [];
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public int ChildCount => children.Count;
+
+    public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>Position of the pivot relative to the parent's pivot, in the parent's units.</summary>
+    public Vector3 LocalPosition { get; set; }
+
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    /// <summary>Euler angles in degrees: Y turns the object about the vertical axis (180 mirrors it), Z rotates it in the plane.</summary>
+    public Vector3 LocalEulerAngles { get; set; }
+
+    public Vector2 AnchorMin { get => anchorMin; set => anchorMin = value; }
+
+    public Vector2 AnchorMax { get => anchorMax; set => anchorMax = value; }
+
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>Size added to the span between the anchors (the plain size when both anchors coincide).</summary>
+    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is not null)
+            {
+                t = t.Parent;
+            }
+
+            return t;
+        }
+    }
+
+    public Transform GetChild(int index) => children[index];
+
+    public int GetSiblingIndex()
+    {
+        if (Parent is not null)
+        {
+            return Parent.children.IndexOf(this);
+        }
+
+        return SceneObject.Scene?.IndexOfRoot(SceneObject) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null)
+        {
+            SceneObject.Scene?.MoveRoot(SceneObject, index);
+            return;
+        }
+
+        var list = Parent.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Moves this transform under another parent (null makes it a root of its scene).</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = false)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException("A transform cannot become a child of itself or of its descendants.");
+            }
+        }
+
+        var world = Position;
+        var wasActive = SceneObject.ActiveInHierarchy;
+        if (Parent is not null)
+        {
+            Parent.children.Remove(this);
+        }
+        else
+        {
+            SceneObject.Scene?.RemoveRoot(SceneObject);
+        }
+
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+            SceneObject.MoveToScene(parent.SceneObject.Scene);
+        }
+        else
+        {
+            (SceneObject.Scene ?? Engine.DefaultSceneForNewObjects()).AddRoot(SceneObject);
+        }
+
+        if (worldPositionStays)
+        {
+            Position = world;
+        }
+
+        SceneObject.OnHierarchyActivityChanged(wasActive);
+    }
+
+    /// <summary>Finds a descendant by a slash-separated path of names.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Transform? next = null;
+            foreach (var c in current.children)
+            {
+                if (c.SceneObject.Name == part)
+                {
+                    next = c;
+                    break;
+                }
+            }
+
+            if (next is null)
+            {
+                return null;
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
+    /// <summary>The local 2D matrix: scale (mirrored by the Y turn), rotation in the plane, then translation.</summary>
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            var yaw = LocalEulerAngles.Y * (MathF.PI / 180f);
+            var mirror = MathF.Cos(yaw);
+            if (MathF.Abs(mirror) < 1e-4f)
+            {
+                mirror = 1e-4f;
+            }
+
+            var m = Matrix3x2.CreateScale(LocalScale.X * mirror, LocalScale.Y);
+            if (LocalEulerAngles.Z != 0)
+            {
+                m *= Matrix3x2.CreateRotation(LocalEulerAngles.Z * (MathF.PI / 180f));
+            }
+
+            m *= Matrix3x2.CreateTranslation(LocalPosition.X, LocalPosition.Y);
+            return m;
+        }
+    }
+
+    /// <summary>Local-to-world 2D matrix (computed from the chain of parents).</summary>
+    public Matrix3x2 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+
+    /// <summary>World position of the pivot.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            var p = Vector2.Transform(Vector2.Zero, LocalToWorld);
+            var z = LocalPosition.Z;
+            for (var t = Parent; t is not null; t = t.Parent)
+            {
+                z += t.LocalPosition.Z;
+            }
+
+            return new Vector3(p, z);
+        }
+
+        set
+        {
+            if (Parent is null)
+            {
+                LocalPosition = value;
+                return;
+            }
+
+            Matrix3x2.Invert(Parent.LocalToWorld, out var inverse);
+            var local = Vector2.Transform(new Vector2(value.X, value.Y), inverse);
+            var z = value.Z;
+            for (var t = Parent; t is not null; t = t.Parent)
+            {
+                z -= t.LocalPosition.Z;
+            }
+
+            LocalPosition = new Vector3(local, z);
+        }
+    }
+
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = LocalScale;
+            for (var t = Parent; t is not null; t = t.Parent)
+            {
+                s *= t.LocalScale;
+            }
+
+            return s;
+        }
+    }
+
+    /// <summary>The parent's rectangle in the parent's local units (a 1080 × 1920 canvas for a root).</summary>
+    private Rect ParentRect => Parent?.Rect ?? new Rect(0, 0, 0, 0);
+
+    /// <summary>Size of this rectangle: the anchored span of the parent plus the size delta.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            if (Parent is null)
+            {
+                return SizeDelta;
+            }
+
+            var pr = Parent.Size;
+            return ((anchorMax - anchorMin) * pr) + SizeDelta;
+        }
+    }
+
+    /// <summary>This rectangle in its own local units, relative to its pivot.</summary>
+    public Rect Rect
+    {
+        get
+        {
+            var size = Size;
+            return new Rect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>Where the anchors place the pivot before the anchored position is added.</summary>
+    private Vector2 AnchorReference
+    {
+        get
+        {
+            if (Parent is null)
+            {
+                return Vector2.Zero;
+            }
+
+            var pr = ParentRect;
+            var a = anchorMin + ((anchorMax - anchorMin) * Pivot);
+            return pr.Min + (a * pr.Size);
+        }
+    }
+
+    /// <summary>Position of the pivot relative to the anchor reference point.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get => new Vector2(LocalPosition.X, LocalPosition.Y) - AnchorReference;
+        set
+        {
+            var p = AnchorReference + value;
+            LocalPosition = new Vector3(p, LocalPosition.Z);
+        }
+    }
+
+    /// <summary>Stretches this rectangle over its parent's, with optional insets.</summary>
+    public void Stretch(float left = 0, float right = 0, float top = 0, float bottom = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        SizeDelta = new Vector2(-(left + right), -(top + bottom));
+        AnchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
+    }
+
+    /// <summary>Sets anchors and pivot together (both anchors at <paramref name="anchor"/>).</summary>
+    public void Anchor(Vector2 anchor, Vector2? pivot = null)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        Pivot = pivot ?? anchor;
+    }
+
+    /// <summary>The axis-aligned bounds of this rectangle in world units.</summary>
+    public Rect WorldRect
+    {
+        get
+        {
+            var r = Rect;
+            var m = LocalToWorld;
+            var a = Vector2.Transform(r.Min, m);
+            var b = Vector2.Transform(r.Max, m);
+            var c = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+            var d = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
+            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+            return Rect.FromMinMax(min, max);
+        }
+    }
+
+    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+
+    internal void ClearParentForDestroy() => Parent = null;
+}

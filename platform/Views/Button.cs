@@ -1,0 +1,80 @@
+namespace net.Tallowfen.Platform.Views;
+
+/// <summary>A list of click listeners, called in the order they were added.</summary>
+public sealed class ClickEvent
+{
+    private Action[] listeners = [];
+
+    public void AddListener(Action listener) => listeners = [.. listeners, listener];
+
+    public void RemoveListener(Action listener) => listeners = listeners.Where(l => l != listener).ToArray();
+
+    public void RemoveAllListeners() => listeners = [];
+
+    public int ListenerCount => listeners.Length;
+
+    public void Invoke()
+    {
+        foreach (var l in listeners)
+        {
+            l();
+        }
+    }
+}
+
+/// <summary>
+/// A clickable area: the topmost graphic under the pointer decides which button hears the click.
+/// A button that is not interactable swallows the click and is drawn with the disabled tint.
+/// </summary>
+public sealed class Button : Behaviour
+{
+    public ClickEvent OnClick { get; } = new();
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The graphic tinted by the button's state (usually the image on the same object).</summary>
+    public Graphic? TargetGraphic { get; set; }
+
+    public Color NormalTint { get; set; } = Color.White;
+
+    public Color PressedTint { get; set; } = new(0.85f, 0.85f, 0.85f);
+
+    public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.75f);
+
+    /// <summary>True while the pointer is held down on this button.</summary>
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>The tint the renderer multiplies into the target graphic.</summary>
+    public Color CurrentTint => !IsInteractableInHierarchy ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+
+    /// <summary>Interactable, and no canvas group above it switches input off.</summary>
+    public bool IsInteractableInHierarchy
+    {
+        get
+        {
+            if (!Interactable)
+            {
+                return false;
+            }
+
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (t.SceneObject.GetComponent<CanvasGroup>() is { Interactable: false })
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Runs the click listeners as a pointer click would.</summary>
+    public void Click()
+    {
+        if (IsActiveAndEnabled && IsInteractableInHierarchy)
+        {
+            OnClick.Invoke();
+        }
+    }
+}

@@ -1,0 +1,57 @@
+namespace net.Tallowfen.Platform.Views;
+
+/// <summary>What a figure looks like; the renderer draws a puppet for each.</summary>
+public enum FigureLook
+{
+    Chef = 0,
+    Waiter = 1,
+    Manager = 2,
+}
+
+/// <summary>
+/// An animated figure: one named looping clip on track 0 ("Run_01", "Run_02" carrying, "Idle_01",
+/// "Idle_02" working, "Making_01" to "Making_04"), a time scale, a named skin ("Manager01" to
+/// "Manager03") and a reset to the setup pose. The renderer draws a procedural puppet from it.
+/// </summary>
+public sealed class Figure : Graphic
+{
+    public Figure() => RaycastTarget = false;
+
+    public FigureLook Look { get; set; } = FigureLook.Chef;
+
+    public string Animation { get; private set; } = "Idle_01";
+
+    public bool Loop { get; private set; } = true;
+
+    public float TimeScale { get; set; } = 1f;
+
+    public string? Skin { get; private set; }
+
+    /// <summary>Seconds into the current clip (already multiplied by the time scale).</summary>
+    public float AnimationTime { get; private set; }
+
+    /// <summary>Plays a clip on a track; only track 0 exists. The same looping clip keeps its time.</summary>
+    public void SetAnimation(int track, string name, bool loop)
+    {
+        if (track != 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(track), track, "Figures have only track 0.");
+        }
+
+        if (name == Animation && loop && Loop)
+        {
+            return;
+        }
+
+        Animation = name;
+        Loop = loop;
+        AnimationTime = 0;
+    }
+
+    public void SetSkin(string? name) => Skin = name;
+
+    /// <summary>Back to the rest pose: the clip starts again from its first frame.</summary>
+    public void SetToSetupPose() => AnimationTime = 0;
+
+    protected override void Update() => AnimationTime += Time.DeltaTime * TimeScale;
+}

@@ -1,0 +1,129 @@
+using System.Text;
+
+namespace net.Tallowfen.Platform.Views;
+
+public enum TextAlignment
+{
+    UpperLeft = 0,
+    UpperCenter = 1,
+    UpperRight = 2,
+    MiddleLeft = 3,
+    MiddleCenter = 4,
+    MiddleRight = 5,
+    LowerLeft = 6,
+    LowerCenter = 7,
+    LowerRight = 8,
+}
+
+/// <summary>A text label. With rich text on, <c>&lt;color=#RRGGBBAA&gt;…&lt;/color&gt;</c> colours a run of it.</summary>
+public sealed class Label : Graphic
+{
+    public Label() => RaycastTarget = false;
+
+    public string Text { get; set; } = string.Empty;
+
+    /// <summary>Font size in canvas units.</summary>
+    public float FontSize { get; set; } = 40f;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+
+    public bool RichText { get; set; } = true;
+
+    public bool Bold { get; set; }
+
+    /// <summary>When true the size shrinks (down to half) so that the longest line fits the width.</summary>
+    public bool ShrinkToFit { get; set; } = true;
+
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>The text without markup, as a reader sees it.</summary>
+    public string PlainText => RichText ? RichTextParser.Strip(Text) : Text;
+}
+
+/// <summary>Draws a coloured outline around the text of the label on the same object.</summary>
+public sealed class Outline : Component
+{
+    public Color EffectColor { get; set; } = new(0, 0, 0, 0.5f);
+
+    /// <summary>Offset of the outline copies in canvas units.</summary>
+    public float EffectDistance { get; set; } = 2f;
+}
+
+/// <summary>One run of text with its colour (null: the label's own colour).</summary>
+public readonly record struct TextRun(string Text, Color? Color);
+
+/// <summary>Splits colour markup into runs. Unknown or broken tags are kept as plain text.</summary>
+public static class RichTextParser
+{
+    private const string OpenPrefix = "<color=";
+    private const string Close = "</color>";
+
+    public static List<TextRun> Parse(string text)
+    {
+        var runs = new List<TextRun>();
+        var colours = new Stack<Color>();
+        var current = new StringBuilder();
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] == '<')
+            {
+                if (string.CompareOrdinal(text, i, OpenPrefix, 0, OpenPrefix.Length) == 0)
+                {
+                    var end = text.IndexOf('>', i);
+                    if (end > 0)
+                    {
+                        var value = text[(i + OpenPrefix.Length)..end].Trim('"');
+                        if (Color.TryParseHex(value, out var c))
+                        {
+                            Flush(runs, current, colours);
+                            colours.Push(c);
+                            i = end + 1;
+                            continue;
+                        }
+                    }
+                }
+                else if (string.CompareOrdinal(text, i, Close, 0, Close.Length) == 0 && colours.Count > 0)
+                {
+                    Flush(runs, current, colours);
+                    colours.Pop();
+                    i += Close.Length;
+                    continue;
+                }
+            }
+
+            current.Append(text[i]);
+            i++;
+        }
+
+        Flush(runs, current, colours);
+        return runs;
+    }
+
+    public static string Strip(string text)
+    {
+        if (!text.Contains('<'))
+        {
+            return text;
+        }
+
+        var sb = new StringBuilder();
+        foreach (var r in Parse(text))
+        {
+            sb.Append(r.Text);
+        }
+
+        return sb.ToString();
+    }
+
+    private static void Flush(List<TextRun> runs, StringBuilder current, Stack<Color> colours)
+    {
+        if (current.Length == 0)
+        {
+            return;
+        }
+
+        runs.Add(new TextRun(current.ToString(), colours.Count > 0 ? colours.Peek() : null));
+        current.Clear();
+    }
+}
