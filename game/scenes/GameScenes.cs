@@ -1,0 +1,18 @@
+using net.Tallowfen.Platform;
+
+namespace net.Tallowfen.Copperpan.Scenes;
+
+/// <summary>The scenes of the game, registered with the engine by name.</summary>
+public static class GameScenes
+{
+    public const string Start = "Start";
+    public const string Game = "Game";
+
+    /// <summary>The game's assembly, whose start-up hooks (and those of its libraries) the hosts run.</summary>
+    public static System.Reflection.Assembly Assembly => typeof(GameScenes).Assembly;
+
+    public static void Register()
+    {
+        Engine.RegisterScene(Start, StartScene.Build);
+    }
+}
