@@ -1,0 +1,140 @@
+using System.Numerics;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Views;
+
+namespace net.Tallowfen.Copperpan.Scenes;
+
+/// <summary>
+/// The game's pictures, drawn from shapes (coordinates 0..1 over the image, Y up). Registered by
+/// name at start-up; the balance configuration names its pictures with these names.
+/// </summary>
+public static class Sprites
+{
+    public const string Coin = "coin";
+    public const string Diamond = "diamond";
+    public const string Plus = "plus";
+    public const string ArrowUp = "arrow_up";
+    public const string Hand = "hand";
+    public const string Star = "star";
+    public const string Gear = "gear";
+    public const string Bolt = "bolt";
+    public const string Box = "box";
+    public const string Clock = "clock";
+    public const string Lock = "lock";
+    public const string Play = "play";
+    public const string Close = "close";
+    public const string Stove = "stove";
+    public const string Table = "table";
+    public const string Counter = "counter";
+    public const string Person = "person";
+    public const string Chest = "chest";
+
+    private static bool registered;
+
+    public static void RegisterAll()
+    {
+        if (registered)
+        {
+            return;
+        }
+
+        registered = true;
+        var gold = Theme.Gold;
+        var goldDark = Theme.GoldDark;
+        Add(Coin, 64, 64,
+            Ellipse(0, 0, 1, 1, goldDark),
+            Ellipse(0.06f, 0.1f, 0.88f, 0.88f, gold) with { Color2 = Color.Hex("#FFE27A") },
+            Ring(0.2f, 0.22f, 0.6f, 0.6f, goldDark, 0.07f),
+            Rect(0.44f, 0.3f, 0.12f, 0.42f, goldDark, 0.4f));
+        Add(Diamond, 64, 64,
+            Tri(new(0.5f, 0.02f), new(0.02f, 0.62f), new(0.98f, 0.62f), Theme.DiamondDark),
+            Tri(new(0.22f, 0.95f), new(0.02f, 0.62f), new(0.98f, 0.62f), Theme.Diamond),
+            Tri(new(0.22f, 0.95f), new(0.78f, 0.95f), new(0.98f, 0.62f), Theme.Diamond),
+            Tri(new(0.5f, 0.02f), new(0.3f, 0.62f), new(0.7f, 0.62f), Color.Hex("#8FD3FF")),
+            Tri(new(0.3f, 0.62f), new(0.5f, 0.95f), new(0.7f, 0.62f), Color.Hex("#B9E6FF")));
+        Add(Plus, 64, 64,
+            Ellipse(0, 0, 1, 1, Color.White),
+            Rect(0.42f, 0.2f, 0.16f, 0.6f, Theme.Orange, 0.5f),
+            Rect(0.2f, 0.42f, 0.6f, 0.16f, Theme.Orange, 0.5f));
+        Add(ArrowUp, 48, 56,
+            Tri(new(0.5f, 1f), new(0f, 0.5f), new(1f, 0.5f), Theme.Green),
+            Rect(0.3f, 0f, 0.4f, 0.55f, Theme.Green, 0.2f));
+        Add(Hand, 80, 96,
+            Rect(0.25f, 0f, 0.6f, 0.55f, Color.Hex("#FFD7B5"), 0.35f),
+            Rect(0.38f, 0.35f, 0.2f, 0.65f, Color.Hex("#FFD7B5"), 0.5f),
+            Rect(0.1f, 0.15f, 0.22f, 0.3f, Color.Hex("#FFD7B5"), 0.5f),
+            Ring(0.25f, 0f, 0.6f, 0.55f, Color.Hex("#C98D6A"), 0.03f));
+        Add(Star, 64, 64,
+            Tri(new(0.5f, 1f), new(0.2f, 0.05f), new(0.62f, 0.38f), gold),
+            Tri(new(0.5f, 1f), new(0.8f, 0.05f), new(0.38f, 0.38f), gold),
+            Tri(new(0f, 0.62f), new(1f, 0.62f), new(0.5f, 0.3f), gold));
+        Add(Gear, 64, 64,
+            Rect(0.42f, 0f, 0.16f, 1f, Theme.Steel, 0.3f),
+            Rect(0f, 0.42f, 1f, 0.16f, Theme.Steel, 0.3f),
+            Ellipse(0.12f, 0.12f, 0.76f, 0.76f, Theme.Steel),
+            Ellipse(0.34f, 0.34f, 0.32f, 0.32f, Color.White));
+        Add(Bolt, 48, 64,
+            Tri(new(0.65f, 1f), new(0.1f, 0.42f), new(0.55f, 0.42f), gold),
+            Tri(new(0.35f, 0f), new(0.9f, 0.58f), new(0.45f, 0.58f), gold));
+        Add(Box, 64, 56,
+            Rect(0f, 0f, 1f, 0.8f, Color.Hex("#C98A4B"), 0.12f),
+            Rect(0f, 0.6f, 1f, 0.25f, Color.Hex("#E0A463"), 0.12f),
+            Rect(0.42f, 0f, 0.16f, 0.85f, Color.Hex("#F2D28C"), 0f));
+        Add(Clock, 64, 64,
+            Ellipse(0, 0, 1, 1, Color.White),
+            Ring(0.04f, 0.04f, 0.92f, 0.92f, Theme.Ink, 0.08f),
+            Rect(0.46f, 0.48f, 0.08f, 0.32f, Theme.Ink, 0.5f),
+            Rect(0.48f, 0.46f, 0.28f, 0.08f, Theme.Ink, 0.5f));
+        Add(Lock, 56, 64,
+            Ring(0.2f, 0.45f, 0.6f, 0.5f, Theme.SteelDark, 0.12f),
+            Rect(0f, 0f, 1f, 0.62f, Theme.Gold, 0.2f),
+            Ellipse(0.42f, 0.22f, 0.16f, 0.16f, Theme.WoodDark));
+        Add(Play, 64, 64,
+            Ellipse(0, 0, 1, 1, Color.White),
+            Tri(new(0.38f, 0.25f), new(0.38f, 0.75f), new(0.78f, 0.5f), Theme.Purple));
+        Add(Close, 64, 64,
+            Ellipse(0, 0, 1, 1, Theme.Red),
+            Line(new(0.3f, 0.3f), new(0.7f, 0.7f), Color.White, 0.12f),
+            Line(new(0.3f, 0.7f), new(0.7f, 0.3f), Color.White, 0.12f));
+        Add(Stove, 220, 150,
+            Rect(0f, 0f, 1f, 0.72f, Theme.SteelDark, 0.1f),
+            Rect(0.04f, 0.06f, 0.92f, 0.5f, Theme.Steel, 0.08f),
+            Rect(0.2f, 0.12f, 0.6f, 0.3f, Color.Hex("#2C2F36"), 0.15f),
+            Rect(0f, 0.66f, 1f, 0.1f, Color.Hex("#2C2F36"), 0.3f),
+            Ellipse(0.12f, 0.7f, 0.3f, 0.22f, Theme.Red),
+            Ellipse(0.58f, 0.7f, 0.3f, 0.22f, Theme.Red),
+            Ellipse(0.1f, 0.78f, 0.34f, 0.2f, Color.Hex("#B9BCC6")) with { Color2 = Color.Hex("#E6E8EE") });
+        Add(Table, 170, 110,
+            Ellipse(0f, 0.62f, 1f, 0.3f, Theme.Wood) with { Color2 = Color.Hex("#B9744A") },
+            Rect(0.44f, 0f, 0.12f, 0.72f, Theme.WoodDark, 0.2f),
+            Rect(0.25f, 0f, 0.5f, 0.08f, Theme.WoodDark, 0.5f));
+        Add(Counter, 220, 200,
+            Rect(0f, 0f, 1f, 0.7f, Theme.Red, 0.08f) with { Color2 = Color.Hex("#EE6A5E") },
+            Rect(-0.02f, 0.66f, 1.04f, 0.1f, Theme.WoodDark, 0.3f),
+            Rect(0.1f, 0.76f, 0.8f, 0.24f, Color.Hex("#FFF3E0"), 0.2f));
+        Add(Person, 64, 64,
+            Ellipse(0.3f, 0.55f, 0.4f, 0.4f, Color.Hex("#FFD7B5")),
+            Rect(0.15f, 0f, 0.7f, 0.5f, Theme.Blue, 0.45f));
+        Add(Chest, 80, 64,
+            Rect(0f, 0f, 1f, 0.65f, Theme.Wood, 0.12f),
+            Rect(0f, 0.5f, 1f, 0.42f, Color.Hex("#B9744A"), 0.35f),
+            Rect(0.42f, 0.35f, 0.16f, 0.25f, Theme.Gold, 0.2f));
+    }
+
+    private static void Add(string name, float w, float h, params SpriteShape[] shapes) =>
+        SpriteLibrary.Register(new Sprite(name, new Vector2(w, h), shapes));
+
+    public static SpriteShape Rect(float x, float y, float w, float h, Color c, float radius = 0) =>
+        new(ShapeKind.RoundedRect, new Rect(x, y, w, h), c) { Radius = radius };
+
+    public static SpriteShape Ellipse(float x, float y, float w, float h, Color c) => new(ShapeKind.Ellipse, new Rect(x, y, w, h), c);
+
+    public static SpriteShape Ring(float x, float y, float w, float h, Color c, float thickness) =>
+        new(ShapeKind.Ring, new Rect(x, y, w, h), c) { Thickness = thickness };
+
+    public static SpriteShape Tri(Vector2 a, Vector2 b, Vector2 c, Color color) =>
+        new(ShapeKind.Triangle, new Rect(0, 0, 1, 1), color) { Points = [a, b, c] };
+
+    public static SpriteShape Line(Vector2 a, Vector2 b, Color color, float thickness) =>
+        new(ShapeKind.Line, new Rect(0, 0, 1, 1), color) { Points = [a, b], Thickness = thickness };
+}

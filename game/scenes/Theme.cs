@@ -1,0 +1,44 @@
+using net.Tallowfen.Platform;
+
+namespace net.Tallowfen.Copperpan.Scenes;
+
+/// <summary>The game's colours and type sizes, in one place so every screen looks like the same game.</summary>
+public static class Theme
+{
+    public static readonly Color Night = Color.Hex("#2B1B2E");
+    public static readonly Color Sky = Color.Hex("#8FC8EA");
+    public static readonly Color SkyTop = Color.Hex("#5FA8DC");
+    public static readonly Color Cream = Color.Hex("#FFF6E6");
+    public static readonly Color Paper = Color.Hex("#FFFFFF");
+    public static readonly Color Ink = Color.Hex("#4A3228");
+    public static readonly Color InkSoft = Color.Hex("#7D6253");
+    public static readonly Color Wall = Color.Hex("#F7E1C2");
+    public static readonly Color WallTop = Color.Hex("#FBEBD3");
+    public static readonly Color Wood = Color.Hex("#9A5B34");
+    public static readonly Color WoodDark = Color.Hex("#6E3D22");
+    public static readonly Color Steel = Color.Hex("#5B5F6B");
+    public static readonly Color SteelDark = Color.Hex("#3E414B");
+    public static readonly Color Shaft = Color.Hex("#454A57");
+    public static readonly Color Cabin = Color.Hex("#F5B83D");
+    public static readonly Color CabinDark = Color.Hex("#C98A16");
+    public static readonly Color Gold = Color.Hex("#FFC93C");
+    public static readonly Color GoldDark = Color.Hex("#E09A12");
+    public static readonly Color Diamond = Color.Hex("#3FA9F5");
+    public static readonly Color DiamondDark = Color.Hex("#1F7BC9");
+    public static readonly Color Green = Color.Hex("#52B85A");
+    public static readonly Color GreenDark = Color.Hex("#3A9142");
+    public static readonly Color Orange = Color.Hex("#F07A3A");
+    public static readonly Color OrangeDark = Color.Hex("#C95A22");
+    public static readonly Color Red = Color.Hex("#E2483D");
+    public static readonly Color Purple = Color.Hex("#8A63D2");
+    public static readonly Color Blue = Color.Hex("#4F8FE6");
+    public static readonly Color Grey = Color.Hex("#9A98A0");
+    public static readonly Color Shade = new(0.08f, 0.05f, 0.08f, 0.6f);
+    public static readonly Color BarBack = new(0.15f, 0.1f, 0.1f, 0.35f);
+
+    public const float TitleSize = 64f;
+    public const float HeadingSize = 52f;
+    public const float BodySize = 40f;
+    public const float SmallSize = 32f;
+    public const float Corner = 28f;
+}
