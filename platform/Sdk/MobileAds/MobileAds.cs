@@ -1,0 +1,115 @@
+namespace net.Tallowfen.Platform.Sdk.MobileAds;
+
+/// <summary>
+/// The stand-in mobile ads SDK: initialisation, and the thread its reports arrive on. Ads are
+/// served by a local simulation (<see cref="MobileAdsSettings"/>); shown ads play as a full-screen
+/// "video" in the window.
+/// </summary>
+public static class MobileAds
+{
+    /// <summary>The adapter name put in the response info of every filled ad.</summary>
+    public const string AdapterClassName = "net.Tallowfen.Platform.Sdk.MobileAds.StandInAdapter";
+
+    /// <summary>Ad units of this publisher are test units: they always fill.</summary>
+    public const string TestPublisherPrefix = "ca-app-pub-3940256099942544/";
+
+    private static readonly object gate = new();
+    private static readonly List<Action<InitializationStatus>> waiting = [];
+    private static InitializationStatus? status;
+    private static bool initializing;
+
+    internal static MobileAdsThread Thread { get; } = new();
+
+    /// <summary>True once initialisation has completed.</summary>
+    public static bool IsInitialized
+    {
+        get
+        {
+            lock (gate)
+            {
+                return status is not null;
+            }
+        }
+    }
+
+    /// <summary>True when the calling code runs on the SDK's own thread.</summary>
+    public static bool IsSdkThread => Thread.IsCurrentThread;
+
+    /// <summary>
+    /// Starts the SDK. The callback runs on the SDK's thread once initialisation completes (after
+    /// <see cref="MobileAdsSettings.InitializationDelaySeconds"/>); later calls get it at once.
+    /// Called on the main thread, this also sets up the video screen.
+    /// </summary>
+    public static void Initialize(Action<InitializationStatus>? onComplete)
+    {
+        if (Engine.IsMainThread)
+        {
+            AdVideoPlayer.Ensure();
+        }
+
+        lock (gate)
+        {
+            if (status is { } done)
+            {
+                if (onComplete is not null)
+                {
+                    Thread.Post(() => onComplete(done));
+                }
+
+                return;
+            }
+
+            if (onComplete is not null)
+            {
+                waiting.Add(onComplete);
+            }
+
+            if (initializing)
+            {
+                return;
+            }
+
+            initializing = true;
+        }
+
+        Log.Info("[MobileAds] Initializing");
+        var due = Clock.UtcNow.AddSeconds(MobileAdsSettings.Current.InitializationDelaySeconds);
+        Thread.Schedule(due, CompleteInitialization);
+    }
+
+    private static void CompleteInitialization()
+    {
+        var done = new InitializationStatus(new Dictionary<string, AdapterStatus>
+        {
+            [AdapterClassName] = new(true, "Ready", MobileAdsSettings.Current.InitializationDelaySeconds),
+        });
+        Action<InitializationStatus>[] callbacks;
+        lock (gate)
+        {
+            status = done;
+            initializing = false;
+            callbacks = [.. waiting];
+            waiting.Clear();
+        }
+
+        Log.Info("[MobileAds] Initialization complete");
+        foreach (var callback in callbacks)
+        {
+            callback(done);
+        }
+    }
+
+    internal static bool IsTestUnit(string adUnitId) => adUnitId.StartsWith(TestPublisherPrefix, StringComparison.Ordinal);
+
+    /// <summary>Forgets initialisation and everything scheduled (tests).</summary>
+    internal static void Reset()
+    {
+        Thread.Clear();
+        lock (gate)
+        {
+            status = null;
+            initializing = false;
+            waiting.Clear();
+        }
+    }
+}

@@ -1,0 +1,291 @@
+using System.Globalization;
+using System.Text.Json;
+using net.Tallowfen.Platform.Services;
+
+namespace net.Tallowfen.Platform.Sdk.MobileAds;
+
+/// <summary>
+/// How the stand-in network behaves: fill rate, load delay, injected failures and the shape of the
+/// videos. Read from <c>ads.json</c> in the data folder, then overridden by the command line.
+/// Every value is checked as it is set, so a bad file or option cannot make the network hang or
+/// pay out oddly.
+/// </summary>
+public sealed class MobileAdsSettings
+{
+    /// <summary>The settings file, in the data folder.</summary>
+    public const string FileName = "ads.json";
+
+    /// <summary>Longest load delay accepted, so that a typo does not hide every ad for hours.</summary>
+    public const double MaxDelaySeconds = 120;
+
+    /// <summary>The options <see cref="ApplyCommandLine"/> understands, for the app's --help.</summary>
+    public const string CommandLineHelp =
+        "  --ad-fill-rate R      share of ad loads that fill, 0 to 1 (test ad units always fill)\n" +
+        "  --ad-delay SECONDS    how long an ad load takes\n" +
+        "  --ad-fail-load        every ad load fails with a network error\n" +
+        "  --ad-fail-show        every ad fails to show\n" +
+        "  --ad-video-seconds S  length of a video ad's countdown\n" +
+        "  --show-video          show the first rewarded video as soon as it has loaded";
+
+    private static MobileAdsSettings? current;
+
+    private double fillRate = 1.0;
+    private double loadDelaySeconds = 1.0;
+    private double initializationDelaySeconds = 0.25;
+    private double videoSeconds = 5;
+    private double closeAllowedAfterSeconds = 2;
+    private string rewardType = "Reward";
+    private double rewardAmount = 10;
+    private long paidValueMicros = 12_000;
+    private string currencyCode = "USD";
+
+    /// <summary>The settings in force. First use reads the file of the data folder.</summary>
+    public static MobileAdsSettings Current
+    {
+        get
+        {
+            var c = Volatile.Read(ref current);
+            if (c is null)
+            {
+                Interlocked.CompareExchange(ref current, LoadFromDataFolder(), null);
+                c = Volatile.Read(ref current)!;
+            }
+
+            return c;
+        }
+        set => Volatile.Write(ref current, value ?? throw new ArgumentNullException(nameof(value)));
+    }
+
+    /// <summary>Share of loads of production ad units that fill (0 to 1). Test units always fill.</summary>
+    public double FillRate
+    {
+        get => fillRate;
+        set => fillRate = InRange(value, 0, 1, nameof(FillRate));
+    }
+
+    /// <summary>Seconds from a load request to its report.</summary>
+    public double LoadDelaySeconds
+    {
+        get => loadDelaySeconds;
+        set => loadDelaySeconds = InRange(value, 0, MaxDelaySeconds, nameof(LoadDelaySeconds));
+    }
+
+    /// <summary>Seconds from <see cref="MobileAds.Initialize"/> to its completion callback.</summary>
+    public double InitializationDelaySeconds
+    {
+        get => initializationDelaySeconds;
+        set => initializationDelaySeconds = InRange(value, 0, MaxDelaySeconds, nameof(InitializationDelaySeconds));
+    }
+
+    /// <summary>When set, every load fails with a network error.</summary>
+    public bool FailLoads { get; set; }
+
+    /// <summary>When set, every show fails before the video opens.</summary>
+    public bool FailShows { get; set; }
+
+    /// <summary>Length of a video's countdown in seconds.</summary>
+    public double VideoSeconds
+    {
+        get => videoSeconds;
+        set
+        {
+            videoSeconds = InRange(value, 1, 600, nameof(VideoSeconds));
+            closeAllowedAfterSeconds = Math.Min(closeAllowedAfterSeconds, videoSeconds);
+        }
+    }
+
+    /// <summary>Seconds after which a video may be closed early (earning nothing).</summary>
+    public double CloseAllowedAfterSeconds
+    {
+        get => closeAllowedAfterSeconds;
+        set => closeAllowedAfterSeconds = Math.Min(InRange(value, 0, 600, nameof(CloseAllowedAfterSeconds)), videoSeconds);
+    }
+
+    public string RewardType
+    {
+        get => rewardType;
+        set => rewardType = string.IsNullOrWhiteSpace(value) ? throw new ArgumentException("The reward type must not be empty.", nameof(value)) : value;
+    }
+
+    public double RewardAmount
+    {
+        get => rewardAmount;
+        set => rewardAmount = InRange(value, 0, 1e9, nameof(RewardAmount));
+    }
+
+    /// <summary>Revenue reported for every shown ad, in micros.</summary>
+    public long PaidValueMicros
+    {
+        get => paidValueMicros;
+        set => paidValueMicros = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "The paid value must not be negative.");
+    }
+
+    public string CurrencyCode
+    {
+        get => currencyCode;
+        set => currencyCode = value is { Length: 3 } && value.All(char.IsAsciiLetterUpper)
+            ? value
+            : throw new ArgumentException($"Not a currency code: '{value}'.", nameof(value));
+    }
+
+    /// <summary>When set, the first rewarded ad that loads is shown at once (for screenshots).</summary>
+    public bool ShowFirstRewardedAd { get; set; }
+
+    public MobileAdsSettings Clone() => (MobileAdsSettings)MemberwiseClone();
+
+    /// <summary>The settings of <c>ads.json</c> in the data folder, or the defaults when there is none.</summary>
+    public static MobileAdsSettings LoadFromDataFolder()
+    {
+        var path = Path.Combine(Application.DataPath, FileName);
+        var settings = new MobileAdsSettings();
+        if (!File.Exists(path))
+        {
+            return settings;
+        }
+
+        try
+        {
+            settings.ApplyJson(File.ReadAllText(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[MobileAds] Cannot read {path}: {e.Message}. Using the default ad settings.");
+        }
+
+        return settings;
+    }
+
+    /// <summary>
+    /// Applies the keys of a JSON object (fillRate, loadDelaySeconds, failLoads, ...). A bad value
+    /// is logged with its key and skipped; the other keys still apply.
+    /// </summary>
+    public void ApplyJson(string json)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            Log.Warning($"[MobileAds] {FileName} is not valid JSON ({e.Message}). Using the default ad settings.");
+            return;
+        }
+
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"[MobileAds] {FileName} must hold one JSON object. Using the default ad settings.");
+                return;
+            }
+
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                try
+                {
+                    ApplyKey(p.Name, p.Value);
+                }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+                {
+                    Log.Warning($"[MobileAds] {FileName}: ignoring \"{p.Name}\": {e.Message}");
+                }
+            }
+        }
+    }
+
+    private void ApplyKey(string key, JsonElement value)
+    {
+        switch (key)
+        {
+            case "fillRate": FillRate = value.GetDouble(); break;
+            case "loadDelaySeconds": LoadDelaySeconds = value.GetDouble(); break;
+            case "initializationDelaySeconds": InitializationDelaySeconds = value.GetDouble(); break;
+            case "failLoads": FailLoads = value.GetBoolean(); break;
+            case "failShows": FailShows = value.GetBoolean(); break;
+            case "videoSeconds": VideoSeconds = value.GetDouble(); break;
+            case "closeAllowedAfterSeconds": CloseAllowedAfterSeconds = value.GetDouble(); break;
+            case "rewardType": RewardType = value.GetString() ?? string.Empty; break;
+            case "rewardAmount": RewardAmount = value.GetDouble(); break;
+            case "paidValueMicros": PaidValueMicros = value.GetInt64(); break;
+            case "currencyCode": CurrencyCode = value.GetString() ?? string.Empty; break;
+            default: throw new ArgumentException("unknown key");
+        }
+    }
+
+    /// <summary>
+    /// Reads <c>ads.json</c> of the data folder (set the data folder first), applies the ad options of
+    /// the command line over it (see <see cref="CommandLineHelp"/>) and makes the result current.
+    /// Other options are left alone; a bad value is logged and ignored.
+    /// </summary>
+    public static MobileAdsSettings ApplyCommandLine(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var settings = LoadFromDataFolder();
+        settings.ApplyArguments(args);
+        Current = settings;
+        return settings;
+    }
+
+    /// <summary>Applies the ad options of a command line to these settings.</summary>
+    public void ApplyArguments(string[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        for (var i = 0; i < args.Length; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--ad-fail-load":
+                    FailLoads = true;
+                    break;
+                case "--ad-fail-show":
+                    FailShows = true;
+                    break;
+                case "--show-video":
+                    ShowFirstRewardedAd = true;
+                    break;
+                case "--ad-fill-rate":
+                    WithNumber(args, ref i, v => FillRate = v);
+                    break;
+                case "--ad-delay":
+                    WithNumber(args, ref i, v => LoadDelaySeconds = v);
+                    break;
+                case "--ad-video-seconds":
+                    WithNumber(args, ref i, v => VideoSeconds = v);
+                    break;
+            }
+        }
+    }
+
+    private static void WithNumber(string[] args, ref int i, Action<double> apply)
+    {
+        var option = args[i];
+        if (i + 1 >= args.Length)
+        {
+            Log.Error($"[MobileAds] {option} needs a number.");
+            return;
+        }
+
+        var text = args[++i];
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
+        {
+            Log.Error($"[MobileAds] {option} needs a number, not '{text}'.");
+            return;
+        }
+
+        try
+        {
+            apply(value);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error($"[MobileAds] {option} {text}: {e.Message}");
+        }
+    }
+
+    private static double InRange(double value, double min, double max, string name) =>
+        double.IsFinite(value) && value >= min && value <= max
+            ? value
+            : throw new ArgumentOutOfRangeException(name, value, string.Create(CultureInfo.InvariantCulture, $"{name} must be from {min} to {max}."));
+}
