@@ -1,0 +1,173 @@
+using System.Text.Json;
+
+namespace net.Tallowfen.Platform.Sdk.Attribution;
+
+/// <summary>
+/// Stand-in for an attribution SDK. It records every in-app event in
+/// "analytics/attribution.jsonl" under the data folder (time, name, parameters). After a start
+/// with a conversion-data receiver it reports one organic install to that receiver on the main
+/// thread. The developer key is a secret: it is kept in memory only and never appears in a log
+/// line or in the event file.
+/// </summary>
+public static class AttributionSdk
+{
+    /// <summary>The event file's name inside the "analytics" folder of the data folder.</summary>
+    public const string EventFileName = "attribution.jsonl";
+
+    private const string Tag = "[AttributionSdk]";
+
+    private static readonly SdkCallbackQueue callbacks = new("AttributionSdk", Tag);
+    private static string? developerKey;
+    private static IConversionDataReceiver? receiver;
+
+    public static bool IsDebug { get; private set; }
+
+    /// <summary>True once initialised with a developer key.</summary>
+    public static bool IsInitialized => !string.IsNullOrEmpty(developerKey);
+
+    /// <summary>True once started after initialisation; events are recorded only then.</summary>
+    public static bool IsStarted { get; private set; }
+
+    /// <summary>The store app id given at initialisation (needed on iOS only).</summary>
+    public static string? AppId { get; private set; }
+
+    /// <summary>Seconds of game time between the start and the conversion-data callback.</summary>
+    public static float ConversionDelay { get; set; } = 0.5f;
+
+    /// <summary>The full path of the event file in the current data folder.</summary>
+    public static string EventFilePath => EventLogFile.PathOf(EventFileName);
+
+    /// <summary>Switches the SDK's own debug lines (never with the developer key in them).</summary>
+    public static void SetIsDebug(bool debug) => IsDebug = debug;
+
+    /// <summary>Initialises with the app's developer key, its store app id and an optional conversion-data receiver.</summary>
+    public static void InitSdk(string? devKey, string? appId, IConversionDataReceiver? conversionDataReceiver)
+    {
+        if (string.IsNullOrEmpty(devKey))
+        {
+            Log.Error($"{Tag} A developer key is required; the SDK stays uninitialised.");
+            return;
+        }
+
+        developerKey = devKey;
+        AppId = appId;
+        receiver = conversionDataReceiver;
+        if (IsDebug)
+        {
+            Log.Info($"{Tag} Initialised (app id '{appId}', developer key set, conversion data {(receiver is null ? "off" : "on")}).");
+        }
+    }
+
+    /// <summary>Starts the SDK; with a receiver, one organic conversion follows after <see cref="ConversionDelay"/>.</summary>
+    public static void StartSdk()
+    {
+        if (!IsInitialized)
+        {
+            Log.Warning($"{Tag} Start before initialisation; ignored.");
+            return;
+        }
+
+        if (IsStarted)
+        {
+            return;
+        }
+
+        IsStarted = true;
+        if (IsDebug)
+        {
+            Log.Info($"{Tag} Started.");
+        }
+
+        if (receiver is { } target)
+        {
+            var payload = JsonSerializer.Serialize(new Dictionary<string, object>
+            {
+                ["af_status"] = "Organic",
+                ["af_message"] = "organic install",
+                ["is_first_launch"] = true,
+            });
+            callbacks.Post(ConversionDelay, () => target.onConversionDataSuccess(payload));
+        }
+    }
+
+    /// <summary>Records an in-app event with its parameters.</summary>
+    public static void SendEvent(string eventName, Dictionary<string, string?>? eventValues)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(eventName);
+        if (!IsStarted)
+        {
+            Log.Warning($"{Tag} {eventName} before the SDK was started; dropped.");
+            return;
+        }
+
+        if (IsDebug)
+        {
+            Log.Info($"{Tag} sendEvent {eventName}");
+        }
+
+        EventLogFile.Append(EventFileName, Tag, w =>
+        {
+            w.WriteString("name", eventName);
+            EventLogFile.WriteMap(w, "parameters", eventValues);
+        });
+    }
+
+    /// <summary>The SDK's own log line for a callback: its name and the text it received.</summary>
+    public static void LogCallback(string callbackName, string? text) => Log.Info($"{Tag} {callbackName}: {text}");
+
+    /// <summary>
+    /// Reads a callback payload (a JSON object as text) into a map of its top-level keys. Values
+    /// keep their JSON kind: text, number (double), bool, null, or the raw text of nested objects
+    /// and arrays. Text that is not a JSON object gives an empty map and a warning.
+    /// </summary>
+    public static Dictionary<string, object?> ParsePayload(string? payload)
+    {
+        var result = new Dictionary<string, object?>();
+        if (string.IsNullOrWhiteSpace(payload))
+        {
+            return result;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(payload);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"{Tag} A callback payload is not a JSON object; ignored.");
+                return result;
+            }
+
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                result[p.Name] = p.Value.ValueKind switch
+                {
+                    JsonValueKind.String => p.Value.GetString(),
+                    JsonValueKind.Number => p.Value.GetDouble(),
+                    JsonValueKind.True => true,
+                    JsonValueKind.False => false,
+                    JsonValueKind.Null => null,
+                    _ => p.Value.GetRawText(),
+                };
+            }
+        }
+        catch (JsonException)
+        {
+            Log.Warning($"{Tag} A callback payload is not valid JSON; ignored.");
+            result.Clear();
+        }
+
+        return result;
+    }
+
+    /// <summary>Forgets the key, the receiver, the start and every pending callback (a new host, or a test).</summary>
+    public static void Reset()
+    {
+        callbacks.Clear();
+        developerKey = null;
+        receiver = null;
+        AppId = null;
+        IsStarted = false;
+        IsDebug = false;
+        ConversionDelay = 0.5f;
+    }
+}
