@@ -1,0 +1,244 @@
+using net.Tallowfen.AdMob.Callbacks;
+using net.Tallowfen.AdMob.Utils;
+using net.Tallowfen.Analytics.Enums;
+using net.Tallowfen.Analytics.Manager;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Sdk.MobileAds;
+
+namespace net.Tallowfen.AdMob.AdTypes;
+
+/// <summary>
+/// The provider of one ad format: owns the SDK ad object of its format, loads and shows it, turns
+/// the SDK's reports into its nine events, reports every ad event to analytics and keeps callback
+/// exceptions away from the SDK. Its handlers run on the SDK's thread; subscribing is safe from any
+/// thread. It registers itself with the <see cref="AdManager"/> at creation.
+/// </summary>
+public abstract class AdProvider : Behaviour
+{
+    /// <summary>Load one ad when first enabled.</summary>
+    public bool loadAdOnStart = true;
+
+    private readonly SubscriberList<AdLoadedCallBack> onLoadCompleted = new();
+    private readonly SubscriberList<AdLoadingErrorCallback> onLoadFailed = new();
+    private readonly SubscriberList<AdCallback> onOpening = new();
+    private readonly SubscriberList<AdCallback> onShown = new();
+    private readonly SubscriberList<AdErrorCallback> onOpenFailed = new();
+    private readonly SubscriberList<AdCallback> onRecordedImpression = new();
+    private readonly SubscriberList<AdValueCallback> onPaidEvent = new();
+    private readonly SubscriberList<AdRewardCallback> onEarnedReward = new();
+    private readonly SubscriberList<AdCallback> onClosed = new();
+    private bool firstEnableDone;
+
+    public event AdLoadedCallBack? OnLoadCompleted { add => onLoadCompleted.Add(value); remove => onLoadCompleted.Remove(value); }
+
+    public event AdLoadingErrorCallback? OnLoadFailed { add => onLoadFailed.Add(value); remove => onLoadFailed.Remove(value); }
+
+    /// <summary>The provider's own <see cref="ShowAd"/> is about to ask the SDK to show the ad.</summary>
+    public event AdCallback? OnOpening { add => onOpening.Add(value); remove => onOpening.Remove(value); }
+
+    /// <summary>The SDK reports the ad opened.</summary>
+    public event AdCallback? OnShown { add => onShown.Add(value); remove => onShown.Remove(value); }
+
+    public event AdErrorCallback? OnOpenFailed { add => onOpenFailed.Add(value); remove => onOpenFailed.Remove(value); }
+
+    public event AdCallback? OnRecordedImpression { add => onRecordedImpression.Add(value); remove => onRecordedImpression.Remove(value); }
+
+    public event AdValueCallback? OnPaidEvent { add => onPaidEvent.Add(value); remove => onPaidEvent.Remove(value); }
+
+    public event AdRewardCallback? OnEarnedReward { add => onEarnedReward.Add(value); remove => onEarnedReward.Remove(value); }
+
+    public event AdCallback? OnClosed { add => onClosed.Add(value); remove => onClosed.Remove(value); }
+
+    public abstract AdFormat Format { get; }
+
+    public abstract bool IsShowingAd { get; }
+
+    public abstract bool HasLoadedAd { get; }
+
+    /// <summary>The held SDK ad object (loaded or loading), or null.</summary>
+    public abstract object? CurrentLoadedAd { get; }
+
+    /// <summary>The ad unit of this provider's format from the ad settings.</summary>
+    protected virtual string AdUnitId => AdMobSettings.GetAdId(Format);
+
+    /// <summary>Shows the loaded ad with per-show callbacks; false when there is none.</summary>
+    public abstract bool ShowAd(AdCallbacks callbacks);
+
+    public abstract void HideAd(bool disposeAd);
+
+    /// <summary>Discards the held ad and loads a new one for <paramref name="customID"/>, or for <see cref="AdUnitId"/> when it is empty.</summary>
+    public abstract void LoadAd(bool showWhenLoaded, string customID, AdCallbacks callbacks);
+
+    /// <summary>A new, unloaded SDK ad object of the format for <paramref name="customID"/>, or for <see cref="AdUnitId"/> when it is empty.</summary>
+    public abstract object RequestCustomAd(string customID);
+
+    /// <summary>Adds the record's non-empty callbacks to the matching events, in record order.</summary>
+    public void RegisterProviderCallbacks(AdCallbacks callbacks)
+    {
+        onLoadCompleted.Add(callbacks.LoadingCompleted);
+        onLoadFailed.Add(callbacks.LoadingFailed);
+        onOpening.Add(callbacks.Opening);
+        onShown.Add(callbacks.Shown);
+        onOpenFailed.Add(callbacks.OpenFailed);
+        onRecordedImpression.Add(callbacks.RecordedImpression);
+        onPaidEvent.Add(callbacks.PaidEvent);
+        onEarnedReward.Add(callbacks.EarnedReward);
+        onClosed.Add(callbacks.Closed);
+    }
+
+    /// <summary>Removes the record's non-empty callbacks from the matching events, in record order.</summary>
+    public void DeregisterProviderCallbacks(AdCallbacks callbacks)
+    {
+        onLoadCompleted.Remove(callbacks.LoadingCompleted);
+        onLoadFailed.Remove(callbacks.LoadingFailed);
+        onOpening.Remove(callbacks.Opening);
+        onShown.Remove(callbacks.Shown);
+        onOpenFailed.Remove(callbacks.OpenFailed);
+        onRecordedImpression.Remove(callbacks.RecordedImpression);
+        onPaidEvent.Remove(callbacks.PaidEvent);
+        onEarnedReward.Remove(callbacks.EarnedReward);
+        onClosed.Remove(callbacks.Closed);
+    }
+
+    protected override void Awake() => AdManager.Instance.RegisterAdProvider(this);
+
+    protected override void OnEnable()
+    {
+        if (firstEnableDone)
+        {
+            return;
+        }
+
+        firstEnableDone = true;
+        if (loadAdOnStart)
+        {
+            LoadAd(false, string.Empty, AdCallbacks.None);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (AdManager.Exists)
+        {
+            AdManager.Instance.DeregisterAdProvider(this);
+        }
+    }
+
+    /// <summary>The settings asset every analytics switch is read from.</summary>
+    protected static AdMobSettings Settings => AdMobSettings.Require();
+
+    protected virtual void LogAdEvent(
+        AdEventType eventType,
+        ResponseInfo? adInfo,
+        (int X, int Y)? size = null,
+        string? bannerType = null,
+        float? userScore = null,
+        Dictionary<string, string?>? additionalParams = null) =>
+        AnalyticsManager.Instance.LogAdEvent(eventType, adInfo?.ResponseId, Format.ToAnalytics(), size, adInfo?.MediationAdapterClassName, userScore, bannerType, additionalParams);
+
+    /// <summary>A failed load or show. The size is not passed on: the analytics call has no such parameter.</summary>
+    protected virtual void LogAdError(
+        AdEventType eventType,
+        ResponseInfo? adInfo,
+        string errorCode,
+        string message,
+        (int X, int Y)? size = null,
+        string? bannerType = null,
+        Dictionary<string, string?>? additionalParams = null) =>
+        AnalyticsManager.Instance.LogAdError(eventType, adInfo?.ResponseId, Format.ToAnalytics(), errorCode, message, adInfo?.MediationAdapterClassName, bannerType, additionalParams);
+
+    protected virtual void LogAdException(
+        AdEventType eventType,
+        ResponseInfo? adInfo,
+        Exception e,
+        string? bannerType = null,
+        Dictionary<string, string?>? additionalParams = null) =>
+        AnalyticsManager.Instance.LogAdException(eventType, adInfo?.ResponseId, Format.ToAnalytics(), e, adInfo?.MediationAdapterClassName, bannerType, additionalParams);
+
+    /// <summary>An exception from a per-request callback: to analytics when the settings say so, then to the log.</summary>
+    protected virtual void LogCallbackException(AdEventType eventType, ResponseInfo? responseInfo, Exception e)
+    {
+        if (Settings.LogAdExceptions)
+        {
+            AnalyticsManager.Instance.LogAdException(eventType, responseInfo?.ResponseId, Format.ToAnalytics(), e, responseInfo?.MediationAdapterClassName, null, null);
+        }
+
+        LogCallbackException(e);
+    }
+
+    protected virtual void LogCallbackException(Exception e)
+    {
+        Log.Warning("[AppOpenAdManager] Caught Exception in Ad-Callback", this);
+        Log.Exception(e, this);
+    }
+
+    /// <summary>
+    /// Runs one per-request callback of an ad. What it throws is reported with the event type and
+    /// the ad's response info and goes no further, so the SDK never sees it.
+    /// </summary>
+    protected void CallGuarded(AdEventType eventType, MobileAd ad, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            LogCallbackException(eventType, ad.GetResponseInfo(), e);
+        }
+    }
+
+    protected void InvokeOnLoadCompleted(object ad, ResponseInfo? responseInfo, bool willShow) =>
+        Raise(onLoadCompleted, AdEventType.Loaded, responseInfo, s => s(ad, willShow));
+
+    protected void InvokeOnLoadFailed(object? ad, ResponseInfo? responseInfo, LoadAdError loadingError) =>
+        Raise(onLoadFailed, AdEventType.LoadFailed, responseInfo, s => s(ad, loadingError));
+
+    protected void InvokeOnOpening(object ad, ResponseInfo? responseInfo) =>
+        Raise(onOpening, AdEventType.Shown, responseInfo, s => s(ad));
+
+    protected void InvokeOnShown(object ad, ResponseInfo? responseInfo) =>
+        Raise(onShown, AdEventType.Clicked, responseInfo, s => s(ad));
+
+    protected void InvokeOnOpenFailed(object ad, ResponseInfo? responseInfo, AdError error) =>
+        Raise(onOpenFailed, AdEventType.ShowFailed, responseInfo, s => s(ad, error));
+
+    protected void InvokeOnRecordedImpression(object ad, ResponseInfo? responseInfo) =>
+        Raise(onRecordedImpression, AdEventType.Impression, responseInfo, s => s(ad));
+
+    protected void InvokeOnPaidEvent(object ad, ResponseInfo? responseInfo, AdValue value) =>
+        Raise(onPaidEvent, AdEventType.Paid, responseInfo, s => s(ad, value));
+
+    protected void InvokeOnEarnedReward(object ad, ResponseInfo? responseInfo, Reward reward) =>
+        Raise(onEarnedReward, AdEventType.Rewarded, responseInfo, s => s(ad, reward));
+
+    protected void InvokeOnClosed(object ad, ResponseInfo? responseInfo) =>
+        Raise(onClosed, AdEventType.Closed, responseInfo, s => s(ad));
+
+    /// <summary>
+    /// Calls the subscribers in order. The first exception ends this occurrence (later subscribers
+    /// are not called) and goes to analytics whatever the exception switch says, with no console
+    /// warning.
+    /// </summary>
+    private void Raise<T>(SubscriberList<T> list, AdEventType eventType, ResponseInfo? responseInfo, Action<T> call)
+        where T : Delegate
+    {
+        var subscribers = list.Snapshot;
+        if (subscribers.Length == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (var s in subscribers)
+            {
+                call(s);
+            }
+        }
+        catch (Exception e)
+        {
+            LogAdException(eventType, responseInfo, e, null, null);
+        }
+    }
+}
