@@ -1,0 +1,296 @@
+using System.Globalization;
+using System.Text.Json;
+using net.Tallowfen.Copperpan.Enums;
+using net.Tallowfen.Copperpan.Settings;
+using net.Tallowfen.Copperpan.Utils;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Storage;
+
+namespace net.Tallowfen.Copperpan.Data;
+
+/// <summary>
+/// Keeps the saved game as one JSON text in the preferences store under <c>general.dataName</c>
+/// (no prefix). A stored text that cannot be read in full is never thrown away: it is copied
+/// under <see cref="AsideKey"/> (or the first free "…​.2", "…​.3" after it) before anything else
+/// is written.
+/// </summary>
+public sealed class DatabaseStore
+{
+    private const int MaxProblemsLogged = 20;
+    private const int MaxAsideCopies = 100;
+
+    private readonly Configuration configuration;
+    private readonly List<string> problems = [];
+
+    public DatabaseStore(Configuration configuration)
+    {
+        this.configuration = configuration ?? throw new ArgumentNullException(nameof(configuration));
+    }
+
+    /// <summary>The preferences key of the saved game.</summary>
+    public string Key => configuration.general.dataName;
+
+    /// <summary>The first key under which an unreadable saved game is kept.</summary>
+    public string AsideKey => Key + ".unreadable";
+
+    /// <summary>How the last <see cref="Load"/> went.</summary>
+    public SaveLoadOutcome Outcome { get; private set; }
+
+    /// <summary>Where the last <see cref="Load"/> kept the stored text aside; null when it did not.</summary>
+    public string? KeptAsideKey { get; private set; }
+
+    /// <summary>What the last <see cref="Load"/> found wrong, one line per value.</summary>
+    public IReadOnlyList<string> Problems => problems;
+
+    /// <summary>Reads the stored game, or creates a new one and stores it at once.</summary>
+    public Database Load()
+    {
+        problems.Clear();
+        KeptAsideKey = null;
+        if (!Prefs.HasKey(Key))
+        {
+            Outcome = SaveLoadOutcome.Created;
+            return StoreNew();
+        }
+
+        var text = Prefs.GetString(Key);
+        var database = Read(text, out var unreadable);
+        if (unreadable)
+        {
+            Outcome = SaveLoadOutcome.Unreadable;
+            KeepAside(text);
+            Log.Warning(string.Concat(
+                "[DataManager] The saved game could not be read (", problems[0], "); a new game was started",
+                KeptAsideKey is null ? "." : ", the old text is kept under \"" + KeptAsideKey + "\"."));
+            return StoreNew();
+        }
+
+        if (problems.Count > 0)
+        {
+            Outcome = SaveLoadOutcome.Repaired;
+            KeepAside(text);
+            for (var i = 0; i < problems.Count && i < MaxProblemsLogged; i++)
+            {
+                Log.Warning(string.Concat("[DataManager] Saved game: ", problems[i], "; the new-game value is used."));
+            }
+
+            Log.Warning(string.Concat("[DataManager] The original saved game is kept under \"", KeptAsideKey, "\"."));
+        }
+        else
+        {
+            Outcome = SaveLoadOutcome.Loaded;
+        }
+
+        return database!;
+    }
+
+    /// <summary>Stamps the current restaurant with the local time and writes the whole record.</summary>
+    public void Save(Database database)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        database.CurrentRestaurant.dateTime = GameUtilities.DateTime.Stamp();
+        Prefs.SetString(Key, SaveJson.Write(database));
+        Prefs.Save();
+    }
+
+    /// <summary>The JSON text of a saved game, as <see cref="Save"/> stores it (without stamping).</summary>
+    public static string Serialize(Database database) => SaveJson.Write(database);
+
+    /// <summary>
+    /// Reads a saved-game text. Values that do not fit take their new-game defaults and are listed
+    /// in <see cref="Problems"/>; <paramref name="unreadable"/> is set, and a new game returned,
+    /// when the text is not a JSON object at all.
+    /// </summary>
+    public Database Read(string text, out bool unreadable)
+    {
+        problems.Clear();
+        unreadable = false;
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            unreadable = true;
+            problems.Add(string.Create(CultureInfo.InvariantCulture, $"not JSON at line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}"));
+            return new Database(configuration);
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                unreadable = true;
+                problems.Add("the document is not a JSON object");
+                return new Database(configuration);
+            }
+
+            var reader = new JsonRecordReader(CreateRecord, (path, rule) => problems.Add(path + " " + rule), strict: false);
+            var database = reader.ReadRoot<Database>(document.RootElement);
+            if (reader.Missing.Count > 0)
+            {
+                Log.Info(string.Concat("[DataManager] Saved game lacks ", string.Join(", ", reader.Missing), "; new-game values are used."));
+            }
+
+            Normalize(database);
+            return database;
+        }
+    }
+
+    private Database StoreNew()
+    {
+        var database = new Database(configuration);
+        Prefs.SetString(Key, SaveJson.Write(database));
+        Prefs.Save();
+        return database;
+    }
+
+    private object CreateRecord(Type type)
+    {
+        if (type == typeof(Database))
+        {
+            return new Database(configuration);
+        }
+
+        if (type == typeof(Restaurant))
+        {
+            return new Restaurant(configuration);
+        }
+
+        if (type == typeof(BarrierData))
+        {
+            return new BarrierData(configuration.kitchen.barrierStep);
+        }
+
+        if (type == typeof(KitchenData))
+        {
+            return new KitchenData { level = 1 };
+        }
+
+        return Activator.CreateInstance(type)!;
+    }
+
+    // Values of the right type that no save of this game holds and that would break the game later.
+    private void Normalize(Database database)
+    {
+        if (database.restaurant.Count == 0)
+        {
+            problems.Add("restaurant must hold at least one restaurant");
+            database.restaurant.Add(new Restaurant(configuration));
+        }
+
+        if (database.targetRestaurant < 0 || database.targetRestaurant >= database.restaurant.Count)
+        {
+            problems.Add(Found("targetRestaurant must name one of the restaurants", database.targetRestaurant));
+            database.targetRestaurant = 0;
+        }
+
+        if (!IsStampOrEmpty(database.freeCashData.lastTimeWatchAd))
+        {
+            problems.Add("freeCashData.lastTimeWatchAd must be a time stamp");
+            database.freeCashData.lastTimeWatchAd = GameUtilities.DateTime.Stamp();
+        }
+
+        if (!IsStampOrEmpty(database.freeCashData.lastTimeGetFree))
+        {
+            problems.Add("freeCashData.lastTimeGetFree must be a time stamp");
+            database.freeCashData.lastTimeGetFree = GameUtilities.DateTime.Stamp();
+        }
+
+        for (var r = 0; r < database.restaurant.Count; r++)
+        {
+            NormalizeRestaurant(database.restaurant[r], string.Create(CultureInfo.InvariantCulture, $"restaurant[{r}]"));
+        }
+    }
+
+    private void NormalizeRestaurant(Restaurant restaurant, string path)
+    {
+        if (!IsStampOrEmpty(restaurant.dateTime))
+        {
+            problems.Add(path + ".dateTime must be a time stamp");
+            restaurant.dateTime = GameUtilities.DateTime.Stamp();
+        }
+
+        if (restaurant.elevator.level < 1)
+        {
+            problems.Add(Found(path + ".elevator.level must be at least 1", restaurant.elevator.level));
+            restaurant.elevator.level = 1;
+        }
+
+        if (restaurant.restaurant.level < 1)
+        {
+            problems.Add(Found(path + ".restaurant.level must be at least 1", restaurant.restaurant.level));
+            restaurant.restaurant.level = 1;
+        }
+
+        for (var i = 0; i < restaurant.kitchen.Count; i++)
+        {
+            var floor = restaurant.kitchen[i];
+            var at = string.Create(CultureInfo.InvariantCulture, $"{path}.kitchen[{i}]");
+            if (floor.level < 1)
+            {
+                problems.Add(Found(at + ".level must be at least 1", floor.level));
+                floor.level = 1;
+            }
+
+            if (floor.floor != i)
+            {
+                problems.Add(Found(string.Create(CultureInfo.InvariantCulture, $"{at}.floor must equal its place in the list, {i}"), floor.floor));
+                floor.floor = i;
+            }
+        }
+
+        for (var i = 0; i < restaurant.profile.Count; i++)
+        {
+            var manager = restaurant.profile[i];
+            var at = string.Create(CultureInfo.InvariantCulture, $"{path}.profile[{i}]");
+            if (!IsStampOrEmpty(manager.lastActive))
+            {
+                problems.Add(at + ".lastActive must be a time stamp");
+                manager.lastActive = "";
+            }
+
+            // An assigned floor manager needs its floor to sit on; it goes back to the list instead.
+            if (manager.assign && manager.location == Location.Kitchen
+                && (manager.kitchenFloor < 0 || manager.kitchenFloor >= restaurant.kitchen.Count))
+            {
+                problems.Add(Found(at + ".kitchenFloor must name an existing floor for an assigned manager", manager.kitchenFloor));
+                manager.assign = false;
+            }
+        }
+    }
+
+    private void KeepAside(string text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return;
+        }
+
+        // The same text seen again (say the game was closed before saving) is not copied twice.
+        for (var n = 1; n <= MaxAsideCopies; n++)
+        {
+            var key = n == 1 ? AsideKey : string.Create(CultureInfo.InvariantCulture, $"{AsideKey}.{n}");
+            if (!Prefs.HasKey(key) || n == MaxAsideCopies)
+            {
+                Prefs.SetString(key, text);
+                Prefs.Save();
+                KeptAsideKey = key;
+                return;
+            }
+
+            if (Prefs.GetString(key) == text)
+            {
+                KeptAsideKey = key;
+                return;
+            }
+        }
+    }
+
+    private static bool IsStampOrEmpty(string? text) =>
+        string.IsNullOrEmpty(text) || GameUtilities.DateTime.TryParse(text, out _);
+
+    private static string Found(string rule, int value) =>
+        string.Create(CultureInfo.InvariantCulture, $"{rule} (found {value})");
+}
