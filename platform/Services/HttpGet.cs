@@ -18,7 +18,7 @@ public sealed class HttpGet : IDisposable
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
     // One client for the process: a client per request would leave a socket behind each time.
-    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    private static readonly HttpClient client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         AllowAutoRedirect = true,
@@ -148,7 +148,7 @@ public sealed class HttpGet : IDisposable
         {
             cancel.CancelAfter(limit);
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             code = (int)response.StatusCode;
             if (response.Content.Headers.ContentLength > maxBodyBytes)
             {

@@ -12,7 +12,7 @@ internal static partial class DirectorySync
     private const int ReadOnly = 0;
 
     // O_DIRECTORY differs between the x86 and the Arm families of Linux.
-    private static readonly int DirectoryFlag =
+    private static readonly int directoryFlag =
         RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x4000 : 0x10000;
 
     private const int CloseOnExec = 0x80000;
@@ -27,7 +27,7 @@ internal static partial class DirectorySync
 
         try
         {
-            var fd = Open(folder, ReadOnly | DirectoryFlag | CloseOnExec);
+            var fd = Open(folder, ReadOnly | directoryFlag | CloseOnExec);
             if (fd < 0)
             {
                 return $"open failed with errno {Marshal.GetLastPInvokeError()}";
