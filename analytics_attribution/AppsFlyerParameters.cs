@@ -1,0 +1,150 @@
+using net.Tallowfen.Analytics.Constants;
+
+namespace net.Tallowfen.Analytics.Attribution;
+
+/// <summary>The attribution service's standard event parameter names, and the translation from the analytics vocabulary.</summary>
+public static class AppsFlyerParameters
+{
+    public const string DEEP_LINK = "af_deep_link";
+    public const string SUCCESS = "af_success";
+    public const string QUANTITY = "af_quantity";
+    public const string DESCRIPTION = "af_description";
+    public const string SEARCH_STRING = "af_search_string";
+    public const string NEW_VERSION = "af_new_version";
+    public const string OLD_VERSION = "af_old_version";
+    public const string LAT = "af_lat";
+    public const string LONG = "af_long";
+    public const string CITY = "af_city";
+    public const string REGION = "af_region";
+    public const string COUNTRY = "af_country";
+    public const string EVENT_START = "af_event_start";
+    public const string EVENT_END = "af_event_end";
+    public const string CONTENT_ID = "af_content_id";
+    public const string CONTENT_LIST = "af_content_list";
+    public const string CONTENT = "af_content";
+    public const string CONTENT_TYPE = "af_content_type";
+    public const string ADREV_PLACEMENT_ID = "af_adrev_placement_id";
+    public const string ADREV_AD_TYPE = "af_adrev_ad_type";
+    public const string ADREV_AD_SIZE = "af_adrev_ad_size";
+    public const string ADREV_MEDIATED_NETWORK_NAME = "af_adrev_mediated_network_name";
+    public const string USER_SCORE = "af_user_score";
+    public const string REVENUE = "af_revenue";
+    public const string PRICE = "af_price";
+    public const string CURRENCY = "af_currency";
+    public const string PURCHASE_CURRENCY = "af_purchase_currency";
+    public const string VIRTUAL_CURRENCY_NAME = "af_virtual_currency_name";
+    public const string PAYMENT_INFO_AVAILABLE = "af_payment_info_available";
+    public const string CANCEL_PURCHASE = "cancel_purchase";
+    public const string ORDER_ID = "af_order_id";
+    public const string RECEIPT_ID = "af_receipt_id";
+    public const string SUBSCRIPTION_ID = "af_subscription_id";
+    public const string VALIDATED = "af_validated";
+    public const string COUPON_CODE = "af_coupon_code";
+    public const string REGISTRATION_METHOD = "af_registration_method";
+    public const string CUSTOMER_USER_ID = "af_customer_user_id";
+    public const string CUSTOMER_SEGMENT = "af_customer_segment";
+    public const string MAX_RATING_VALUE = "af_max_rating_value";
+    public const string RATING_VALUE = "af_rating_value";
+    public const string REVIEW_TEXT = "af_review_text";
+    public const string LEVEL = "af_level";
+    public const string SCORE = "af_score";
+    public const string ACHIEVEMENT_ID = "af_achievement_id";
+    public const string TUTORIAL_ID = "af_tutorial_id";
+    public const string CLASS = "af_class";
+    public const string DATE_A = "af_date_a";
+    public const string DATE_B = "af_date_b";
+    public const string DEPARTING_ARRIVAL_DATE = "af_departing_arrival_date";
+    public const string DEPARTING_DEPARTURE_DATE = "af_departing_departure_date";
+    public const string RETURNING_ARRIVAL_DATE = "af_returning_arrival_date";
+    public const string RETURNING_DEPARTURE_DATE = "af_returning_departure_date";
+    public const string DESTINATION_A = "af_destination_a";
+    public const string DESTINATION_B = "af_destination_b";
+    public const string DESTINATION_LIST = "af_destination_list";
+    public const string HOTEL_SCORE = "af_hotel_score";
+    public const string NUM_ADULTS = "af_num_adults";
+    public const string NUM_CHILDREN = "af_num_children";
+    public const string NUM_INFANTS = "af_num_infants";
+    public const string PREFERRED_NEIGHBORHOODS = "af_preferred_neighborhoods";
+    public const string PREFERRED_NUM_STOPS = "af_preferred_num_stops";
+    public const string PREFERRED_PRICE_RANGE = "af_preferred_price_range";
+    public const string PREFERRED_STAR_RATINGS = "af_preferred_star_ratings";
+    public const string SUGGESTED_DESTINATIONS = "af_suggested_destinations";
+    public const string SUGGESTED_HOTELS = "af_suggested_hotels";
+    public const string TRAVEL_START = "af_travel_start";
+    public const string TRAVEL_END = "af_travel_end";
+
+    private static readonly Dictionary<string, string> fromAnalytics = new(StringComparer.Ordinal)
+    {
+        [AnalyticsParameters.DEEP_LINK_DATA] = DEEP_LINK,
+        [AnalyticsParameters.SUCCESS] = SUCCESS,
+        [AnalyticsParameters.QUANTITY] = QUANTITY,
+        [AnalyticsParameters.DESCRIPTION] = DESCRIPTION,
+        [AnalyticsParameters.SEARCH_TERM] = SEARCH_STRING,
+        [AnalyticsParameters.VERSION_NEW] = NEW_VERSION,
+        [AnalyticsParameters.VERSION_OLD] = OLD_VERSION,
+        [AnalyticsParameters.LATITUDE] = LAT,
+        [AnalyticsParameters.LONGITUDE] = LONG,
+        [AnalyticsParameters.CITY] = CITY,
+        [AnalyticsParameters.REGION] = REGION,
+        [AnalyticsParameters.COUNTRY] = COUNTRY,
+        [AnalyticsParameters.DATE_EVENT_START] = EVENT_START,
+        [AnalyticsParameters.DATE_EVENT_END] = EVENT_END,
+        [AnalyticsParameters.CONTENT_ID] = CONTENT_ID,
+        [AnalyticsParameters.CONTENT_ID_LIST] = CONTENT_LIST,
+        [AnalyticsParameters.CONTENT_TITLE] = CONTENT,
+        [AnalyticsParameters.CONTENT_TYPE] = CONTENT_TYPE,
+        [AnalyticsParameters.AD_ID] = ADREV_PLACEMENT_ID,
+        [AnalyticsParameters.AD_TYPE] = ADREV_AD_TYPE,
+        [AnalyticsParameters.AD_SIZE] = ADREV_AD_SIZE,
+        [AnalyticsParameters.AD_MEDIATION_ADAPTER] = ADREV_MEDIATED_NETWORK_NAME,
+        [AnalyticsParameters.AD_USER_SCORE] = USER_SCORE,
+        [AnalyticsParameters.REVENUE] = REVENUE,
+        [AnalyticsParameters.PRICE] = PRICE,
+        [AnalyticsParameters.CURRENCY_CODE] = CURRENCY,
+        [AnalyticsParameters.CURRENCY] = PURCHASE_CURRENCY,
+        [AnalyticsParameters.VIRTUAL_CURRENCY_NAME] = VIRTUAL_CURRENCY_NAME,
+        [AnalyticsParameters.PAYMENT_INFO_AVAILABLE] = PAYMENT_INFO_AVAILABLE,
+        [AnalyticsParameters.PURCHASE_CANCEL] = CANCEL_PURCHASE,
+        [AnalyticsParameters.ORDER_ID] = ORDER_ID,
+        [AnalyticsParameters.TRANSACTION_ID] = RECEIPT_ID,
+        [AnalyticsParameters.SUBSCRIPTION_ID] = SUBSCRIPTION_ID,
+        [AnalyticsParameters.VALIDATED] = VALIDATED,
+        [AnalyticsParameters.COUPON_CODE] = COUPON_CODE,
+        [AnalyticsParameters.REGISTRATION_METHOD] = REGISTRATION_METHOD,
+        [AnalyticsParameters.USER_ID] = CUSTOMER_USER_ID,
+        [AnalyticsParameters.USER_SEGMENT] = CUSTOMER_SEGMENT,
+        [AnalyticsParameters.RATING_MAX] = MAX_RATING_VALUE,
+        [AnalyticsParameters.RATING_VALUE] = RATING_VALUE,
+        [AnalyticsParameters.REVIEW_TEXT] = REVIEW_TEXT,
+        [AnalyticsParameters.LEVEL] = LEVEL,
+        [AnalyticsParameters.SCORE] = SCORE,
+        [AnalyticsParameters.ACHIEVEMENT_ID] = ACHIEVEMENT_ID,
+        [AnalyticsParameters.TUTORIAL_ID] = TUTORIAL_ID,
+        [AnalyticsParameters.CLASS] = CLASS,
+        [AnalyticsParameters.CHECK_IN_DATE] = DATE_A,
+        [AnalyticsParameters.CHECK_OUT_DATE] = DATE_B,
+        [AnalyticsParameters.DEPARTURE_ARRIVAL_DATE] = DEPARTING_ARRIVAL_DATE,
+        [AnalyticsParameters.DEPARTURE_DEPARTURE_DATE] = DEPARTING_DEPARTURE_DATE,
+        [AnalyticsParameters.RETURN_ARRIVAL_DATE] = RETURNING_ARRIVAL_DATE,
+        [AnalyticsParameters.RETURN_DEPARTURE_DATE] = RETURNING_DEPARTURE_DATE,
+        [AnalyticsParameters.DESTINATION_FIRST] = DESTINATION_A,
+        [AnalyticsParameters.DESTINATION_SECOND] = DESTINATION_B,
+        [AnalyticsParameters.DESTINATION_LIST] = DESTINATION_LIST,
+        [AnalyticsParameters.HOTEL_SCORE] = HOTEL_SCORE,
+        [AnalyticsParameters.NUMBER_OF_ADULTS] = NUM_ADULTS,
+        [AnalyticsParameters.NUMBER_OF_CHILDREN] = NUM_CHILDREN,
+        [AnalyticsParameters.NUMBER_OF_INFANTS] = NUM_INFANTS,
+        [AnalyticsParameters.PREFERRED_NEIGHBORHOODS] = PREFERRED_NEIGHBORHOODS,
+        [AnalyticsParameters.PREFERRED_NUMBER_STOPS] = PREFERRED_NUM_STOPS,
+        [AnalyticsParameters.PREFERRED_PRICE_RANGE] = PREFERRED_PRICE_RANGE,
+        [AnalyticsParameters.PREFERRED_STAR_RATING] = PREFERRED_STAR_RATINGS,
+        [AnalyticsParameters.SUGGESTED_DESTINATIONS] = SUGGESTED_DESTINATIONS,
+        [AnalyticsParameters.SUGGESTED_HOTELS] = SUGGESTED_HOTELS,
+        [AnalyticsParameters.TRAVEL_START_DATE] = TRAVEL_START,
+        [AnalyticsParameters.TRAVEL_END_DATE] = TRAVEL_END,
+    };
+
+    /// <summary>The service's name for an analytics parameter; every other name (case-sensitive, whole names) stays as it is.</summary>
+    public static string Convert(string analyticsParameter) =>
+        fromAnalytics.TryGetValue(analyticsParameter, out var converted) ? converted : analyticsParameter;
+}
