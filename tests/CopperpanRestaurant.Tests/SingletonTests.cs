@@ -1,0 +1,68 @@
+using net.Tallowfen.Copperpan.Utils;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Hosting;
+
+// Every test drives the one engine of the process; move this to the project's AssemblyInfo.cs if one is added.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace CopperpanRestaurant.Tests;
+
+public sealed class SceneSingleton : Singleton<SceneSingleton>
+{
+}
+
+public sealed class SingletonTests
+{
+    [Fact]
+    public void An_instance_on_an_inactive_object_is_not_found_and_a_new_one_is_created()
+    {
+        using var host = new HeadlessHost();
+        var hidden = new SceneObject("Hidden");
+        hidden.AddComponent<SceneSingleton>();
+        hidden.SetActive(false);
+        using var log = Log.Capture();
+
+        var instance = SceneSingleton.Instance;
+
+        Assert.NotSame(hidden, instance.SceneObject);
+        Assert.Equal("CopperpanRestaurant.Tests.SceneSingleton", instance.SceneObject.Name);
+        Assert.Same(instance, SceneSingleton.Instance);
+        Assert.Empty(log.Entries);
+        Assert.False(instance.SceneObject.SurvivesSceneLoads);
+    }
+
+    [Fact]
+    public void The_first_active_instance_is_used_and_a_duplicate_goes_unnoticed()
+    {
+        using var host = new HeadlessHost();
+        var first = new SceneObject("First").AddComponent<SceneSingleton>();
+        var second = new SceneObject("Second").AddComponent<SceneSingleton>();
+        using var log = Log.Capture();
+
+        Assert.Same(first, SceneSingleton.Instance);
+
+        host.Step();
+        Assert.Empty(log.Entries);
+        Assert.False(second.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void After_its_scene_unloads_the_next_access_finds_or_creates_again()
+    {
+        using var host = new HeadlessHost();
+        Engine.RegisterScene("Empty", () => { });
+        Engine.RegisterScene("WithOne", () => new SceneObject("Placed").AddComponent<SceneSingleton>());
+        Engine.LoadScene("WithOne");
+        var placed = SceneSingleton.Instance;
+        Assert.Equal("Placed", placed.SceneObject.Name);
+
+        Engine.LoadScene("Empty");
+        var created = SceneSingleton.Instance;
+
+        Assert.True(placed.IsDestroyed);
+        Assert.Equal("CopperpanRestaurant.Tests.SceneSingleton", created.SceneObject.Name);
+
+        Engine.LoadScene("WithOne");
+        Assert.Equal("Placed", SceneSingleton.Instance.SceneObject.Name);
+    }
+}
