@@ -12,6 +12,7 @@ public static class StartScene
 {
     public static void Build()
     {
+        AnalyticsObjects.Create();
         AdsObjects.Create();
         var canvas = Canvas.Create("Canvas");
         var root = canvas.Transform;

@@ -1,0 +1,326 @@
+using System.Collections;
+using System.Globalization;
+using net.Tallowfen.Copperpan.Data;
+using net.Tallowfen.Copperpan.Utils;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Views;
+
+namespace net.Tallowfen.Copperpan.Controllers;
+
+/// <summary>
+/// The global income multiplier <see cref="TotalEffective"/> that every restaurant credit is
+/// multiplied by: the permanent online factor, the running boost items and the advertisement
+/// boost. Counts the boosts down once per second while the game runs and catches up the time away.
+/// </summary>
+public sealed class BoostManager : Behaviour
+{
+    public Image? boostBorder;
+
+    /// <summary>"x{0}"; its parent object is shown only while the multiplier is above 1.</summary>
+    public Label? mainScreenEffective;
+
+    /// <summary>The countdown, or "BOOST" when no boost runs.</summary>
+    public Label? mainScreenRemaining;
+    public SceneObject? boostVFX;
+    public SceneObject? targetPopup;
+    public Image? nextBoostFill;
+    public Image? currentBoostFill;
+    public Label? boostDescription;
+    public SceneObject? enablePanel;
+    public SceneObject? disablePanel;
+    public Label? inventoryEffective;
+    public Label? inventoryRemaining;
+
+    /// <summary>The main screen's row of running-boost icons; each icon's picture is its second child.</summary>
+    public Image[] boostItem = [];
+    public SpriteBoost[] spriteBoost = [];
+
+    private BoostData? boostData;
+    private int totalRemaining;
+    private bool boosting;
+
+    public static BoostManager? Instance { get; private set; }
+
+    /// <summary>The global income multiplier.</summary>
+    public int TotalEffective { get; private set; } = 1;
+
+    /// <summary>Seconds until the next boost expires, as the countdown shows it.</summary>
+    public int TotalRemaining => totalRemaining;
+
+    /// <summary>True while a countdown routine runs.</summary>
+    public bool IsCountingDown => boosting;
+
+    protected override void Awake()
+    {
+        if (Instance == null)
+        {
+            Instance = this;
+        }
+        else if (Instance != this)
+        {
+            Engine.Destroy(SceneObject);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Called once by the start-up sequence, after the barrier.</summary>
+    public void Initialize()
+    {
+        boostData = GameManager.Instance.Database.CurrentRestaurant.boost;
+        OfflineTimeCalculate();
+        TotalEffectiveCompute();
+        AdBoostPopupDisplay();
+    }
+
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        if (!pauseStatus && boostData is not null)
+        {
+            OfflineTimeCalculate();
+            TotalEffectiveCompute();
+        }
+    }
+
+    /// <summary>Takes the time since the last save off every boost and drops the ones that ran out.</summary>
+    public void OfflineTimeCalculate()
+    {
+        var data = boostData!;
+        var away = GameUtilities.DateTime.Offline(GameManager.Instance.Database.CurrentRestaurant.dateTime);
+        data.boostRemaining = Math.Max(0, data.boostRemaining - away);
+        foreach (var boost in data.boosts)
+        {
+            boost.remaining = Math.Max(0, boost.remaining - away);
+        }
+
+        data.boosts.RemoveAll(static b => b.remaining == 0);
+    }
+
+    /// <summary>Recomputes the multiplier, its displays and the countdown's target.</summary>
+    public void TotalEffectiveCompute()
+    {
+        var data = boostData!;
+        var configuration = GameProcess.Instance.Configuration.boost;
+        var sum = 0;
+        foreach (var boost in data.boosts)
+        {
+            sum += boost.effective;
+        }
+
+        for (var i = 0; i < boostItem.Length; i++)
+        {
+            var shown = i < data.boosts.Count;
+            boostItem[i].SceneObject.SetActive(shown);
+            if (shown && boostItem[i].Transform.ChildCount > 1 && boostItem[i].Transform.GetChild(1).SceneObject.GetComponent<Image>() is { } icon)
+            {
+                icon.Sprite = SpriteFor(data.boosts[i].effective);
+                icon.SetNativeSize();
+            }
+        }
+
+        TotalEffective = configuration.onlineBoostEffective * (sum == 0 ? 1 : sum) * (data.boostRemaining > 0 ? configuration.boostIncomeEffective : 1);
+        if (boostBorder is not null)
+        {
+            boostBorder.Enabled = data.boostRemaining > 0;
+        }
+
+        boostVFX?.SetActive(data.boostRemaining > 0);
+        var effective = string.Format(CultureInfo.InvariantCulture, "x{0}", TotalEffective);
+        if (mainScreenEffective is not null)
+        {
+            mainScreenEffective.Transform.Parent?.SceneObject.SetActive(TotalEffective > 1);
+            mainScreenEffective.Text = effective;
+        }
+
+        if (inventoryEffective is not null)
+        {
+            inventoryEffective.Text = effective;
+        }
+
+        int m;
+        if (data.boosts.Count > 0)
+        {
+            m = int.MaxValue;
+            foreach (var boost in data.boosts)
+            {
+                m = Math.Min(m, boost.remaining);
+            }
+
+            totalRemaining = m;
+        }
+        else
+        {
+            m = totalRemaining;
+        }
+
+        var b = data.boostRemaining;
+        if (m >= 1)
+        {
+            if (b >= 1 && b < m)
+            {
+                totalRemaining = b;
+            }
+
+            StartCountdownIfNone();
+        }
+        else
+        {
+            totalRemaining = b;
+            if (b == 0)
+            {
+                SetText(mainScreenRemaining, "BOOST");
+                SetText(inventoryRemaining, "Unlimited");
+            }
+            else
+            {
+                StartCountdownIfNone();
+            }
+        }
+
+        enablePanel?.SetActive(true);
+        disablePanel?.SetActive(false);
+    }
+
+    /// <summary>One second of the countdown has passed.</summary>
+    public void UpdateUI()
+    {
+        totalRemaining -= 1;
+        AdBoostPopupDisplay();
+        var text = GameUtilities.DateTime.Convert(totalRemaining);
+        SetText(inventoryRemaining, text);
+        SetText(mainScreenRemaining, text);
+    }
+
+    /// <summary>The advertisement-boost popup: what one more video adds, and the two gauges.</summary>
+    public void AdBoostPopupDisplay()
+    {
+        var data = boostData!;
+        var configuration = GameProcess.Instance.Configuration.boost;
+        var add = Math.Min(configuration.boostIncomeDuration, configuration.boostIncomeMaxDuration - data.boostRemaining);
+        if (boostDescription is not null)
+        {
+            boostDescription.Text = string.Format(
+                CultureInfo.InvariantCulture,
+                "<color=#009FD6FF>x{0} income</color> for additional {1}",
+                ((float)configuration.boostIncomeEffective).ToString(CultureInfo.InvariantCulture),
+                GameUtilities.DateTime.Convert(add));
+        }
+
+        if (nextBoostFill is not null)
+        {
+            nextBoostFill.FillAmount = (data.boostRemaining + configuration.boostIncomeDuration) / (float)configuration.boostIncomeMaxDuration;
+        }
+
+        if (currentBoostFill is not null)
+        {
+            currentBoostFill.FillAmount = data.boostRemaining / (float)configuration.boostIncomeMaxDuration;
+        }
+    }
+
+    private Sprite? SpriteFor(int effective)
+    {
+        foreach (var entry in spriteBoost)
+        {
+            if (entry.effective == effective)
+            {
+                return entry.sprite;
+            }
+        }
+
+        return null;
+    }
+
+    private void StartCountdownIfNone()
+    {
+        if (!boosting)
+        {
+            StartRoutine(new BoostingIterator(this, UpdateUI));
+        }
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null)
+        {
+            label.Text = text;
+        }
+    }
+
+    /// <summary>An icon for a running boost of one multiplier value.</summary>
+    public struct SpriteBoost
+    {
+        public Sprite? sprite;
+        public int effective;
+    }
+
+    public enum BoostState
+    {
+        Starting = 0,
+        Running = 1,
+        Finished = 2,
+    }
+
+    /// <summary>The countdown: one step per second while boost time remains.</summary>
+    public sealed class BoostingIterator(BoostManager master, Action update) : IEnumerator
+    {
+        private static readonly WaitForSeconds oneSecond = new(1f);
+        private BoostState state = BoostState.Starting;
+        private bool isDisposing;
+
+        public object? Current { get; private set; }
+
+        /// <summary>Ends the countdown at its next step.</summary>
+        public void Dispose() => isDisposing = true;
+
+        public bool MoveNext()
+        {
+            Current = null;
+            if (isDisposing)
+            {
+                state = BoostState.Finished;
+            }
+
+            switch (state)
+            {
+                case BoostState.Starting:
+                    master.boosting = true;
+                    state = BoostState.Running;
+                    return true;
+                case BoostState.Running:
+                    var data = master.boostData!;
+                    if (master.totalRemaining <= 0)
+                    {
+                        data.boosts.RemoveAll(static b => b.remaining == 0);
+                        master.boosting = false;
+                        master.TotalEffectiveCompute();
+                        return false;
+                    }
+
+                    if (data.boostRemaining > 0)
+                    {
+                        data.boostRemaining -= 1;
+                    }
+
+                    foreach (var boost in data.boosts)
+                    {
+                        boost.remaining -= 1;
+                    }
+
+                    update();
+                    Current = oneSecond;
+                    return true;
+                default:
+                    master.boosting = false;
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace net.Tallowfen.Copperpan.Controllers;
+
+/// <summary>The rules every worker's trip moves by.</summary>
+public static class Walking
+{
+    /// <summary>A point counts as reached below this squared distance (a distance of 10^-5).</summary>
+    public const float ReachedSquared = 9.9999994e-11f;
+
+    public static bool Reached(Vector3 position, Vector3 target) => (target - position).LengthSquared() < ReachedSquared;
+
+    /// <summary>Moves toward the target by at most <paramref name="maxStep"/>, landing exactly on it when within reach.</summary>
+    public static Vector3 MoveTowards(Vector3 position, Vector3 target, float maxStep)
+    {
+        var delta = target - position;
+        var squared = delta.LengthSquared();
+        if (squared == 0f || (maxStep >= 0f && squared <= maxStep * maxStep))
+        {
+            return target;
+        }
+
+        var length = MathF.Sqrt(squared);
+        return position + (delta / length * maxStep);
+    }
+
+    /// <summary>Turns a figure about the vertical axis by half a turn, kept within one turn.</summary>
+    public static Vector3 Flip(Vector3 euler) => euler with { Y = (euler.Y + 180f) % 360f };
+}

@@ -1,0 +1,261 @@
+using System.Collections;
+using System.Numerics;
+using net.Tallowfen.Copperpan.Utils;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Views;
+
+namespace net.Tallowfen.Copperpan.Controllers;
+
+/// <summary>
+/// One chef: walks from its resting place to the floor's work station, cooks one load, carries it
+/// to the floor's pile, and then starts again (with a manager) or walks back to rest.
+/// </summary>
+public sealed class TransporterController : Behaviour
+{
+    public const string Walk = "Run_01";
+    public const string Carry = "Run_02";
+    public const string Work = "Idle_02";
+    public const string Rest = "Idle_01";
+
+    /// <summary>Scale from the configured walking speed to canvas units per second.</summary>
+    public float movement = 80f;
+
+    /// <summary>The cash the chef carries; its tag is hidden when it carries none.</summary>
+    public Label cashText = null!;
+
+    /// <summary>What is shown and hidden with the carried cash (the label's tag).</summary>
+    public SceneObject? cashTag;
+    public SceneObject progress = null!;
+    public Image progressFill = null!;
+
+    private Figure animator = null!;
+    private Transform animatorTransform = null!;
+    private KitchenController kitchenController = null!;
+    private Vector3 gatheringPoint;
+    private Vector3 exploitedPoint;
+    private Vector3 restingPosition;
+    private float cookingTime;
+    private float walkingSpeed;
+
+    // Made once per chef, so a trip allocates only its own routine.
+    private Action<string, float, bool> updateAnimSpeed = null!;
+    private Action<float> updateLoadProgress = null!;
+    private Action<double> updateCashText = null!;
+    private Action onComplete = null!;
+    private Func<float> getWalkSpeed = null!;
+    private Func<float> getCookingTime = null!;
+
+    /// <summary>True while no trip runs.</summary>
+    public bool Idle { get; private set; } = true;
+
+    /// <summary>The floor's local position where the chef rests.</summary>
+    public Vector3 RestingPosition => restingPosition;
+
+    public Figure Animator => animator;
+
+    protected override void Awake()
+    {
+        animator = SceneObject.GetComponentInChildren<Figure>(includeInactive: true)
+            ?? throw new InvalidOperationException("A chef needs a figure among its children.");
+        animatorTransform = animator.Transform;
+        updateAnimSpeed = ApplyAnimationSpeed;
+        updateLoadProgress = SetProgress;
+        updateCashText = SetCashText;
+        onComplete = CompleteTransport;
+        getWalkSpeed = GetWalkSpeed;
+        getCookingTime = GetCookingTime;
+    }
+
+    public void Initialize(KitchenController kitchenController)
+    {
+        this.kitchenController = kitchenController;
+        restingPosition = Transform.LocalPosition;
+        exploitedPoint = kitchenController.ExploitedPoint.LocalPosition;
+        gatheringPoint = kitchenController.GatheringPoint.LocalPosition;
+    }
+
+    public void StartWorking()
+    {
+        if (!Idle)
+        {
+            return;
+        }
+
+        Idle = false;
+        StartRoutine(new TransportIterator(
+            kitchenController, Transform, updateAnimSpeed, updateLoadProgress, updateCashText, onComplete, getWalkSpeed, getCookingTime,
+            exploitedPoint, gatheringPoint, restingPosition));
+    }
+
+    public void CompleteTransport()
+    {
+        Idle = true;
+        if (kitchenController.ManagerController.HasManager)
+        {
+            StartWorking();
+        }
+    }
+
+    public float GetWalkSpeed() => walkingSpeed;
+
+    public float GetCookingTime() => cookingTime;
+
+    public void ApplyAnimationSpeed(string clip, float speed, bool flipSprite)
+    {
+        var properties = kitchenController.Properties;
+        if (clip == Work)
+        {
+            cookingTime = (float)(properties.transporterCapacity / (properties.workingSpeed * speed));
+        }
+        else if (clip == Walk || clip == Carry)
+        {
+            walkingSpeed = properties.walkingSpeed * speed * movement;
+        }
+
+        animator.TimeScale = speed;
+        animator.SetAnimation(0, clip, true);
+        if (flipSprite)
+        {
+            animatorTransform.LocalEulerAngles = Walking.Flip(animatorTransform.LocalEulerAngles);
+        }
+    }
+
+    public void SetCashText(double cash)
+    {
+        var tag = cashTag ?? cashText.SceneObject;
+        if (cash > 0)
+        {
+            cashText.Text = GameUtilities.Currencies.Convert(cash);
+            tag.SetActive(true);
+        }
+        else
+        {
+            cashText.Text = string.Empty;
+            tag.SetActive(false);
+        }
+    }
+
+    public void SetProgress(float percentage)
+    {
+        progress.SetActive(percentage >= 0f);
+        progressFill.FillAmount = MathF.Max(percentage, 0f);
+    }
+
+    /// <summary>The states of a trip, one step per frame.</summary>
+    public enum TransportState
+    {
+        Starting = 0,
+        MoveForward = 1,
+        LoadResource = 2,
+        MoveBack = 3,
+        UnloadResource = 4,
+        Resting = 5,
+    }
+
+    /// <summary>One trip of a chef: to the station, cooking, to the pile, and back to rest unless a manager keeps it going.</summary>
+    public sealed class TransportIterator(
+        KitchenController kitchen,
+        Transform transform,
+        Action<string, float, bool> updateAnimSpeed,
+        Action<float> updateLoadProgress,
+        Action<double> updateCashText,
+        Action onComplete,
+        Func<float> getWalkSpeed,
+        Func<float> getCookingTime,
+        Vector3 exploitPoint,
+        Vector3 gatherPoint,
+        Vector3 restPoint) : IEnumerator
+    {
+        private TransportState state = TransportState.Starting;
+        private float timer;
+        private float duration;
+        private double transportedCash;
+
+        public TransportState State => state;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            var boost = kitchen.BoostController;
+            switch (state)
+            {
+                case TransportState.Starting:
+                    updateAnimSpeed(Walk, boost.walkingSpeedBoost, false);
+                    state = TransportState.MoveForward;
+                    return true;
+                case TransportState.MoveForward:
+                    if (Walking.Reached(transform.LocalPosition, exploitPoint))
+                    {
+                        updateAnimSpeed(Work, boost.cookingSpeedBoost, false);
+                        timer = duration = getCookingTime();
+                        state = TransportState.LoadResource;
+                    }
+                    else
+                    {
+                        WalkTo(exploitPoint);
+                    }
+
+                    return true;
+                case TransportState.LoadResource:
+                    if (timer > 0f)
+                    {
+                        timer -= Time.DeltaTime;
+                        updateLoadProgress((duration - timer) / duration);
+                    }
+                    else
+                    {
+                        // The load is the capacity of the moment cooking ends, whatever the cooking took.
+                        transportedCash = kitchen.Properties.transporterCapacity;
+                        updateCashText(transportedCash);
+                        updateLoadProgress(-1f);
+                        updateAnimSpeed(Carry, boost.walkingSpeedBoost, true);
+                        state = TransportState.MoveBack;
+                    }
+
+                    return true;
+                case TransportState.MoveBack:
+                    if (Walking.Reached(transform.LocalPosition, gatherPoint))
+                    {
+                        state = TransportState.UnloadResource;
+                    }
+                    else
+                    {
+                        WalkTo(gatherPoint);
+                    }
+
+                    return true;
+                case TransportState.UnloadResource:
+                    kitchen.SetCash(transportedCash);
+                    transportedCash = 0;
+                    updateCashText(0);
+                    updateAnimSpeed(Walk, boost.walkingSpeedBoost, true);
+                    state = TransportState.Resting;
+                    return true;
+                case TransportState.Resting:
+                    if (kitchen.ManagerController.HasManager)
+                    {
+                        onComplete();
+                        return false;
+                    }
+
+                    if (Walking.Reached(transform.LocalPosition, restPoint))
+                    {
+                        updateAnimSpeed(Rest, 1f, false);
+                        onComplete();
+                        return false;
+                    }
+
+                    WalkTo(restPoint);
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        private void WalkTo(Vector3 target) =>
+            transform.LocalPosition = Walking.MoveTowards(transform.LocalPosition, target, Time.DeltaTime * getWalkSpeed());
+    }
+}
