@@ -119,7 +119,10 @@ public static partial class Engine
         }
 
         b.HasUpdate = info.HasUpdate;
-        if (deferDepth > 0 || c.SceneObject.Scene is { IsLoaded: false })
+
+        // While a scene is being built every component waits for the whole scene, even one on an
+        // object already moved to the persistent scene (marked to survive before its components were added).
+        if (deferDepth > 0 || buildingScene is not null || c.SceneObject.Scene is { IsLoaded: false })
         {
             pendingAwake.Add(c);
             return;
@@ -388,38 +391,56 @@ public static partial class Engine
         destroyQueue.Clear();
     }
 
-    private static void DestroyNow(SceneObject obj)
+    private static void DestroyNow(SceneObject obj) => DestroyNow([obj]);
+
+    /// <summary>Destroys trees at once as one batch: every disable hook, then every destruction hook, each in execution order.</summary>
+    private static void DestroyNow(IReadOnlyList<SceneObject> roots)
     {
-        if (obj.IsDestroyed)
+        var list = new List<Behaviour>();
+        foreach (var root in roots)
         {
-            return;
+            if (!root.IsDestroyed)
+            {
+                CollectBehaviours(root, list, onlyActive: false);
+            }
         }
 
-        var list = new List<Behaviour>();
-        CollectBehaviours(obj, list, onlyActive: false);
+        list.Sort(byOrder);
         foreach (var b in list)
         {
             CallDisable(b);
         }
 
-        StopRoutinesIn(obj);
+        foreach (var root in roots)
+        {
+            StopRoutinesIn(root);
+        }
+
         foreach (var b in list)
         {
-            if (b.Awoken)
+            if (b.Awoken && !b.IsDestroyed)
             {
                 Guard(b, static x => x.InvokeOnDestroy());
             }
         }
 
-        MarkTree(obj);
-        if (obj.Transform.Parent is { } parent)
+        foreach (var obj in roots)
         {
-            parent.DetachChildForDestroy(obj.Transform);
-            obj.Transform.ClearParentForDestroy();
-        }
-        else
-        {
-            obj.Scene?.RemoveRoot(obj);
+            if (obj.IsDestroyed)
+            {
+                continue;
+            }
+
+            MarkTree(obj);
+            if (obj.Transform.Parent is { } parent)
+            {
+                parent.DetachChildForDestroy(obj.Transform);
+                obj.Transform.ClearParentForDestroy();
+            }
+            else
+            {
+                obj.Scene?.RemoveRoot(obj);
+            }
         }
 
         updateListDirty = true;
@@ -676,13 +697,13 @@ public static partial class Engine
         HasQuit = true;
         Broadcast(static b => b.InvokeQuit());
         Storage.Prefs.Save();
-        foreach (var scene in loadedScenes.ToArray())
+        var roots = new List<SceneObject>();
+        foreach (var scene in loadedScenes)
         {
-            foreach (var root in scene.RootObjects.ToArray())
-            {
-                DestroyNow(root);
-            }
+            roots.AddRange(scene.RootObjects);
         }
+
+        DestroyNow(roots);
     }
 
     private static void Broadcast(Action<Behaviour> hook)

@@ -108,10 +108,7 @@ public static partial class Engine
             MoveToPersistent(s);
         }
 
-        foreach (var root in scene.RootObjects.ToArray())
-        {
-            DestroyNow(root);
-        }
+        DestroyNow(scene.RootObjects.ToArray());
 
         scene.IsLoaded = false;
         loadedScenes.Remove(scene);

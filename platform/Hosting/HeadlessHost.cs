@@ -43,12 +43,15 @@ public sealed class HeadlessHost : IDisposable
         Engine.LoadScene(firstScene);
     }
 
-    /// <summary>Runs frames; the wall clock moves by the frame time with each.</summary>
+    /// <summary>
+    /// Runs frames; the wall clock moves by the frame time with each. In the background and after
+    /// quit it does nothing at all: a test moves <see cref="Clock"/> itself to stand for time away.
+    /// </summary>
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
-            if (Engine.HasQuit)
+            if (Engine.HasQuit || Engine.InBackground)
             {
                 return;
             }

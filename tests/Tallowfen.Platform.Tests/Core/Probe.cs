@@ -1,0 +1,56 @@
+using net.Tallowfen.Platform;
+
+namespace Tallowfen.Platform.Tests.Core;
+
+/// <summary>A behaviour that writes every hook it receives to one shared list, as "Name.Hook".</summary>
+internal class Probe : Behaviour
+{
+    public static List<string> Events { get; } = [];
+
+    /// <summary>Runs in every frame's update, after the update is recorded.</summary>
+    public Action<Probe>? EachUpdate { get; set; }
+
+    /// <summary>Runs in Awake after it is recorded (only reachable for components created in a deferred build).</summary>
+    public Action<Probe>? OnAwake { get; set; }
+
+    public int Updates { get; private set; }
+
+    public static List<string> Of(string hook) => Events.Where(e => e.EndsWith("." + hook, StringComparison.Ordinal)).ToList();
+
+    protected void Record(string hook) => Events.Add($"{Name}.{hook}");
+
+    protected override void Awake()
+    {
+        Record("Awake");
+        OnAwake?.Invoke(this);
+    }
+
+    protected override void OnEnable() => Record("OnEnable");
+
+    protected override void Start() => Record("Start");
+
+    protected override void Update()
+    {
+        Updates++;
+        Record("Update");
+        EachUpdate?.Invoke(this);
+    }
+
+    protected override void OnDisable() => Record("OnDisable");
+
+    protected override void OnDestroy() => Record("OnDestroy");
+
+    protected override void OnApplicationPause(bool pauseStatus) => Record(pauseStatus ? "Pause" : "Resume");
+
+    protected override void OnApplicationQuit() => Record("Quit");
+}
+
+[ExecutionOrder(-100)]
+internal sealed class EarlyProbe : Probe
+{
+}
+
+/// <summary>A plain component to look for.</summary>
+internal sealed class Marker : Component
+{
+}
