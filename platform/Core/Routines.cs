@@ -73,7 +73,9 @@ internal static class Routines
         r.Depth = 1;
         r.Stack[0] = body;
         r.ResumeAt = 0;
-        r.StartFrame = Time.FrameCount;
+        // A routine started between frames takes its second step in the next frame; one started
+        // during a frame has already taken this frame's step.
+        r.StartFrame = Time.InFrame ? Time.FrameCount : Time.FrameCount - 1;
         r.Alive = true;
         var handle = new RoutineHandle(r, r.Generation);
         running.Add(r);

@@ -28,19 +28,28 @@ public static class Time
     /// <summary>The longest step one frame may take, so a stall does not jump the game ahead.</summary>
     public static float MaximumDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>True from the start of a frame to its end; false between frames (scene loads and host calls run there).</summary>
+    internal static bool InFrame { get; private set; }
+
     internal static void BeginFrame(float seconds)
     {
         DeltaTime = Math.Clamp(seconds, 0f, MaximumDeltaTime);
         Elapsed += DeltaTime;
+        InFrame = true;
     }
 
-    internal static void EndFrame() => FrameCount++;
+    internal static void EndFrame()
+    {
+        InFrame = false;
+        FrameCount++;
+    }
 
     internal static void Reset()
     {
         DeltaTime = 0;
         Elapsed = 0;
         FrameCount = 0;
+        InFrame = false;
         TargetFrameRate = -1;
     }
 }
