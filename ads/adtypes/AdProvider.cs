@@ -124,6 +124,12 @@ public abstract class AdProvider : Behaviour
         }
     }
 
+    /// <summary>How many callbacks the nine events hold together.</summary>
+    internal int SubscriberCount =>
+        onLoadCompleted.Snapshot.Length + onLoadFailed.Snapshot.Length + onOpening.Snapshot.Length + onShown.Snapshot.Length
+        + onOpenFailed.Snapshot.Length + onRecordedImpression.Snapshot.Length + onPaidEvent.Snapshot.Length
+        + onEarnedReward.Snapshot.Length + onClosed.Snapshot.Length;
+
     /// <summary>The settings asset every analytics switch is read from.</summary>
     protected static AdMobSettings Settings => AdMobSettings.Require();
 

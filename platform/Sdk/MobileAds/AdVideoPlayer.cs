@@ -9,9 +9,13 @@ namespace net.Tallowfen.Platform.Sdk.MobileAds;
 /// Plays full-screen ads in the window: a canvas above everything else, in the persistent scene,
 /// that stays empty until an ad is shown. The countdown advances with the frames, so a video in a
 /// paused app stands still. Also the SDK's way onto the main thread: work queued from other
-/// threads runs at the start of its next frame.
+/// threads runs in its next frame.
 /// </summary>
-[ExecutionOrder(-900)]
+/// <remarks>
+/// Runs after the game's per-frame work, so the reports a frame of video causes (the reward
+/// above all) reach the game's main-thread queues only in a later frame, never in the same one.
+/// </remarks>
+[ExecutionOrder(10000)]
 internal sealed class AdVideoPlayer : Behaviour
 {
     public const string ObjectName = "MobileAdsVideo";
