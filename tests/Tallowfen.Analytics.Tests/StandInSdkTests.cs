@@ -1,4 +1,5 @@
 using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Hosting;
 using net.Tallowfen.Platform.Sdk.AppEvents;
 using net.Tallowfen.Platform.Sdk.Attribution;
 using Tallowfen.Analytics.Tests.Support;
@@ -82,5 +83,21 @@ public sealed class StandInSdkTests : IDisposable
         AttributionSdk.SendEvent("lost", null);
 
         Assert.Contains(scene.LogLines.Messages(LogLevel.Warning), m => m.StartsWith("[AttributionSdk] Cannot write the event file", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnInitialisationCutShortByANewHostStartsAgainAndTheOldCallbackNeverArrives()
+    {
+        var stale = false;
+        AppEventsSdk.Init(() => stale = true, null);
+        scene.Host.Step();
+
+        using var next = new HeadlessHost();
+        var completed = false;
+        AppEventsSdk.Init(() => completed = true, null);
+
+        Assert.True(next.RunUntil(() => AppEventsSdk.IsInitialized, 5));
+        Assert.True(completed);
+        Assert.False(stale);
     }
 }

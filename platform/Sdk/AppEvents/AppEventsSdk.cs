@@ -39,11 +39,12 @@ public static class AppEventsSdk
     /// <summary>
     /// Starts initialisation. <paramref name="onInitComplete"/> is called when it has finished
     /// (check <see cref="IsInitialized"/>); <paramref name="onGameShown"/> whenever the SDK covers
-    /// (false) or uncovers (true) the game view. A second call while initialising or initialised is ignored.
+    /// (false) or uncovers (true) the game view. A second call while initialising or initialised is
+    /// ignored, unless the engine that was to deliver the first one's completion is gone.
     /// </summary>
     public static void Init(Action? onInitComplete, Action<bool>? onGameShown)
     {
-        if (initializing || IsInitialized)
+        if (IsInitialized || (initializing && callbacks.CanDeliver))
         {
             Log.Warning($"{Tag} Init called again; ignored.");
             return;

@@ -13,17 +13,26 @@ internal sealed class SdkCallbackQueue(string objectName, string tag)
 
     public int Count => pending.Count;
 
+    /// <summary>
+    /// False once the scene object that delivers the callbacks is gone (the engine quit or was
+    /// reset for a new host): what was pending then can never arrive.
+    /// </summary>
+    public bool CanDeliver => runner != null;
+
     /// <summary>Queues a callback for the first frame at least <paramref name="delaySeconds"/> of game time from now.</summary>
     public void Post(double delaySeconds, Action callback)
     {
-        pending.Add((Time.Elapsed + Math.Max(0, delaySeconds), callback));
         if (runner == null)
         {
+            // Callbacks owed to the objects of an engine that has since been reset must not reach the new one.
+            pending.Clear();
             var obj = new SceneObject(objectName);
             runner = obj.AddComponent<SdkCallbackRunner>();
             runner.Queue = this;
             Engine.SurviveSceneLoads(obj);
         }
+
+        pending.Add((Time.Elapsed + Math.Max(0, delaySeconds), callback));
     }
 
     /// <summary>Forgets every pending callback (the host starts anew).</summary>
