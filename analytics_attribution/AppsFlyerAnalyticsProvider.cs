@@ -4,7 +4,6 @@ using net.Tallowfen.Analytics.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Sdk.Attribution;
 using net.Tallowfen.Platform.Services;
-using net.Tallowfen.Utils.Extensions;
 
 namespace net.Tallowfen.Analytics.Attribution;
 
@@ -55,7 +54,7 @@ public sealed class AppsFlyerAnalyticsProvider : AnalyticsProvider, IConversionD
 
         // The SDK may still hold the map it was just given; translate a map of our own.
         var translated = LoggingType == ProviderLogType.Duplication && copy is not null ? new Dictionary<string, string?>(copy) : copy;
-        TranslateKeys(translated);
+        TranslateKeys(translated, AppsFlyerParameters.Convert);
         AttributionSdk.SendEvent(converted, translated);
     }
 
@@ -101,22 +100,4 @@ public sealed class AppsFlyerAnalyticsProvider : AnalyticsProvider, IConversionD
 
     public void onAppOpenAttributionFailure(string error) => AttributionSdk.LogCallback("onAppOpenAttributionFailure", error);
 #pragma warning restore IDE1006
-
-    /// <summary>Moves each entry to its translated name, unless an entry already holds that name.</summary>
-    private static void TranslateKeys(Dictionary<string, string?>? parameters)
-    {
-        if (parameters is null)
-        {
-            return;
-        }
-
-        foreach (var key in parameters.Keys.ToArray())
-        {
-            var translated = AppsFlyerParameters.Convert(key);
-            if (translated != key)
-            {
-                parameters.ReplaceKey(key, translated);
-            }
-        }
-    }
 }

@@ -3,7 +3,6 @@ using net.Tallowfen.Analytics.Providers;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Sdk.AppEvents;
 using net.Tallowfen.Platform.Services;
-using net.Tallowfen.Utils.Extensions;
 
 namespace net.Tallowfen.Analytics.Social;
 
@@ -86,7 +85,7 @@ public sealed class FacebookAnalyticsProvider : AnalyticsProvider
             }
         }
 
-        TranslateKeys(copy);
+        TranslateKeys(copy, FacebookParameters.Convert);
         AppEventsSdk.LogPurchase(price, currency, copy);
     }
 
@@ -121,7 +120,7 @@ public sealed class FacebookAnalyticsProvider : AnalyticsProvider
 
         // The SDK may still hold the map it was just given; translate a map of our own.
         var translated = LoggingType == ProviderLogType.Duplication ? Copy(parameters) : parameters;
-        TranslateKeys(translated);
+        TranslateKeys(translated, FacebookParameters.Convert);
         AppEventsSdk.LogAppEvent(converted, null, translated);
     }
 
@@ -174,23 +173,5 @@ public sealed class FacebookAnalyticsProvider : AnalyticsProvider
         }
 
         return copy;
-    }
-
-    /// <summary>Moves each entry to its translated name, unless an entry already holds that name.</summary>
-    private static void TranslateKeys(Dictionary<string, object?>? parameters)
-    {
-        if (parameters is null)
-        {
-            return;
-        }
-
-        foreach (var key in parameters.Keys.ToArray())
-        {
-            var translated = FacebookParameters.Convert(key);
-            if (translated != key)
-            {
-                parameters.ReplaceKey(key, translated);
-            }
-        }
     }
 }

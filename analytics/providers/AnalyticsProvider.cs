@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using net.Tallowfen.Platform;
+using net.Tallowfen.Utils.Extensions;
 
 namespace net.Tallowfen.Analytics.Providers;
 
@@ -35,4 +36,25 @@ public abstract class AnalyticsProvider : Behaviour
     public abstract void LogPurchase(float price, string? currency = null, Dictionary<string, string?>? parameters = null);
 
     public abstract void LogSubscription(float price, string? currency = null, Dictionary<string, string?>? parameters = null);
+
+    /// <summary>
+    /// Moves each entry of a map to the name <paramref name="convert"/> gives its key, in the
+    /// map's order; an entry whose new name is already taken stays under the system's name.
+    /// </summary>
+    protected static void TranslateKeys<TValue>(Dictionary<string, TValue>? parameters, Func<string, string> convert)
+    {
+        if (parameters is null)
+        {
+            return;
+        }
+
+        foreach (var key in parameters.Keys.ToArray())
+        {
+            var translated = convert(key);
+            if (translated != key)
+            {
+                parameters.ReplaceKey(key, translated);
+            }
+        }
+    }
 }
