@@ -23,7 +23,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
             return false;
         }
 
-        if (!uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
+        if (!uint.TryParse(s, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
         {
             return false;
         }

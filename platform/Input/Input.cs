@@ -197,9 +197,10 @@ public static class Input
     public static SceneObject? HitTest(Vector2 canvas)
     {
         var world = Canvas.CanvasToWorld(canvas);
+        // Canvases draw in rising sorting order, ties in scene order; the pointer meets them the other way round.
         var canvases = Engine.FindAll<Canvas>();
-        canvases.Sort((a, b) => b.SortingOrder.CompareTo(a.SortingOrder));
-        foreach (var c in canvases)
+        canvases.Reverse();
+        foreach (var c in canvases.OrderByDescending(c => c.SortingOrder))
         {
             if (!c.SceneObject.ActiveInHierarchy)
             {
