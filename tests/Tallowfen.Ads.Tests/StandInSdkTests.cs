@@ -1,5 +1,6 @@
 using net.Tallowfen.AdMob.Utils;
 using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Hosting;
 using net.Tallowfen.Platform.Sdk.MobileAds;
 
 namespace Tallowfen.Ads.Tests;
@@ -251,6 +252,31 @@ public sealed class StandInSdkTests
         Assert.Equal(AdState.Loaded, other.State);
     }
 
+    [Fact]
+    public void ANewHostGetsNothingOwedToTheOldOneAndInitialisesAfresh()
+    {
+        Reports reports;
+        using (var old = new HeadlessHost())
+        {
+            MobileAdsSimulator.Reset();
+            MobileAds.Initialize(null);
+            var ad = new RewardedAd(AdMobSettings.DebugIdAndroidRewarded);
+            reports = new Reports(ad);
+            ad.LoadAd(new AdRequest());
+            old.Step();
+        }
+
+        using var next = new HeadlessHost();
+        var initialised = false;
+        MobileAds.Initialize(_ => initialised = true);
+        Assert.False(MobileAds.IsInitialized);
+        Assert.True(next.RunUntil(() => MobileAdsSimulator.WaitForReports() && initialised, 5));
+        next.RunSeconds(3);
+        MobileAdsSimulator.WaitForReports();
+        Assert.Empty(reports.Names);
+        MobileAdsSimulator.Reset();
+    }
+
     private static RewardedAd LoadedAdWhilePaused(AdsWorld world)
     {
         world.Host.Resume();
@@ -268,5 +294,5 @@ public sealed class StandInSdkTests
         return ad;
     }
 
-    private static SceneObject HeadlessHostFind(string path) => net.Tallowfen.Platform.Hosting.HeadlessHost.Find(path);
+    private static SceneObject HeadlessHostFind(string path) => HeadlessHost.Find(path);
 }

@@ -24,6 +24,7 @@ internal sealed class AdVideoPlayer : Behaviour
     public const int SortingOrder = 30000;
 
     private static AdVideoPlayer? current;
+    private static bool everCreated;
 
     private readonly ConcurrentQueue<Action> work = new();
     private AdVideoScreen? screen;
@@ -60,6 +61,14 @@ internal sealed class AdVideoPlayer : Behaviour
             return p;
         }
 
+        // The player lives as long as the engine; a new one means the engine was reset for a new
+        // host, and nothing owed to the old engine's objects may reach the new ones.
+        if (everCreated)
+        {
+            MobileAds.BeginNewEngine();
+        }
+
+        everCreated = true;
         var root = new SceneObject(ObjectName);
         Engine.SurviveSceneLoads(root);
         Canvas.Setup(root, SortingOrder);

@@ -101,6 +101,17 @@ public static class MobileAds
 
     internal static bool IsTestUnit(string adUnitId) => adUnitId.StartsWith(TestPublisherPrefix, StringComparison.Ordinal);
 
+    /// <summary>
+    /// The engine was reset for a new host: reports and completions scheduled for the old one are
+    /// dropped, and the new one initialises afresh. Settings and injected failures stay.
+    /// </summary>
+    internal static void BeginNewEngine()
+    {
+        Reset();
+        VideoSlot.Reset();
+        RewardedAd.ResetFirstShown();
+    }
+
     /// <summary>Forgets initialisation and everything scheduled (tests).</summary>
     internal static void Reset()
     {
