@@ -1,97 +1,73 @@
 using System.Numerics;
+using net.Tallowfen.Copperpan.Animations;
+using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Views;
 
 namespace net.Tallowfen.Copperpan.Scenes;
 
 /// <summary>
-/// The first scene of the app: the long-lived services and, for now, a small welcome screen
-/// (title, a counter button and a scrolling list) until the loading screen takes its place.
+/// The first scene of the app: the long-lived services, and the loading screen that brings in
+/// the game scene behind a progress bar.
 /// </summary>
 public static class StartScene
 {
+    /// <summary>Seconds the loading screen shows before the game scene is switched in.</summary>
+    public const float LoadingTime = 2.5f;
+
     public static void Build()
     {
         AnalyticsObjects.Create();
         AdsObjects.Create();
+        Sprites.RegisterAll();
+        BuildLoadingScreen();
+    }
+
+    /// <summary>The loading screen; its <see cref="GameLoad"/> sits on "Canvas/Loading".</summary>
+    private static void BuildLoadingScreen()
+    {
         var canvas = Canvas.Create("Canvas");
         var root = canvas.Transform;
 
-        var background = View(root, "Background");
-        background.Stretch();
-        var bg = background.SceneObject.AddComponent<Image>();
-        bg.Color = Color.Hex("#F6D7A7");
-        bg.GradientTop = Color.Hex("#F9A65A");
+        var background = Ui.Stretched(root, "Background");
+        Ui.Panel(background, Color.Hex("#FCE3BD"), gradientTop: Color.Hex("#F7A35C"), raycast: false);
 
-        var title = View(root, "Title");
-        title.Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        title.SizeDelta = new Vector2(900, 200);
-        title.AnchoredPosition = new Vector2(0, -160);
-        var titleText = title.SceneObject.AddComponent<Label>();
-        titleText.Text = "Copperpan Restaurant";
-        titleText.FontSize = 88;
-        titleText.Bold = true;
-        titleText.Color = Color.White;
-        var outline = title.SceneObject.AddComponent<Outline>();
-        outline.EffectColor = Color.Hex("#7A3B12");
-        outline.EffectDistance = 4;
+        // Soft rays behind the cook, like a warm kitchen light.
+        var glow = Ui.Node(root, "Glow", 980, 980, 0, 120);
+        Ui.Panel(glow, Color.Hex("#FFF1D6").WithAlpha(0.55f), corner: 490, raycast: false);
+        var plate = Ui.Node(root, "Plate", 700, 700, 0, 120);
+        Ui.Panel(plate, Color.Hex("#FFF8EC").WithAlpha(0.8f), corner: 350, raycast: false);
 
-        var counter = View(root, "Counter");
-        counter.Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        counter.SizeDelta = new Vector2(560, 150);
-        counter.AnchoredPosition = new Vector2(0, -420);
-        var counterImage = counter.SceneObject.AddComponent<Image>();
-        counterImage.Color = Color.Hex("#4CAF50");
-        counterImage.CornerRadius = 36;
-        var counterButton = counter.SceneObject.AddComponent<Button>();
-        counterButton.TargetGraphic = counterImage;
-        var counterLabel = View(counter, "Label");
-        counterLabel.Stretch();
-        var counterText = counterLabel.SceneObject.AddComponent<Label>();
-        counterText.Text = "Taps: 0";
-        counterText.FontSize = 60;
-        counterText.Color = Color.White;
-        var taps = 0;
-        counterButton.OnClick.AddListener(() => counterText.Text = $"Taps: {++taps}");
+        var title = Ui.Anchored(root, "Title", new Vector2(0.5f, 1f), 1000, 170, 0, -190, new Vector2(0.5f, 0.5f));
+        Ui.Text(title, "Copperpan", 132, Color.White, bold: true, outline: Theme.WoodDark);
+        var subtitle = Ui.Anchored(root, "Subtitle", new Vector2(0.5f, 1f), 1000, 110, 0, -320, new Vector2(0.5f, 0.5f));
+        Ui.Text(subtitle, "RESTAURANT", 76, Theme.Gold, bold: true, outline: Theme.WoodDark);
 
-        var scroll = View(root, "List");
-        scroll.Anchor(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
-        scroll.SizeDelta = new Vector2(900, 1100);
-        scroll.AnchoredPosition = new Vector2(0, 120);
-        var frame = scroll.SceneObject.AddComponent<Image>();
-        frame.Color = new Color(1, 1, 1, 0.55f);
-        frame.CornerRadius = 30;
-        scroll.SceneObject.AddComponent<Mask>();
-        var scrollView = scroll.SceneObject.AddComponent<ScrollView>();
-        var content = View(scroll, "Content");
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(1, 1);
-        content.Pivot = new Vector2(0.5f, 1);
-        content.SizeDelta = new Vector2(0, 0);
-        var layout = content.SceneObject.AddComponent<LayoutContainer>();
-        layout.Spacing = 16;
-        layout.PaddingTop = layout.PaddingBottom = 20;
-        layout.PaddingLeft = layout.PaddingRight = 20;
-        layout.StretchChildren = true;
-        layout.FitContent = true;
-        scrollView.Viewport = scroll;
-        scrollView.Content = content;
-        for (var i = 1; i <= 30; i++)
-        {
-            var row = View(content, $"Row{i}");
-            row.SizeDelta = new Vector2(0, 110);
-            var rowImage = row.SceneObject.AddComponent<Image>();
-            rowImage.Color = i % 2 == 0 ? Color.Hex("#FFF3E0") : Color.Hex("#FFE0B2");
-            rowImage.CornerRadius = 20;
-            var rowLabel = View(row, "Label");
-            rowLabel.Stretch(left: 30);
-            var rowText = rowLabel.SceneObject.AddComponent<Label>();
-            rowText.Text = $"Kitchen floor <color=#D84315FF>{i}</color>";
-            rowText.FontSize = 48;
-            rowText.Alignment = TextAlignment.MiddleLeft;
-            rowText.Color = Color.Hex("#5D4037");
-        }
+        var chef = Ui.Figure(root, "Chef", FigureLook.Chef, 470);
+        chef.Transform.AnchoredPosition = new Vector2(0, -150);
+        chef.SceneObject.AddComponent<RandomChef>();
+        var stove = Ui.Icon(root, "Stove", Sprites.Stove, 520, 355, 0, -215);
+        stove.PreserveAspect = true;
+        var coinLeft = Ui.Icon(root, "CoinLeft", Sprites.Coin, 110, 110, -330, 330);
+        coinLeft.Transform.LocalEulerAngles = new Vector3(0, 0, 12);
+        var coinRight = Ui.Icon(root, "CoinRight", Sprites.Coin, 84, 84, 320, 420);
+        coinRight.Transform.LocalEulerAngles = new Vector3(0, 0, -18);
+        Ui.Icon(root, "DiamondRight", Sprites.Diamond, 96, 96, 350, 250);
+
+        var loading = Ui.Anchored(root, "Loading", new Vector2(0.5f, 0f), 820, 260, 0, 200, new Vector2(0.5f, 0f));
+        var caption = Ui.Anchored(loading, "Caption", new Vector2(0.5f, 1f), 820, 70, 0, 0, new Vector2(0.5f, 1f));
+        Ui.Text(caption, "Warming up the kitchens…", Theme.BodySize, Theme.Ink, bold: true);
+        var bar = Ui.Bar(loading, "Bar", 780, 76, 0, 0, Theme.Green, Theme.WoodDark.WithAlpha(0.55f));
+        bar.Fill.GradientTop = Color.Hex("#7ED47F");
+        var percent = Ui.TextChild(bar.Root.Transform, "Percent", "0%", 44, Color.White, bold: true, outline: new Color(0, 0, 0, 0.35f));
+
+        var tip = Ui.Anchored(root, "Tip", new Vector2(0.5f, 0f), 900, 110, 0, 70, new Vector2(0.5f, 0f));
+        var tipText = Ui.Text(tip, "Tip: managers keep the kitchens cooking while you are away.", Theme.SmallSize, Theme.InkSoft);
+        tipText.ShrinkToFit = true;
+
+        var load = loading.SceneObject.AddComponent<GameLoad>();
+        load.loadingTime = LoadingTime;
+        load.progressText = percent;
+        load.progressFill = bar.Fill;
     }
-
-    private static Transform View(Transform parent, string name) => new SceneObject(name, parent).Transform;
 }

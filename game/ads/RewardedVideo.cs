@@ -1,0 +1,130 @@
+using net.Tallowfen.AdMob;
+using net.Tallowfen.AdMob.Callbacks;
+using net.Tallowfen.AdMob.Utils;
+using net.Tallowfen.Copperpan.Audio;
+using net.Tallowfen.Copperpan.UI;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Utils.Tools;
+
+namespace net.Tallowfen.Copperpan.Ads;
+
+/// <summary>
+/// The one way the game pays for a rewarded video: show it when one is loaded and pay on the
+/// main thread once the player has earned the reward; otherwise tell the player there is none
+/// and ask for one, so that a later tap finds it.
+/// </summary>
+public static class RewardedVideo
+{
+    public const string NoVideoMessage = "No available video at the moment.";
+
+    private static readonly object gate = new();
+
+    // The reward callback of the video shown last. A video closed early earns nothing and its
+    // provider-level callback would stay registered and pay out at the next, unrelated video;
+    // keeping only the latest one pays each reward once, to the flow that asked for it.
+    private static Ticket? pending;
+
+    /// <summary>
+    /// Shows a rewarded video and runs <paramref name="pay"/> on the main thread when its reward is
+    /// earned. Returns false (after the warning, the "Notification" sound and a new request) when
+    /// no video is ready.
+    /// </summary>
+    public static bool Show(Action pay)
+    {
+        ArgumentNullException.ThrowIfNull(pay);
+        var manager = AdManager.Instance;
+        var provider = manager.GetProvider(AdFormat.Rewarded);
+        if (provider is not null && provider.HasLoadedAd)
+        {
+            var ticket = new Ticket(pay);
+            lock (gate)
+            {
+                if (pending is not null)
+                {
+                    manager.DeregisterProviderCallbacks(AdFormat.Rewarded, pending.Callbacks);
+                }
+
+                pending = ticket;
+            }
+
+            manager.RegisterProviderCallbacks(AdFormat.Rewarded, ticket.Callbacks);
+            if (manager.ShowAd(AdFormat.Rewarded, AdCallbacks.None))
+            {
+                return true;
+            }
+
+            Withdraw(ticket);
+        }
+
+        NoVideo();
+        return false;
+    }
+
+    /// <summary>True while a shown video's reward has not arrived (or the video was closed without one).</summary>
+    public static bool HasPendingReward
+    {
+        get
+        {
+            lock (gate)
+            {
+                return pending is not null;
+            }
+        }
+    }
+
+    private static void NoVideo()
+    {
+        Notification.Instance?.Warning(NoVideoMessage);
+        SoundManager.Instance.Play("Notification");
+        AdManager.Instance.RequestAd(AdFormat.Rewarded, false, string.Empty, AdCallbacks.None);
+    }
+
+    // Runs on the ads SDK's thread.
+    private static void Earned(Ticket ticket)
+    {
+        if (!Withdraw(ticket))
+        {
+            return;
+        }
+
+        Dispatcher.RunOnMainThread(ticket.Pay);
+    }
+
+    /// <summary>Deregisters the ticket; false when it was no longer the pending one (already paid or replaced).</summary>
+    private static bool Withdraw(Ticket ticket)
+    {
+        lock (gate)
+        {
+            if (!ReferenceEquals(pending, ticket))
+            {
+                return false;
+            }
+
+            pending = null;
+        }
+
+        if (AdManager.Exists)
+        {
+            AdManager.Instance.DeregisterProviderCallbacks(AdFormat.Rewarded, ticket.Callbacks);
+        }
+        else
+        {
+            Log.Warning("[RewardedVideo] The ad manager is gone; the reward callback could not be deregistered.");
+        }
+
+        return true;
+    }
+
+    private sealed class Ticket
+    {
+        public Ticket(Action pay)
+        {
+            Pay = pay;
+            Callbacks = new AdCallbacks(EarnedReward: (_, _) => Earned(this));
+        }
+
+        public Action Pay { get; }
+
+        public AdCallbacks Callbacks { get; }
+    }
+}

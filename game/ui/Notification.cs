@@ -1,0 +1,90 @@
+using net.Tallowfen.Copperpan.Audio;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Views;
+
+namespace net.Tallowfen.Copperpan.UI;
+
+/// <summary>
+/// The game's one message dialog: a warning panel (a text and a close button) and a
+/// confirmation panel (a question, confirm and cancel). It must be in the game scene from the start.
+/// </summary>
+public sealed class Notification : Behaviour
+{
+    public Label? confirm;
+    public Label? warning;
+    public SceneObject? warningPopup;
+    public SceneObject? confirmPopup;
+
+    private Action? done;
+
+    /// <summary>The registered dialog (null until the game scene's dialog is created).</summary>
+    public static Notification? Instance { get; private set; }
+
+    public bool IsWarningShown => warningPopup is not null && warningPopup.ActiveSelf;
+
+    public bool IsConfirmShown => confirmPopup is not null && confirmPopup.ActiveSelf;
+
+    /// <summary>True while a confirmed action waits.</summary>
+    public bool HasPendingAction => done is not null;
+
+    /// <summary>Asks <paramref name="text"/>; <paramref name="done"/> runs if the player confirms.</summary>
+    public void Confirm(Action? done, string text)
+    {
+        this.done = done;
+        if (confirm is not null)
+        {
+            confirm.Text = text;
+        }
+
+        SoundManager.Instance.Play("Popup");
+        warningPopup?.SetActive(false);
+        confirmPopup?.SetActive(true);
+    }
+
+    /// <summary>Tells the player <paramref name="text"/>. Callers play "Notification" right after.</summary>
+    public void Warning(string text)
+    {
+        if (warning is not null)
+        {
+            warning.Text = text;
+        }
+
+        warningPopup?.SetActive(true);
+        confirmPopup?.SetActive(false);
+    }
+
+    /// <summary>The confirm button.</summary>
+    public void Apply()
+    {
+        done?.Invoke();
+        Cancel();
+    }
+
+    /// <summary>The cancel button, and the warning's close button.</summary>
+    public void Cancel()
+    {
+        done = null;
+        confirmPopup?.SetActive(false);
+        warningPopup?.SetActive(false);
+    }
+
+    protected override void Awake()
+    {
+        if (Instance == null)
+        {
+            Instance = this;
+        }
+        else
+        {
+            Engine.Destroy(SceneObject);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using net.Tallowfen.Copperpan.Scenes;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Views;
+using static net.Tallowfen.Copperpan.Scenes.Sprites;
+
+namespace net.Tallowfen.Copperpan.UI;
+
+/// <summary>The pictures of the dialogs and of the barrier, drawn from shapes like the rest of the game's.</summary>
+public static class PopupSprites
+{
+    public const string ButtonEnable = "button_enable";
+    public const string ButtonDisable = "button_disable";
+    public const string ToggleOn = "toggle_on";
+    public const string ToggleOff = "toggle_off";
+    public const string MusicOn = "music_on";
+    public const string MusicOff = "music_off";
+    public const string SoundOn = "sound_on";
+    public const string SoundOff = "sound_off";
+    public const string Stripes = "barrier_stripes";
+    public const string Exclaim = "exclaim";
+    public const string Question = "question";
+    public const string Video = "video";
+    public const string Cone = "traffic_cone";
+
+    private static readonly Color Off = Color.Hex("#A6A1A8");
+    private static readonly Color OffDark = Color.Hex("#7E7981");
+
+    private static bool registered;
+
+    public static void RegisterAll()
+    {
+        if (registered)
+        {
+            return;
+        }
+
+        registered = true;
+        Sprites.RegisterAll();
+        Add(ButtonEnable, 300, 110,
+            Rect(0f, 0f, 1f, 1f, Theme.GreenDark, 0.45f),
+            Rect(0f, 0.1f, 1f, 0.9f, Theme.Green, 0.45f) with { Color2 = Color.Hex("#7ED47F") },
+            Rect(0.08f, 0.62f, 0.84f, 0.18f, Color.White.WithAlpha(0.22f), 0.5f));
+        Add(ButtonDisable, 300, 110,
+            Rect(0f, 0f, 1f, 1f, OffDark, 0.45f),
+            Rect(0f, 0.1f, 1f, 0.9f, Off, 0.45f) with { Color2 = Color.Hex("#BDB8BF") });
+        Add(ToggleOn, 200, 96,
+            Rect(0f, 0f, 1f, 1f, Theme.GreenDark, 0.5f),
+            Rect(0.03f, 0.08f, 0.94f, 0.86f, Theme.Green, 0.5f) with { Color2 = Color.Hex("#7ED47F") },
+            Ellipse(0.56f, 0.1f, 0.4f, 0.8f, Color.White));
+        Add(ToggleOff, 200, 96,
+            Rect(0f, 0f, 1f, 1f, OffDark, 0.5f),
+            Rect(0.03f, 0.08f, 0.94f, 0.86f, Off, 0.5f) with { Color2 = Color.Hex("#BDB8BF") },
+            Ellipse(0.04f, 0.1f, 0.4f, 0.8f, Color.White));
+        Add(MusicOn, 96, 96, Note(Theme.Purple));
+        Add(MusicOff, 96, 96, [.. Note(Off), Line(new(0.12f, 0.1f), new(0.88f, 0.9f), Theme.Red, 0.1f)]);
+        Add(SoundOn, 96, 96, [.. Speaker(Theme.Blue),
+            Line(new(0.66f, 0.38f), new(0.72f, 0.5f), Theme.Blue, 0.07f),
+            Line(new(0.72f, 0.5f), new(0.66f, 0.62f), Theme.Blue, 0.07f),
+            Line(new(0.78f, 0.24f), new(0.9f, 0.5f), Theme.Blue, 0.07f),
+            Line(new(0.9f, 0.5f), new(0.78f, 0.76f), Theme.Blue, 0.07f)]);
+        Add(SoundOff, 96, 96, [.. Speaker(Off),
+            Line(new(0.66f, 0.34f), new(0.92f, 0.66f), Theme.Red, 0.09f),
+            Line(new(0.66f, 0.66f), new(0.92f, 0.34f), Theme.Red, 0.09f)]);
+        Add(Stripes, 400, 80, StripeShapes());
+        Add(Exclaim, 96, 96,
+            Ellipse(0f, 0f, 1f, 1f, Theme.OrangeDark),
+            Ellipse(0.04f, 0.06f, 0.92f, 0.92f, Theme.Orange) with { Color2 = Color.Hex("#FFA25E") },
+            Rect(0.43f, 0.36f, 0.14f, 0.42f, Color.White, 0.5f),
+            Ellipse(0.42f, 0.15f, 0.16f, 0.14f, Color.White));
+        Add(Question, 96, 96,
+            Ellipse(0f, 0f, 1f, 1f, Theme.DiamondDark),
+            Ellipse(0.04f, 0.06f, 0.92f, 0.92f, Theme.Diamond) with { Color2 = Color.Hex("#7CC8FF") },
+            Ring(0.3f, 0.48f, 0.4f, 0.34f, Color.White, 0.09f),
+            Rect(0.36f, 0.42f, 0.26f, 0.2f, Theme.Diamond, 0.2f),
+            Rect(0.44f, 0.34f, 0.12f, 0.2f, Color.White, 0.5f),
+            Ellipse(0.43f, 0.14f, 0.14f, 0.13f, Color.White));
+        Add(Video, 96, 72,
+            Rect(0f, 0f, 0.74f, 1f, Color.White, 0.2f),
+            Tri(new(0.7f, 0.5f), new(1f, 0.15f), new(1f, 0.85f), Color.White),
+            Tri(new(0.24f, 0.28f), new(0.24f, 0.72f), new(0.52f, 0.5f), Theme.Purple));
+        Add(Cone, 90, 110,
+            Rect(0f, 0f, 1f, 0.12f, Theme.OrangeDark, 0.3f),
+            Tri(new(0.12f, 0.1f), new(0.88f, 0.1f), new(0.5f, 1f), Theme.Orange),
+            Tri(new(0.28f, 0.42f), new(0.72f, 0.42f), new(0.5f, 0.82f), Color.White),
+            Tri(new(0.36f, 0.6f), new(0.64f, 0.6f), new(0.5f, 0.92f), Theme.Orange));
+    }
+
+    private static SpriteShape[] Note(Color c) =>
+    [
+        Ellipse(0.16f, 0.1f, 0.3f, 0.24f, c),
+        Ellipse(0.56f, 0.2f, 0.3f, 0.24f, c),
+        Rect(0.38f, 0.2f, 0.08f, 0.66f, c, 0.3f),
+        Rect(0.78f, 0.3f, 0.08f, 0.6f, c, 0.3f),
+        Line(new(0.42f, 0.84f), new(0.82f, 0.9f), c, 0.12f),
+    ];
+
+    private static SpriteShape[] Speaker(Color c) =>
+    [
+        Rect(0.1f, 0.36f, 0.2f, 0.28f, c, 0.2f),
+        Tri(new(0.22f, 0.5f), new(0.56f, 0.12f), new(0.56f, 0.88f), c),
+    ];
+
+    private static SpriteShape[] StripeShapes()
+    {
+        var shapes = new List<SpriteShape>
+        {
+            Rect(0f, 0f, 1f, 1f, Theme.WoodDark, 0.25f),
+            Rect(0.01f, 0.06f, 0.98f, 0.88f, Theme.Gold, 0.22f),
+        };
+
+        // Black bands leaning right; kept inside the board so their ends do not stick out.
+        for (var x = 0.06f; x < 0.9f; x += 0.12f)
+        {
+            shapes.Add(Tri(new(x, 0.06f), new(x + 0.06f, 0.06f), new(x + 0.1f, 0.94f), Theme.Night));
+            shapes.Add(Tri(new(x, 0.06f), new(x + 0.1f, 0.94f), new(x + 0.04f, 0.94f), Theme.Night));
+        }
+
+        return [.. shapes];
+    }
+
+    private static void Add(string name, float w, float h, params SpriteShape[] shapes) =>
+        SpriteLibrary.Register(new Sprite(name, new Vector2(w, h), shapes));
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using net.Tallowfen.Copperpan.Audio;
+using net.Tallowfen.Copperpan.Scenes;
+using net.Tallowfen.Copperpan.UI.Effects;
+using net.Tallowfen.Copperpan.Utils;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Audio;
+using net.Tallowfen.Platform.Services;
+using net.Tallowfen.Platform.Views;
+
+namespace net.Tallowfen.Copperpan.UI;
+
+/// <summary>The shared dialogs and effects of the game scene, as <see cref="PopupViews.Build"/> made them.</summary>
+public sealed record Popups(Notification Notification, SettingPopup Settings, SoundManager Sound, Rating Rating, CoinItemPool Coins);
+
+/// <summary>
+/// The scene data of the settings and rating dialogs (on the popup layer), the message dialog
+/// (on a canvas of its own above every popup, since any popup may warn) and the coin effect
+/// (between the two, so coins fly over the popups they come from).
+/// </summary>
+public static class PopupViews
+{
+    /// <summary>Sorting-order steps above the popup layer.</summary>
+    public const int EffectsAbove = 10;
+
+    public const int NotificationAbove = 20;
+
+    private static readonly Color CardBorder = Theme.WoodDark;
+    private static readonly Color OutlineOn = Color.Hex("#2E7D32");
+    private static readonly Color OutlineOff = Color.Hex("#5E5A60");
+
+    public static Popups Build(Transform popupLayer)
+    {
+        ArgumentNullException.ThrowIfNull(popupLayer);
+        PopupSprites.RegisterAll();
+        var order = popupLayer.SceneObject.GetComponentInParent<Canvas>()?.SortingOrder ?? 0;
+
+        var (settings, sound) = BuildSettings(popupLayer);
+        var rating = BuildRating(popupLayer);
+        var coins = BuildCoinEffect(order + EffectsAbove);
+        var notification = BuildNotification(order + NotificationAbove);
+        return new Popups(notification, settings, sound, rating, coins);
+    }
+
+    private static Notification BuildNotification(int sortingOrder)
+    {
+        var canvas = Canvas.Create("NotificationCanvas", sortingOrder);
+        var root = Ui.Stretched(canvas.Transform, "Notification");
+        var notification = root.SceneObject.AddComponent<Notification>();
+
+        var (warningPopup, warningCard) = Dialog(root, "Warning", "Notice", 860, 560, withClose: false);
+        Ui.Icon(warningCard, "Icon", PopupSprites.Exclaim, 120, 120, 0, -150, new Vector2(0.5f, 1f));
+        var warningTextT = Ui.Anchored(warningCard, "Text", new Vector2(0.5f, 0.5f), 740, 150, 0, -10);
+        var warningText = Ui.Text(warningTextT, string.Empty, 46, Theme.Ink, bold: true);
+        warningText.LineSpacing = 1.1f;
+        var ok = ActionButton(warningCard, "Close", "OK", Theme.Orange, Color.Hex("#FFA25E"), 0);
+        ok.Button.OnClick.AddListener(notification.Cancel);
+
+        var (confirmPopup, confirmCard) = Dialog(root, "Confirm", "Are you sure?", 860, 600, withClose: false);
+        Ui.Icon(confirmCard, "Icon", PopupSprites.Question, 120, 120, 0, -150, new Vector2(0.5f, 1f));
+        var confirmTextT = Ui.Anchored(confirmCard, "Text", new Vector2(0.5f, 0.5f), 740, 170, 0, -10);
+        var confirmText = Ui.Text(confirmTextT, string.Empty, 46, Theme.Ink, bold: true);
+        confirmText.LineSpacing = 1.1f;
+        var yes = ActionButton(confirmCard, "Yes", "Yes", Theme.Green, Color.Hex("#7ED47F"), 180);
+        yes.Button.OnClick.AddListener(notification.Apply);
+        var no = ActionButton(confirmCard, "No", "No", Theme.Red, Color.Hex("#EE6A5E"), -180);
+        no.Button.OnClick.AddListener(notification.Cancel);
+
+        notification.warning = warningText;
+        notification.confirm = confirmText;
+        notification.warningPopup = warningPopup;
+        notification.confirmPopup = confirmPopup;
+        warningPopup.SetActive(false);
+        confirmPopup.SetActive(false);
+        return notification;
+    }
+
+    private static (SettingPopup Settings, SoundManager Sound) BuildSettings(Transform layer)
+    {
+        var root = Ui.Stretched(layer, "Settings");
+        var obj = root.SceneObject;
+        var settings = obj.AddComponent<SettingPopup>();
+
+        var (popup, card) = Dialog(root, "Popup", "Settings", 860, 700, withClose: true);
+        card.Find("Close")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => settings.Show(false));
+
+        var music = SwitchRow(card, "Music", PopupSprites.MusicOn, 90);
+        var sound = SwitchRow(card, "Sound", PopupSprites.SoundOn, -90);
+        var version = Ui.Anchored(card, "Version", new Vector2(0.5f, 0f), 700, 60, 0, 40, new Vector2(0.5f, 0f));
+        Ui.Text(version, string.Concat("Copperpan Restaurant  v", Application.Version), Theme.SmallSize, Theme.InkSoft);
+
+        settings.popup = popup;
+        settings.musicStatusLabel = music.Status;
+        settings.soundStatusLabel = sound.Status;
+        settings.musicIconImage = music.Icon;
+        settings.soundIconImage = sound.Icon;
+        settings.musicButtonImage = music.Toggle;
+        settings.soundButtonImage = sound.Toggle;
+        settings.musicEnableSprite = SpriteLibrary.Get(PopupSprites.MusicOn);
+        settings.musicDisableSprite = SpriteLibrary.Get(PopupSprites.MusicOff);
+        settings.soundEnableSprite = SpriteLibrary.Get(PopupSprites.SoundOn);
+        settings.soundDisableSprite = SpriteLibrary.Get(PopupSprites.SoundOff);
+        settings.buttonEnableSprite = SpriteLibrary.Get(PopupSprites.ToggleOn);
+        settings.buttonDisableSprite = SpriteLibrary.Get(PopupSprites.ToggleOff);
+        settings.enableOutlineColor = OutlineOn;
+        settings.disableOutlinecolor = OutlineOff;
+
+        // The sound manager requires the settings dialog on its own object.
+        var manager = obj.AddComponent<SoundManager>();
+        var musicSource = new SceneObject("Music", root).AddComponent<AudioSource>();
+        musicSource.Clip = ClipSynth.Get(ClipSynth.MusicName);
+        musicSource.Loop = true;
+        musicSource.Volume = 0.45f;
+        musicSource.PlayOnAwake = true;
+        var soundSource = new SceneObject("Effects", root).AddComponent<AudioSource>();
+        manager.musicSource = musicSource;
+        manager.soundSource = soundSource;
+        manager.soundtrack =
+        [
+            .. SoundManager.EffectNames
+                .Select(name => (Name: name, Clip: ClipSynth.Get(name)))
+                .Where(e => e.Clip is not null)
+                .Select(e => new SoundManager.Audio(e.Clip!, Volume(e.Name))),
+        ];
+        music.Button.OnClick.AddListener(manager.MusicChange);
+        sound.Button.OnClick.AddListener(manager.SoundChange);
+
+        popup.SetActive(false);
+        return (settings, manager);
+    }
+
+    private static Rating BuildRating(Transform layer)
+    {
+        var root = Ui.Stretched(layer, "Rating");
+        var rating = root.SceneObject.AddComponent<Rating>();
+        var (popup, card) = Dialog(root, "Popup", "Enjoying the game?", 860, 760, withClose: true);
+        card.Find("Close")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(rating.Close);
+
+        var stars = Ui.Anchored(card, "Stars", new Vector2(0.5f, 1f), 640, 120, 0, -200, new Vector2(0.5f, 0.5f));
+        for (var i = 0; i < 5; i++)
+        {
+            var size = i == 2 ? 120f : i is 1 or 3 ? 104f : 90f;
+            var star = Ui.Icon(stars, $"Star{i + 1}", Sprites.Star, size, size, (i - 2) * 122f, i == 2 ? 12f : i is 1 or 3 ? 4f : 0f);
+            star.Transform.LocalEulerAngles = new Vector3(0, 0, (2 - i) * 6f);
+        }
+
+        var text = Ui.Anchored(card, "Text", new Vector2(0.5f, 0.5f), 720, 200, 0, -40);
+        var label = Ui.Text(text, "Your kitchens are buzzing!\nA quick rating helps the restaurant grow.", 42, Theme.Ink);
+        label.LineSpacing = 1.15f;
+        var rate = ActionButton(card, "Rate", "Rate", Theme.Green, Color.Hex("#7ED47F"), 170);
+        rate.Button.OnClick.AddListener(rating.Rate);
+        var later = ActionButton(card, "Later", "Later", Theme.Grey, Color.Hex("#BDB8BF"), -170);
+        later.Button.OnClick.AddListener(rating.Close);
+
+        rating.popup = popup;
+        popup.SetActive(false);
+        return rating;
+    }
+
+    private static CoinItemPool BuildCoinEffect(int sortingOrder)
+    {
+        var canvas = Canvas.Create("EffectsCanvas", sortingOrder);
+        var poolT = Ui.Node(canvas.Transform, "CoinPool", 10, 10, 0, 0);
+        var pool = poolT.SceneObject.AddComponent<CoinItemPool>();
+        var coins = Ui.Stretched(canvas.Transform, "Coins");
+        pool.coinParent = coins;
+        pool.coinTemplate = EffectTemplates.Coin;
+        pool.itemCount = 10;
+        pool.randomRadius = 1.6f;
+        pool.spawnDeltaTime = 0.04f;
+        ObjectPool.Prespawn(EffectTemplates.Coin, 12, coins);
+        return pool;
+    }
+
+    private static float Volume(string effect) => effect switch
+    {
+        "Cash" => 0.35f,
+        "Collect" => 0.7f,
+        "Notification" => 0.8f,
+        _ => 0.9f,
+    };
+
+    /// <summary>A modal dialog: a shade over the screen and a card with a title ribbon.</summary>
+    private static (SceneObject Root, Transform Card) Dialog(Transform parent, string name, string title, float width, float height, bool withClose)
+    {
+        var root = Ui.Stretched(parent, name);
+        Ui.Panel(root, Theme.Shade);
+
+        var border = Ui.Node(root, "Card", width, height, 0, 40);
+        Ui.Panel(border, CardBorder, Theme.Corner + 10);
+        var face = Ui.Stretched(border, "Face", 10, 10, 10, 16);
+        Ui.Panel(face, Theme.Cream, Theme.Corner, Theme.Paper, raycast: false);
+
+        var ribbon = Ui.Anchored(border, "Title", new Vector2(0.5f, 1f), width - 120, 110, 0, 40, new Vector2(0.5f, 0.5f));
+        Ui.Panel(ribbon, Theme.OrangeDark, 40, raycast: false);
+        var ribbonFace = Ui.Stretched(ribbon, "Face", 0, 0, 0, 8);
+        Ui.Panel(ribbonFace, Theme.Orange, 40, Color.Hex("#FFA25E"), raycast: false);
+        Ui.TextChild(ribbonFace, "Text", title, Theme.HeadingSize, Color.White, bold: true, outline: Theme.OrangeDark, inset: 30);
+
+        if (withClose)
+        {
+            var close = Ui.Anchored(border, "Close", new Vector2(1f, 1f), 96, 96, -6, -6, new Vector2(0.5f, 0.5f));
+            var image = close.SceneObject.AddComponent<Image>();
+            image.SetSprite(Sprites.Close);
+            var button = close.SceneObject.AddComponent<Button>();
+            button.TargetGraphic = image;
+        }
+
+        return (root.SceneObject, border);
+    }
+
+    /// <summary>A wide button at the bottom of a card, <paramref name="x"/> from its centre.</summary>
+    private static LabeledButton ActionButton(Transform card, string name, string caption, Color color, Color top, float x)
+    {
+        var t = Ui.Anchored(card, name, new Vector2(0.5f, 0f), 300, 116, x, 60, new Vector2(0.5f, 0f));
+        var shadow = Ui.Stretched(t, "Shadow", 0, 0, 8, -8);
+        Ui.Panel(shadow, new Color(0, 0, 0, 0.18f), 40, raycast: false);
+        shadow.SetAsFirstSibling();
+        var button = Ui.Button(t, caption, color, Theme.HeadingSize, corner: 40, gradientTop: top);
+        return button;
+    }
+
+    private readonly record struct SwitchRowParts(Image Icon, Label Status, Image Toggle, Button Button);
+
+    /// <summary>An icon, a status label ("Music: On") and a switch.</summary>
+    private static SwitchRowParts SwitchRow(Transform card, string name, string icon, float y)
+    {
+        var row = Ui.Node(card, name, 740, 150, 0, y);
+        Ui.Panel(row, Theme.Wall, 30, raycast: false);
+        var iconT = Ui.Anchored(row, "Icon", new Vector2(0f, 0.5f), 110, 110, 80, 0, new Vector2(0.5f, 0.5f));
+        var iconImage = iconT.SceneObject.AddComponent<Image>();
+        iconImage.SetSprite(icon);
+        iconImage.RaycastTarget = false;
+        var statusT = Ui.Anchored(row, "Status", new Vector2(0f, 0.5f), 360, 100, 160, 0, new Vector2(0f, 0.5f));
+        var status = Ui.Text(statusT, string.Concat(name, ": On"), 50, Color.White, TextAlignment.MiddleLeft, bold: true, outline: OutlineOn);
+        status.SceneObject.GetComponent<Outline>()!.EffectDistance = 4;
+        var toggleT = Ui.Anchored(row, "Switch", new Vector2(1f, 0.5f), 200, 96, -40, 0, new Vector2(1f, 0.5f));
+        var toggle = toggleT.SceneObject.AddComponent<Image>();
+        toggle.SetSprite(PopupSprites.ToggleOn);
+        var button = toggleT.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = toggle;
+        return new SwitchRowParts(iconImage, status, toggle, button);
+    }
+}
