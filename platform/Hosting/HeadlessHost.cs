@@ -14,9 +14,19 @@ namespace net.Tallowfen.Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
-    public HeadlessHost(IPrefsStore? store = null, DateTime? startUtc = null, float frameTime = 1f / 60f)
+    /// <param name="store">The preferences store (a fresh memory store when null).</param>
+    /// <param name="startUtc">Where the wall clock starts.</param>
+    /// <param name="frameTime">Seconds per frame.</param>
+    /// <param name="dataPath">The data folder (event files, ad settings); a new temporary folder when null, so tests never write to the user's own.</param>
+    public HeadlessHost(IPrefsStore? store = null, DateTime? startUtc = null, float frameTime = 1f / 60f, string? dataPath = null)
     {
         Engine.Reset();
+        DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "copperpan-headless", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataPath);
+        Application.DataPath = DataPath;
+        Sdk.AppEvents.AppEventsSdk.Reset();
+        Sdk.Attribution.AttributionSdk.Reset();
+        Sdk.MobileAds.MobileAdsSimulator.Reset();
         Application.ResetQuitRequest();
         FrameTime = frameTime;
         Clock = new ManualClock(startUtc ?? new DateTime(2026, 12, 1, 9, 0, 0, DateTimeKind.Utc));
@@ -29,6 +39,9 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public float FrameTime { get; set; }
+
+    /// <summary>The data folder this host installed as <see cref="Application.DataPath"/>.</summary>
+    public string DataPath { get; }
 
     public ManualClock Clock { get; }
 
