@@ -325,7 +325,7 @@ internal sealed class AdVideoScreen
         areaImage.CornerRadius = 44;
         area.SceneObject.AddComponent<Mask>();
 
-        s.glow = Circle(area, "Glow", 420, Color.Hex("#FFB74D40"));
+        s.glow = Circle(area, "Glow", 420, Color.Hex("#FFD54F2E"));
         s.glow.AnchoredPosition = new Vector2(260, 330);
         s.sparks = new Transform[5];
         for (var i = 0; i < s.sparks.Length; i++)
@@ -342,6 +342,7 @@ internal sealed class AdVideoScreen
         var handle = Node(s.paddle, "Handle");
         handle.Anchor(new Vector2(1f, 0.5f), new Vector2(0f, 0.5f));
         handle.SizeDelta = new Vector2(150, 28);
+        handle.AnchoredPosition = Vector2.Zero;
         var handleImage = handle.SceneObject.AddComponent<Image>();
         handleImage.Color = Color.Hex("#5D4037");
         handleImage.CornerRadius = 14;
