@@ -71,35 +71,46 @@ public sealed class CoinItem : Behaviour
     public static Vector3 Slerp(Vector3 from, Vector3 to, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
-        var fromLength = from.Length();
-        var toLength = to.Length();
-        if (fromLength < 1e-6f || toLength < 1e-6f)
+        if (t >= 1f)
+        {
+            return to;
+        }
+
+        // Double precision: near-opposite directions lose the angle in single precision.
+        var fromLength = Math.Sqrt(((double)from.X * from.X) + ((double)from.Y * from.Y) + ((double)from.Z * from.Z));
+        var toLength = Math.Sqrt(((double)to.X * to.X) + ((double)to.Y * to.Y) + ((double)to.Z * to.Z));
+        if (fromLength < 1e-6 || toLength < 1e-6)
         {
             return Vector3.Lerp(from, to, t);
         }
 
-        var a = from / fromLength;
-        var b = to / toLength;
-        var dot = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
+        var (ax, ay, az) = (from.X / fromLength, from.Y / fromLength, from.Z / fromLength);
+        var (bx, by, bz) = (to.X / toLength, to.Y / toLength, to.Z / toLength);
+        var dot = Math.Clamp((ax * bx) + (ay * by) + (az * bz), -1.0, 1.0);
         var length = fromLength + ((toLength - fromLength) * t);
-        if (dot > 0.9995f)
+        double ox, oy, oz;
+        if (dot < -0.999999)
         {
-            return Vector3.Normalize(Vector3.Lerp(a, b, t)) * length;
-        }
-
-        var angle = MathF.Acos(dot) * t;
-        Vector3 ortho;
-        if (dot < -0.9995f)
-        {
-            // Opposite directions: any axis at right angles will do; prefer the screen's plane.
-            ortho = MathF.Abs(a.X) < 0.9f ? Vector3.Normalize(Vector3.Cross(a, Vector3.UnitZ)) : Vector3.Normalize(Vector3.Cross(a, Vector3.UnitY));
+            // Opposite directions: any axis at right angles will do; prefer one in the screen's plane.
+            (ox, oy, oz) = Math.Abs(az) < 0.9 ? (-ay, ax, 0.0) : (0.0, -az, ay);
         }
         else
         {
-            ortho = Vector3.Normalize(b - (a * dot));
+            (ox, oy, oz) = (bx - (ax * dot), by - (ay * dot), bz - (az * dot));
         }
 
-        var direction = (a * MathF.Cos(angle)) + (ortho * MathF.Sin(angle));
-        return direction * length;
+        var orthoLength = Math.Sqrt((ox * ox) + (oy * oy) + (oz * oz));
+        if (orthoLength < 1e-12)
+        {
+            return Vector3.Lerp(from, to, t);
+        }
+
+        (ox, oy, oz) = (ox / orthoLength, oy / orthoLength, oz / orthoLength);
+        var angle = Math.Acos(dot) * t;
+        var (c, s) = (Math.Cos(angle), Math.Sin(angle));
+        return new Vector3(
+            (float)(((ax * c) + (ox * s)) * length),
+            (float)(((ay * c) + (oy * s)) * length),
+            (float)(((az * c) + (oz * s)) * length));
     }
 }
