@@ -44,7 +44,9 @@ public sealed class CrashTests : IDisposable
     /// <summary>Starts the probe, lets it save for a while after its first report, kills it, and returns the last counter it reported.</summary>
     private int RunAndKill(TimeSpan afterFirstReport)
     {
-        var info = new ProcessStartInfo("dotnet")
+        // The SDK names the dotnet it runs under; fall back to the one on the path.
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var info = new ProcessStartInfo(dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
