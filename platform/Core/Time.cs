@@ -51,5 +51,6 @@ public static class Time
         FrameCount = 0;
         InFrame = false;
         TargetFrameRate = -1;
+        MaximumDeltaTime = 1f / 3f;
     }
 }

@@ -149,6 +149,24 @@ public sealed class InputRoutingTests : EngineTest
     }
 
     [Fact]
+    public void The_host_clicks_a_button_by_its_path_and_refuses_one_that_is_covered_or_hidden()
+    {
+        Button(canvas, "Play", clicks, 400, 200);
+        var list = Node(canvas, "List", 400, 400, y: 600);
+        Button(list.Transform, "Row", clicks, 400, 100);
+
+        Host.Click("Canvas/List/Row");
+        list.SetActive(false);
+        var hidden = Assert.Throws<InvalidOperationException>(() => Host.Click("Canvas/List/Row"));
+        Panel(canvas, "Cover", 1080, 1920);
+        var covered = Assert.Throws<InvalidOperationException>(() => Host.Click("Canvas/Play"));
+
+        Assert.Equal(["Row"], clicks);
+        Assert.Contains("not active", hidden.Message, StringComparison.Ordinal);
+        Assert.Contains("'Canvas/Cover' is on top", covered.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Between_canvases_of_one_sorting_order_the_later_one_is_on_top()
     {
         Button(canvas, "First", clicks, 400, 200);
