@@ -26,9 +26,9 @@ public sealed class GameProcessFormulas
     public GameProcessFormulas(Configuration configuration)
     {
         c = configuration ?? throw new ArgumentNullException(nameof(configuration));
-        kitchen = new LocationConstants(c.kitchen.upgradePriceFactor);
-        elevator = new LocationConstants(c.elevator.upgradePriceFactor);
-        restaurant = new LocationConstants(c.restaurant.upgradePriceFactor);
+        kitchen = new LocationConstants(c.kitchen.upgradePriceFactor, c.kitchen.maxLevel);
+        elevator = new LocationConstants(c.elevator.upgradePriceFactor, c.elevator.maxLevel);
+        restaurant = new LocationConstants(c.restaurant.upgradePriceFactor, c.restaurant.maxLevel);
         floorPrices = new double[Math.Clamp(c.kitchen.maxFloor + 1, 1, FloorPriceCacheLimit)];
         for (var floor = 0; floor < floorPrices.Length; floor++)
         {
@@ -60,7 +60,7 @@ public sealed class GameProcessFormulas
             _ => (double)c.restaurant.baseUpgradePrice,
         };
         ref readonly var k = ref Constants(location);
-        var p = basePrice * (Math.Pow(k.Ratio, level + step) - Math.Pow(k.Ratio, level)) / k.RatioMinusOne;
+        var p = basePrice * (k.Power(level + step) - k.Power(level)) / k.RatioMinusOne;
         var rounded = RoundEven(p);
         return rounded + (rounded / -100.0 * reduce);
     }
@@ -460,15 +460,24 @@ public sealed class GameProcessFormulas
     }
 
     // The upgrade-price ratio of a location and the parts of it each formula uses, in the precision
-    // each formula asks for: the ratio and ratio − 1 are single precision, widened afterwards.
+    // each formula asks for: the ratio and ratio − 1 are single precision, widened afterwards. The
+    // powers for the levels in play are kept; they are the very values Math.Pow gives.
     private readonly struct LocationConstants
     {
-        public LocationConstants(float upgradePriceFactor)
+        private const int PowerCacheLimit = 4096;
+        private readonly double[] powers;
+
+        public LocationConstants(float upgradePriceFactor, int maxLevel)
         {
             var r = PercentRatio(upgradePriceFactor);
             Ratio = r;
             RatioMinusOne = r - 1f;
             LogRatio = Math.Log(r);
+            powers = new double[Math.Clamp(maxLevel + 2, 1, PowerCacheLimit)];
+            for (var n = 0; n < powers.Length; n++)
+            {
+                powers[n] = Math.Pow(Ratio, n);
+            }
         }
 
         public double Ratio { get; }
@@ -476,5 +485,7 @@ public sealed class GameProcessFormulas
         public double RatioMinusOne { get; }
 
         public double LogRatio { get; }
+
+        public double Power(int n) => (uint)n < (uint)powers.Length ? powers[n] : Math.Pow(Ratio, n);
     }
 }

@@ -71,7 +71,8 @@ internal sealed class JsonRecordReader
 
             seen[index] = true;
             var field = shape.Fields[index];
-            if (TryRead(field.FieldType, property.Value, fieldPath, field.GetValue(record), out var value))
+            var current = shape.IsRecord[index] ? field.GetValue(record) : null;
+            if (TryRead(field.FieldType, property.Value, fieldPath, current, out var value))
             {
                 field.SetValue(record, value);
             }
@@ -325,13 +326,20 @@ internal sealed class JsonRecordReader
             Fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
             Array.Sort(Fields, (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
             Index = new Dictionary<string, int>(StringComparer.Ordinal);
+            IsRecord = new bool[Fields.Length];
             for (var i = 0; i < Fields.Length; i++)
             {
                 Index[Fields[i].Name] = i;
+                var t = Fields[i].FieldType;
+                IsRecord[i] = !t.IsPrimitive && !t.IsEnum && !t.IsArray && t != typeof(string) && t != typeof(Color)
+                    && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
             }
         }
 
         public FieldInfo[] Fields { get; }
+
+        // Nested records are filled in place, so their current value is read first.
+        public bool[] IsRecord { get; }
 
         public Dictionary<string, int> Index { get; }
     }

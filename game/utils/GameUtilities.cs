@@ -140,18 +140,48 @@ public static class GameUtilities
         /// <summary>A local time as a stamp (seconds kept, fractions dropped).</summary>
         public static string Stamp(System.DateTime local) => local.ToString(Pattern, CultureInfo.InvariantCulture);
 
-        /// <summary>Reads a stamp back as a local time.</summary>
+        /// <summary>Reads a stamp (exactly the form of <see cref="Pattern"/>) back as a local time.</summary>
         public static bool TryParse(string? text, out System.DateTime local)
         {
-            if (text is not null
-                && System.DateTime.TryParseExact(text, Pattern, CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed))
+            // Read by hand: the framework's exact parse costs microseconds, and every manager and
+            // timer reads a stamp when it is seated or caught up.
+            local = default;
+            if (text is not { Length: 19 } || text[4] != '-' || text[7] != '-' || text[10] != ' ' || text[13] != ':' || text[16] != ':')
             {
-                local = System.DateTime.SpecifyKind(parsed, DateTimeKind.Local);
-                return true;
+                return false;
             }
 
-            local = default;
-            return false;
+            if (!Number(text, 0, 4, out var year) || !Number(text, 5, 2, out var month) || !Number(text, 8, 2, out var day)
+                || !Number(text, 11, 2, out var hour) || !Number(text, 14, 2, out var minute) || !Number(text, 17, 2, out var second))
+            {
+                return false;
+            }
+
+            if (year < 1 || month is < 1 or > 12 || day < 1 || day > System.DateTime.DaysInMonth(year, month)
+                || hour > 23 || minute > 59 || second > 59)
+            {
+                return false;
+            }
+
+            local = new System.DateTime(year, month, day, hour, minute, second, DateTimeKind.Local);
+            return true;
+        }
+
+        private static bool Number(string text, int start, int length, out int value)
+        {
+            value = 0;
+            for (var i = start; i < start + length; i++)
+            {
+                var digit = text[i] - '0';
+                if ((uint)digit > 9)
+                {
+                    return false;
+                }
+
+                value = (value * 10) + digit;
+            }
+
+            return true;
         }
 
         private static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);

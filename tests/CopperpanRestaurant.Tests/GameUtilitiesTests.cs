@@ -1,0 +1,165 @@
+using System.Globalization;
+using net.Tallowfen.Copperpan.Utils;
+using net.Tallowfen.Platform;
+
+namespace CopperpanRestaurant.Tests;
+
+public sealed class GameUtilitiesTests : IDisposable
+{
+    private readonly IClock savedClock = Clock.Current;
+    private readonly CultureInfo savedCulture = CultureInfo.CurrentCulture;
+    private readonly ManualClock clock = new(new DateTime(2025, 3, 5, 21, 59, 30, DateTimeKind.Utc), TimeSpan.FromHours(1));
+
+    public GameUtilitiesTests() => Clock.Current = clock;
+
+    public void Dispose()
+    {
+        Clock.Current = savedClock;
+        CultureInfo.CurrentCulture = savedCulture;
+    }
+
+    public static TheoryData<string> Cultures => ["en-US", "de-DE", "fr-FR"];
+
+    public static TheoryData<double, string> CashTexts => new()
+    {
+        { 0, "0" },
+        { 5.5, "6" },
+        { 6.5, "6" },
+        { 999.4, "999" },
+        { 999.5, "1000" },
+        { 1000, "1K" },
+        { 1050, "1K" },
+        { 1500, "1.5K" },
+        { 12345, "12.3K" },
+        { 99949, "99.9K" },
+        { 99950, "100K" },
+        { 100000, "100K" },
+        { 999999, "1000K" },
+        { 1000000, "1M" },
+        { 2500000, "2.5M" },
+        { 123456789, "123M" },
+        { 1e12, "1T" },
+        { 1e15, "1aa" },
+        { 7e19, "70ab" },
+        { 4.56e92, "456az" },
+        { 1e93, "1000" },
+        { 2.5e96, "2500000" },
+        { -5000, "-5000" },
+        { -0.3, "0" },
+        { -1e20, "-1E+20" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CashTexts))]
+    public void CashIsWrittenWithAMagnitudeSuffix(double input, string expected) =>
+        Assert.Equal(expected, GameUtilities.Currencies.Convert(input));
+
+    public static TheoryData<int, string> DurationTexts => new()
+    {
+        { 0, "0s" },
+        { 59, "59s" },
+        { 60, "1m" },
+        { 61, "1m1s" },
+        { 3599, "59m59s" },
+        { 3600, "1h" },
+        { 3659, "1h" },
+        { 3660, "1h1m" },
+        { 86399, "23h59m" },
+        { 86400, "1d" },
+        { 90061, "1d1h" },
+        { 172800, "2d" },
+        { 183600, "2d3h" },
+        { -5, "-5s" },
+        { -65, "-5s" },
+        { int.MaxValue, "24855d3h" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DurationTexts))]
+    public void DurationsShowTheTwoLargestUnits(int seconds, string expected) =>
+        Assert.Equal(expected, GameUtilities.DateTime.Convert(seconds));
+
+    [Theory]
+    [MemberData(nameof(Cultures))]
+    public void TextsAreTheSameUnderEveryCulture(string culture)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
+        Assert.Equal("1.5K", GameUtilities.Currencies.Convert(1500));
+        Assert.Equal("12.3M", GameUtilities.Currencies.Convert(12345678));
+        Assert.Equal("-12345", GameUtilities.Currencies.Convert(-12345.4));
+        Assert.Equal("-5s", GameUtilities.DateTime.Convert(-5));
+        Assert.Equal("2025-03-05 22:59:30", GameUtilities.DateTime.Stamp());
+    }
+
+    [Fact]
+    public void AStampWrittenUnderOneCultureReadsBackUnderAnother()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        var stamp = GameUtilities.DateTime.Stamp();
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("fr-FR");
+        clock.AdvanceSeconds(3725);
+        Assert.Equal(3725, GameUtilities.DateTime.Offline(stamp));
+        Assert.True(GameUtilities.DateTime.TryParse(stamp, out var local));
+        Assert.Equal(new DateTime(2025, 3, 5, 22, 59, 30), local);
+    }
+
+    [Theory]
+    [InlineData(90.4, 90)]
+    [InlineData(90.5, 90)]
+    [InlineData(91.5, 92)]
+    [InlineData(0, 0)]
+    [InlineData(-30, -30)]
+    public void OfflineRoundsTheSecondsSinceAStampToEven(double elapsed, int expected)
+    {
+        var stamp = GameUtilities.DateTime.Stamp();
+        clock.AdvanceSeconds(elapsed);
+        Assert.Equal(expected, GameUtilities.DateTime.Offline(stamp));
+    }
+
+    [Fact]
+    public void OfflineOfAnEmptyTextIsZeroAndOfNoTextTheWholeRange()
+    {
+        Assert.Equal(0, GameUtilities.DateTime.Offline(""));
+        Assert.Equal(int.MaxValue, GameUtilities.DateTime.Offline(null));
+    }
+
+    [Fact]
+    public void ALeapDayStampReadsBack()
+    {
+        Assert.True(GameUtilities.DateTime.TryParse("2024-02-29 23:59:59", out var local));
+        Assert.Equal(new DateTime(2024, 2, 29, 23, 59, 59), local);
+        Assert.Equal(DateTimeKind.Local, local.Kind);
+    }
+
+    [Fact]
+    public void AFarFutureStampSaturatesAtTheLowEnd() =>
+        Assert.Equal(int.MinValue, GameUtilities.DateTime.Offline("9999-12-31 23:59:59"));
+
+    [Theory]
+    [InlineData("yesterday")]
+    [InlineData("05.03.2025 22:59:30")]
+    [InlineData("2025-03-05T22:59:30")]
+    [InlineData("2025-02-29 10:00:00")]
+    [InlineData("2025-13-01 10:00:00")]
+    [InlineData("2025-06-01 24:00:00")]
+    [InlineData("0000-01-01 00:00:00")]
+    [InlineData("2025-06-01 10:00:0x")]
+    [InlineData("2025-06-01 10:00:00 ")]
+    public void AnUnreadableStampCountsAsNoTimeAwayWithAWarning(string text)
+    {
+        using var log = Log.Capture();
+        Assert.Equal(0, GameUtilities.DateTime.Offline(text));
+        Assert.Single(log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void OfflineFollowsTheLocalWallClock()
+    {
+        var stamp = GameUtilities.DateTime.Stamp();
+
+        // Daylight-saving time begins: the wall clock jumps an hour while only a minute passes.
+        clock.LocalOffset = TimeSpan.FromHours(2);
+        clock.AdvanceSeconds(60);
+        Assert.Equal(3660, GameUtilities.DateTime.Offline(stamp));
+    }
+}
