@@ -4,14 +4,17 @@ using net.Tallowfen.Analytics.Enums;
 using net.Tallowfen.Analytics.Manager;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Sdk.MobileAds;
+using net.Tallowfen.Utils.Tools;
 
 namespace net.Tallowfen.AdMob.AdTypes;
 
 /// <summary>
 /// The provider of one ad format: owns the SDK ad object of its format, loads and shows it, turns
 /// the SDK's reports into its nine events, reports every ad event to analytics and keeps callback
-/// exceptions away from the SDK. Its handlers run on the SDK's thread; subscribing is safe from any
-/// thread. It registers itself with the <see cref="AdManager"/> at creation.
+/// exceptions away from the SDK. Its handlers, events and callbacks run on the SDK's thread (game
+/// callbacks move their work to the main thread themselves); only the analytics reports are moved
+/// to the main thread here. Subscribing is safe from any thread. It registers itself with the
+/// <see cref="AdManager"/> at creation.
 /// </summary>
 public abstract class AdProvider : Behaviour
 {
@@ -139,8 +142,11 @@ public abstract class AdProvider : Behaviour
         (int X, int Y)? size = null,
         string? bannerType = null,
         float? userScore = null,
-        Dictionary<string, string?>? additionalParams = null) =>
-        AnalyticsManager.Instance.LogAdEvent(eventType, adInfo?.ResponseId, Format.ToAnalytics(), size, adInfo?.MediationAdapterClassName, userScore, bannerType, additionalParams);
+        Dictionary<string, string?>? additionalParams = null)
+    {
+        var adType = Format.ToAnalytics();
+        SendToAnalytics(a => a.LogAdEvent(eventType, adInfo?.ResponseId, adType, size, adInfo?.MediationAdapterClassName, userScore, bannerType, additionalParams));
+    }
 
     /// <summary>A failed load or show. The size is not passed on: the analytics call has no such parameter.</summary>
     protected virtual void LogAdError(
@@ -150,23 +156,30 @@ public abstract class AdProvider : Behaviour
         string message,
         (int X, int Y)? size = null,
         string? bannerType = null,
-        Dictionary<string, string?>? additionalParams = null) =>
-        AnalyticsManager.Instance.LogAdError(eventType, adInfo?.ResponseId, Format.ToAnalytics(), errorCode, message, adInfo?.MediationAdapterClassName, bannerType, additionalParams);
+        Dictionary<string, string?>? additionalParams = null)
+    {
+        var adType = Format.ToAnalytics();
+        SendToAnalytics(a => a.LogAdError(eventType, adInfo?.ResponseId, adType, errorCode, message, adInfo?.MediationAdapterClassName, bannerType, additionalParams));
+    }
 
     protected virtual void LogAdException(
         AdEventType eventType,
         ResponseInfo? adInfo,
         Exception e,
         string? bannerType = null,
-        Dictionary<string, string?>? additionalParams = null) =>
-        AnalyticsManager.Instance.LogAdException(eventType, adInfo?.ResponseId, Format.ToAnalytics(), e, adInfo?.MediationAdapterClassName, bannerType, additionalParams);
+        Dictionary<string, string?>? additionalParams = null)
+    {
+        var adType = Format.ToAnalytics();
+        SendToAnalytics(a => a.LogAdException(eventType, adInfo?.ResponseId, adType, e, adInfo?.MediationAdapterClassName, bannerType, additionalParams));
+    }
 
     /// <summary>An exception from a per-request callback: to analytics when the settings say so, then to the log.</summary>
     protected virtual void LogCallbackException(AdEventType eventType, ResponseInfo? responseInfo, Exception e)
     {
         if (Settings.LogAdExceptions)
         {
-            AnalyticsManager.Instance.LogAdException(eventType, responseInfo?.ResponseId, Format.ToAnalytics(), e, responseInfo?.MediationAdapterClassName, null, null);
+            var adType = Format.ToAnalytics();
+            SendToAnalytics(a => a.LogAdException(eventType, responseInfo?.ResponseId, adType, e, responseInfo?.MediationAdapterClassName, null, null));
         }
 
         LogCallbackException(e);
@@ -176,6 +189,35 @@ public abstract class AdProvider : Behaviour
     {
         Log.Warning("[AppOpenAdManager] Caught Exception in Ad-Callback", this);
         Log.Exception(e, this);
+    }
+
+    /// <summary>
+    /// Hands one analytics report to the main thread, where the analytics manager and its
+    /// providers run: the handlers that report run on the SDK's thread. Every report is queued,
+    /// from whichever thread, so they reach analytics in the order they were made. A report that
+    /// fails is logged there and cannot take down the other work queued for that frame. Providers
+    /// live until the engine quits or is reset, so the reports of a destroyed one are owed to an
+    /// engine that is gone and are dropped.
+    /// </summary>
+    protected void SendToAnalytics(Action<AnalyticsManager> report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        Dispatcher.RunOnMainThread(() =>
+        {
+            if (IsDestroyed)
+            {
+                return;
+            }
+
+            try
+            {
+                report(AnalyticsManager.Instance);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, this);
+            }
+        });
     }
 
     /// <summary>

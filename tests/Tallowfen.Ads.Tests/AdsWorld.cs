@@ -90,6 +90,13 @@ public sealed class AdsWorld : IDisposable
         }
     }
 
+    /// <summary>Delivers what the SDK owes, then runs one frame so that the reports queued for analytics reach it.</summary>
+    public void FlushAnalytics()
+    {
+        MobileAdsSimulator.WaitForReports();
+        Host.Step();
+    }
+
     /// <summary>Runs until the provider holds a loaded ad.</summary>
     public void WaitForLoadedAd() => Assert.True(RunUntil(() => Provider.HasLoadedAd), "No ad loaded.");
 

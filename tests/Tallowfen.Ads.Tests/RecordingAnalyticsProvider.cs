@@ -23,12 +23,20 @@ public sealed class RecordingAnalyticsProvider : AnalyticsProvider
 
     public IEnumerable<string> Names => Events.Select(e => e.Name);
 
+    /// <summary>An event name this provider fails on, as a broken analytics service would.</summary>
+    public string? FailOn { get; set; }
+
     public override void InitializeProvider()
     {
     }
 
     public override void LogEvent(string eventName, Dictionary<string, string?>? parameters = null)
     {
+        if (eventName == FailOn)
+        {
+            throw new InvalidOperationException($"analytics refused {eventName}");
+        }
+
         lock (events)
         {
             events.Add(new AnalyticsEvent(eventName, new Dictionary<string, string?>(parameters ?? []), Environment.CurrentManagedThreadId));

@@ -167,6 +167,7 @@ public sealed class RewardedAdProviderTests
         world.Provider.LoadAd(true, string.Empty, AdCallbacks.None);
 
         world.WaitForVideo();
+        world.FlushAnalytics();
         Assert.Empty(trace.Names);
         var report = Assert.Single(world.Analytics.Events, e => e.Name == "ad_loaded_app_exception");
         Assert.Equal("System.InvalidOperationException", report.Parameters["event_type"]);
@@ -192,6 +193,7 @@ public sealed class RewardedAdProviderTests
         Assert.True(world.Provider.ShowAd(record));
         world.WaitForVideo();
         MobileAdsSimulator.CompleteShownAd();
+        world.FlushAnalytics();
 
         // The handler's remaining steps still ran: the video was shown, and closing hid the ad.
         Assert.False(world.Provider.HasLoadedAd);
@@ -355,8 +357,10 @@ public sealed class RewardedAdProviderTests
         world.Provider.ShowAd(AdCallbacks.None);
         world.WaitForVideo();
         MobileAdsSimulator.CompleteShownAd();
+        world.FlushAnalytics();
 
         Assert.Equal(["ad_loaded", "ad_shown", "ad_click", "ad_impression", "ad_paid", "ad_rewarded"], world.Analytics.Names);
+        Assert.All(world.Analytics.Events, e => Assert.Equal(AdsWorld.MainThreadId, e.ThreadId));
         var loaded = world.Analytics.Events[0].Parameters;
         Assert.Equal(info.ResponseId, loaded["ad_id"]);
         Assert.Equal(MobileAds.AdapterClassName, loaded["mediation_adapter"]);
@@ -385,6 +389,7 @@ public sealed class RewardedAdProviderTests
         Assert.True(world.Provider.ShowAd(AdCallbacks.None));
         MobileAdsSimulator.WaitForReports();
         Assert.True(world.Provider.HasLoadedAd);
+        world.FlushAnalytics();
 
         var errors = world.Analytics.Events.Where(e => e.Name is "ad_load_failed" or "ad_show_failed").Select(e => (e.Name, e.Parameters["code"], e.Parameters["value"])).ToArray();
         Assert.Equal([("ad_load_failed", "3", "No fill."), ("ad_show_failed", "0", "broken screen")], errors);

@@ -23,6 +23,9 @@ public sealed class RewardedVideoFlowTests
 
         public int Diamonds { get; private set; }
 
+        /// <summary>The reward jingle, queued without parameters as a sound cue would be.</summary>
+        public int Jingles { get; private set; }
+
         public int RewardThread { get; private set; } = -1;
 
         public int PayoutThread { get; private set; } = -1;
@@ -47,6 +50,7 @@ public sealed class RewardedVideoFlowTests
             RewardThread = Environment.CurrentManagedThreadId;
             world.Manager.DeregisterProviderCallbacks(AdFormat.Rewarded, callbacks);
             Dispatcher.RunOnMainThread(Pay, [(int)reward.Amount]);
+            Dispatcher.RunOnMainThread(() => Jingles++);
         }
 
         private void Pay(object?[]? parameters)
@@ -113,5 +117,22 @@ public sealed class RewardedVideoFlowTests
         Assert.Equal(0, game.Diamonds);
         Assert.Equal(-1, game.RewardThread);
         Assert.False(world.Provider.HasLoadedAd);
+    }
+
+    [Fact]
+    public void AnAnalyticsFailureCostsThePlayerNoReward()
+    {
+        using var world = new AdsWorld();
+        world.Analytics.FailOn = "ad_rewarded";
+        var game = new FreeDiamonds(world);
+        world.WaitForLoadedAd();
+        Assert.True(game.Tap());
+        world.WaitForVideo();
+        MobileAdsSimulator.CompleteShownAd();
+        world.Run(0.1);
+
+        Assert.Equal(10, game.Diamonds);
+        Assert.Equal(1, game.Jingles);
+        Assert.Contains(world.Logs.Messages(LogLevel.Error), m => m.Contains("analytics refused ad_rewarded", StringComparison.Ordinal));
     }
 }
