@@ -277,6 +277,26 @@ public sealed class StandInSdkTests
         MobileAdsSimulator.Reset();
     }
 
+    [Fact]
+    public void AnEngineResetSilencesItsAdsEvenBeforeTheNextEngineUsesTheSdk()
+    {
+        Reports reports;
+        using (var old = new HeadlessHost())
+        {
+            MobileAdsSimulator.Reset();
+            var ad = new RewardedAd(AdMobSettings.DebugIdAndroidRewarded);
+            reports = new Reports(ad);
+            ad.LoadAd(new AdRequest());
+            old.Step();
+        }
+
+        using var next = new HeadlessHost();
+        next.RunSeconds(2);
+        MobileAdsSimulator.WaitForReports();
+        Assert.Empty(reports.Names);
+        MobileAdsSimulator.Reset();
+    }
+
     private static RewardedAd LoadedAdWhilePaused(AdsWorld world)
     {
         world.Host.Resume();

@@ -18,14 +18,17 @@ public enum AdState
 
 /// <summary>
 /// Base of every ad object of the SDK: its unit, its state, the simulated load and the reports.
-/// Reports run on the SDK's thread; once an ad is destroyed it reports nothing more, so a report
-/// still queued for an old ad never reaches whoever replaced it.
+/// Reports run on the SDK's thread; once an ad is destroyed, or the engine it was made in is gone,
+/// it reports nothing more, so a report still queued for an old ad never reaches whoever replaced it.
 /// </summary>
 public abstract class MobileAd
 {
     private static long responseCounter;
 
     private readonly object gate = new();
+
+    // The video player of the engine this ad was made in; it dies with that engine.
+    private readonly AdVideoPlayer? engineOwner;
     private AdState state;
     private int loadGeneration;
     private ResponseInfo? responseInfo;
@@ -33,11 +36,14 @@ public abstract class MobileAd
     protected MobileAd(string adUnitId)
     {
         AdUnitId = adUnitId ?? string.Empty;
-        if (Engine.IsMainThread)
-        {
-            AdVideoPlayer.Ensure();
-        }
+        engineOwner = Engine.IsMainThread ? AdVideoPlayer.Ensure() : AdVideoPlayer.Current;
     }
+
+    /// <summary>
+    /// True once the engine this ad was made in has quit or been reset: whatever it still owes
+    /// (a load, a report) would reach objects that no longer exist, so it is dropped.
+    /// </summary>
+    private bool EngineGone => engineOwner is { IsDestroyed: true };
 
     public string AdUnitId { get; }
 
@@ -122,7 +128,7 @@ public abstract class MobileAd
         var info = new ResponseInfo(id, failure is null ? MobileAds.AdapterClassName : null);
         lock (gate)
         {
-            if (state != AdState.Loading || generation != loadGeneration)
+            if (state != AdState.Loading || generation != loadGeneration || EngineGone)
             {
                 return;
             }
@@ -158,7 +164,7 @@ public abstract class MobileAd
     {
         MobileAds.Thread.Post(() =>
         {
-            if (!IsDestroyed)
+            if (!IsDestroyed && !EngineGone)
             {
                 report();
             }
