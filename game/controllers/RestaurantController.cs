@@ -1,6 +1,8 @@
 using System.Numerics;
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Enums;
+using net.Tallowfen.Copperpan.UI.Effects;
+using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Views;
 
@@ -157,5 +159,13 @@ public sealed class RestaurantController : Behaviour
 
     private void ShowJumpCash(double amount)
     {
+        if (jumpCashTemplate is null)
+        {
+            return;
+        }
+
+        var popup = ObjectPool.Spawn(jumpCashTemplate, jumpCashPosition.Position, Vector3.Zero, jumpCashPosition);
+        popup.Transform.LocalScale = Vector3.One;
+        popup.GetComponent<JumpCash>()?.Init(amount);
     }
 }

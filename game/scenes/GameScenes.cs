@@ -14,5 +14,6 @@ public static class GameScenes
     public static void Register()
     {
         Engine.RegisterScene(Start, StartScene.Build);
+        Engine.RegisterScene(Game, GameScene.Build);
     }
 }

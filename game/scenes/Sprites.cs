@@ -28,6 +28,15 @@ public static class Sprites
     public const string Counter = "counter";
     public const string Person = "person";
     public const string Chest = "chest";
+    public const string CashPile = "cash_pile";
+    public const string Window = "window";
+    public const string Shelf = "shelf";
+    public const string Awning = "awning";
+    public const string Plant = "plant";
+    public const string Pot = "pot";
+    public const string Boost2 = "boost_x2";
+    public const string Boost3 = "boost_x3";
+    public const string Boost5 = "boost_x5";
 
     private static bool registered;
 
@@ -119,7 +128,78 @@ public static class Sprites
             Rect(0f, 0f, 1f, 0.65f, Theme.Wood, 0.12f),
             Rect(0f, 0.5f, 1f, 0.42f, Color.Hex("#B9744A"), 0.35f),
             Rect(0.42f, 0.35f, 0.16f, 0.25f, Theme.Gold, 0.2f));
+        RegisterBuilding();
     }
+
+    // The building's furniture: the floor's pile, the wall decoration and the restaurant's awning.
+    private static void RegisterBuilding()
+    {
+        var coin = Theme.Gold;
+        var coinEdge = Theme.GoldDark;
+        Add(CashPile, 120, 100,
+            Rect(0.04f, 0f, 0.92f, 0.5f, Color.Hex("#B9744A"), 0.12f),
+            Rect(0.04f, 0.38f, 0.92f, 0.12f, Color.Hex("#8A4F2B"), 0.2f),
+            Rect(0.46f, 0f, 0.08f, 0.5f, Color.Hex("#8A4F2B"), 0f),
+            Ellipse(0.08f, 0.44f, 0.36f, 0.2f, coinEdge),
+            Ellipse(0.08f, 0.47f, 0.36f, 0.2f, coin),
+            Ellipse(0.36f, 0.5f, 0.36f, 0.2f, coinEdge),
+            Ellipse(0.36f, 0.53f, 0.36f, 0.2f, coin),
+            Ellipse(0.58f, 0.44f, 0.36f, 0.2f, coinEdge),
+            Ellipse(0.58f, 0.47f, 0.36f, 0.2f, coin),
+            Ellipse(0.22f, 0.62f, 0.36f, 0.2f, coinEdge),
+            Ellipse(0.22f, 0.65f, 0.36f, 0.2f, coin),
+            Ellipse(0.46f, 0.7f, 0.36f, 0.2f, coinEdge),
+            Ellipse(0.46f, 0.73f, 0.36f, 0.2f, Color.Hex("#FFE27A")));
+        Add(Window, 150, 130,
+            Rect(0f, 0f, 1f, 1f, Theme.Wood, 0.1f),
+            Rect(0.08f, 0.09f, 0.84f, 0.82f, Theme.SkyTop, 0.06f) with { Color2 = Theme.Sky },
+            Ellipse(0.14f, 0.2f, 0.4f, 0.22f, Color.White.WithAlpha(0.85f)),
+            Ellipse(0.36f, 0.26f, 0.34f, 0.2f, Color.White.WithAlpha(0.85f)),
+            Rect(0.47f, 0.09f, 0.06f, 0.82f, Theme.Wood, 0f),
+            Rect(0.08f, 0.47f, 0.84f, 0.06f, Theme.Wood, 0f),
+            Rect(-0.04f, 0f, 1.08f, 0.08f, Theme.WoodDark, 0.4f));
+        Add(Shelf, 220, 110,
+            Rect(0f, 0.22f, 1f, 0.1f, Theme.WoodDark, 0.3f),
+            Rect(0.06f, 0.32f, 0.16f, 0.42f, Color.Hex("#E2483D"), 0.3f),
+            Rect(0.08f, 0.7f, 0.12f, 0.08f, Color.Hex("#F5F0E6"), 0.3f),
+            Rect(0.28f, 0.32f, 0.2f, 0.5f, Color.Hex("#52B85A"), 0.3f),
+            Rect(0.3f, 0.78f, 0.16f, 0.08f, Color.Hex("#F5F0E6"), 0.3f),
+            Ellipse(0.55f, 0.32f, 0.2f, 0.34f, Color.Hex("#F5B83D")),
+            Rect(0.8f, 0.32f, 0.14f, 0.36f, Color.Hex("#8A63D2"), 0.3f),
+            Rect(0.1f, 0f, 0.06f, 0.24f, Theme.WoodDark, 0f),
+            Rect(0.84f, 0f, 0.06f, 0.24f, Theme.WoodDark, 0f));
+        var stripes = new List<SpriteShape> { Rect(0f, 0.3f, 1f, 0.7f, Color.White) };
+        for (var i = 0; i < 8; i++)
+        {
+            var x = i / 8f;
+            var colour = i % 2 == 0 ? Theme.Red : Color.White;
+            stripes.Add(Rect(x, 0.3f, 1f / 8f, 0.7f, colour));
+            stripes.Add(Ellipse(x, 0.05f, 1f / 8f, 0.5f, colour));
+        }
+
+        stripes.Add(Rect(0f, 0.86f, 1f, 0.14f, Color.Hex("#B3332B")));
+        Add(Awning, 860, 90, [.. stripes]);
+        Add(Plant, 90, 150,
+            Rect(0.2f, 0f, 0.6f, 0.3f, Theme.OrangeDark, 0.2f),
+            Rect(0.14f, 0.24f, 0.72f, 0.1f, Theme.Orange, 0.4f),
+            Ellipse(0.1f, 0.3f, 0.5f, 0.45f, Theme.GreenDark),
+            Ellipse(0.4f, 0.35f, 0.5f, 0.5f, Theme.Green),
+            Ellipse(0.2f, 0.55f, 0.55f, 0.45f, Color.Hex("#6CCB72")));
+        Add(Pot, 90, 70,
+            Rect(0.08f, 0f, 0.84f, 0.72f, Theme.Steel, 0.25f) with { Color2 = Color.Hex("#8A8F9C") },
+            Rect(0f, 0.62f, 1f, 0.14f, Theme.SteelDark, 0.4f),
+            Ellipse(0.2f, 0.74f, 0.22f, 0.3f, Color.White.WithAlpha(0.7f)),
+            Ellipse(0.5f, 0.8f, 0.18f, 0.22f, Color.White.WithAlpha(0.55f)));
+        AddBoost(Boost2, Theme.Orange);
+        AddBoost(Boost3, Theme.Red);
+        AddBoost(Boost5, Theme.Purple);
+    }
+
+    private static void AddBoost(string name, Color colour) => Add(name, 56, 56,
+        Ellipse(0, 0, 1, 1, colour),
+        Ring(0.06f, 0.06f, 0.88f, 0.88f, Color.White.WithAlpha(0.6f), 0.06f),
+        Tri(new(0.6f, 0.9f), new(0.25f, 0.45f), new(0.52f, 0.45f), Theme.Gold),
+        Tri(new(0.4f, 0.1f), new(0.75f, 0.55f), new(0.48f, 0.55f), Theme.Gold));
 
     private static void Add(string name, float w, float h, params SpriteShape[] shapes) =>
         SpriteLibrary.Register(new Sprite(name, new Vector2(w, h), shapes));

@@ -129,4 +129,79 @@ public static class Ui
         figure.Look = look;
         return figure;
     }
+
+    /// <summary>
+    /// A child of a vertical layout container, placed the way the container will place it
+    /// (anchored and pivoted at the top centre, full width of the container). Build a row's
+    /// children only after this: a later change of the row's pivot or size does not move them.
+    /// </summary>
+    public static Transform Row(Transform container, string name, float width, float height)
+    {
+        var t = new SceneObject(name, container).Transform;
+        t.Anchor(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        t.SizeDelta = new Vector2(width, height);
+        t.AnchoredPosition = Vector2.Zero;
+        return t;
+    }
+
+    /// <summary>An empty point at a local position of its parent (the parent's pivot is the origin).</summary>
+    public static Transform Point(Transform parent, string name, float x, float y)
+    {
+        var t = new SceneObject(name, parent).Transform;
+        t.SizeDelta = new Vector2(10, 10);
+        t.LocalPosition = new Vector3(x, y, 0);
+        return t;
+    }
+
+    /// <summary>A rounded tag with a label on it (the label is its child "Text").</summary>
+    public static Label Pill(Transform parent, string name, string text, float width, float height, float x, float y, Color back, Color ink, float size = Theme.SmallSize, Vector2? anchor = null)
+    {
+        var t = anchor is { } a ? Anchored(parent, name, a, width, height, x, y, new Vector2(0.5f, 0.5f)) : Node(parent, name, width, height, x, y);
+        Panel(t, back, height / 2f, raycast: false);
+        var label = TextChild(t, "Text", text, size, ink, bold: true, inset: height / 4f);
+        return label;
+    }
+
+    /// <summary>
+    /// A tutorial hint: a pointing hand at the point (<paramref name="x"/>, <paramref name="y"/>)
+    /// of the parent's centre-based space and a caption bubble beside it. Takes no input.
+    /// </summary>
+    public static SceneObject Hint(Transform parent, string name, string caption, float x, float y, HintFrom from = HintFrom.Above, float captionWidth = 340, float captionDx = 0)
+    {
+        var root = Node(parent, name, 10, 10, x, y);
+        var (hx, hy, angle) = from switch
+        {
+            HintFrom.Above => (0f, 56f, 180f),
+            HintFrom.Below => (0f, -56f, 0f),
+            _ => (56f, 0f, 90f),
+        };
+        var hand = Node(root, "Hand", 80, 96, hx, hy);
+        var handImage = hand.SceneObject.AddComponent<Image>();
+        handImage.SetSprite(Sprites.Hand);
+        handImage.RaycastTarget = false;
+        hand.LocalEulerAngles = new Vector3(0, 0, angle);
+        var pulse = hand.SceneObject.AddComponent<UI.Effects.Pulse>();
+        pulse.Bob = from == HintFrom.Right ? 0f : from == HintFrom.Above ? 10f : -10f;
+        pulse.Amount = 0.06f;
+        var (bx, by) = from switch
+        {
+            HintFrom.Above => (captionDx, 146f),
+            HintFrom.Below => (captionDx, -146f),
+            _ => (110f + (captionWidth / 2f) + captionDx, 0f),
+        };
+        var bubble = Node(root, "Caption", captionWidth, 68, bx, by);
+        Panel(bubble, Theme.OrangeDark, 34, raycast: false);
+        var face = Stretched(bubble, "Face", 4, 4, 4, 4);
+        Panel(face, Theme.Paper, 30, raycast: false);
+        TextChild(face, "Text", caption, 36, Theme.OrangeDark, bold: true, inset: 16);
+        return root.SceneObject;
+    }
+}
+
+/// <summary>Where a hint's hand comes from: above or below the target, or from its right.</summary>
+public enum HintFrom
+{
+    Above = 0,
+    Below = 1,
+    Right = 2,
 }

@@ -1,0 +1,155 @@
+using System.Numerics;
+using net.Tallowfen.AdMob;
+using net.Tallowfen.Analytics.Manager;
+using net.Tallowfen.Copperpan.Analytics;
+using net.Tallowfen.Copperpan.Controllers;
+using net.Tallowfen.Copperpan.Data;
+using net.Tallowfen.Copperpan.UI;
+using net.Tallowfen.Copperpan.UI.Elements;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Views;
+using static net.Tallowfen.Copperpan.Scenes.BuildingLayout;
+
+namespace net.Tallowfen.Copperpan.Scenes;
+
+/// <summary>
+/// The game scene: the services of the running game, the building in a vertical scroll view
+/// (the barrier or floor-purchase panel on top, the floors, the shaft beside them, the restaurant
+/// hall at the bottom), the top bar, the bottom menu and the popup layer above everything.
+/// </summary>
+public static class GameScene
+{
+    /// <summary>Sorting order of the popup layer's canvas; the dialogs built on it go above the building.</summary>
+    public const int PopupOrder = 100;
+
+    public const string CanvasName = "Canvas";
+    public const string PopupCanvasName = "PopupCanvas";
+
+    /// <summary>Object paths that tests and scripts click or read.</summary>
+    public const string ContentPath = "Canvas/Building/Content";
+    public const string KitchensPath = ContentPath + "/Kitchens";
+    public const string HallPath = ContentPath + "/Ground/Restaurant";
+    public const string HallRoomPath = HallPath + "/Room";
+    public const string CabinPath = HallPath + "/Elevator/Cabin/Car";
+    public const string SettingsButtonPath = "Canvas/Menu/Buttons/Settings";
+
+    private static readonly Color Brick = Color.Hex("#B5653D");
+    private static readonly Color BrickTop = Color.Hex("#C9784C");
+
+    public static void Build()
+    {
+        Sprites.RegisterAll();
+        BuildServices();
+
+        var game = new SceneObject("GameManager").AddComponent<GameManager>();
+        var boostManager = new SceneObject("BoostManager").AddComponent<BoostManager>();
+
+        var canvas = Canvas.Create(CanvasName);
+        var root = canvas.Transform;
+        BuildSky(root);
+        var (viewport, content) = BuildScroll(root);
+
+        var sky = Ui.Row(content, "Sky", OuterWidth, 0);
+        var fill = sky.SceneObject.AddComponent<FillViewport>();
+        fill.viewport = viewport;
+        fill.content = content;
+
+        var kitchens = Ui.Row(content, "Kitchens", OuterWidth, 0);
+        Ui.Panel(kitchens, Brick, 0, BrickTop, raycast: false);
+        var kitchensLayout = kitchens.SceneObject.AddComponent<LayoutContainer>();
+        kitchensLayout.FitContent = true;
+        kitchensLayout.PaddingLeft = kitchensLayout.PaddingRight = (OuterWidth - Width) / 2f;
+        var barrier = BarrierViews.Build(kitchens);
+
+        var ground = Ui.Row(content, "Ground", OuterWidth, HallHeight + 28);
+        Ui.Panel(ground, Brick, 0, BrickTop, raycast: false);
+        var (restaurant, elevator) = HallViews.Build(ground, boostManager);
+        BuildStreet(content);
+
+        var top = HudViews.BuildTopBar(root, boostManager);
+        var menu = HudViews.BuildBottomMenu(root);
+
+        var popupCanvas = Canvas.Create(PopupCanvasName, PopupOrder);
+        var layer = Ui.Stretched(popupCanvas.Transform, "Popups");
+        var popups = PopupViews.Build(layer);
+        popupCanvas.SceneObject.AddComponent<PopupEscape>();
+        barrier.rating = popups.Rating;
+        menu.Settings.OnClick.AddListener(() => popups.Settings.Show(true));
+
+        game.Elevator = elevator;
+        game.Restaurant = restaurant;
+        game.boostManager = boostManager;
+        game.barrier = barrier;
+        game.mainScreenCash = top.Cash;
+        game.mainScreenDiamond = top.Diamond;
+        game.idleCashText = top.IdleCash;
+        game.floorTemplate = FloorViews.Floor;
+        game.kitchenContent = kitchens;
+    }
+
+    /// <summary>
+    /// The long-lived services come with the start scene; a game scene loaded on its own (tests,
+    /// tools) makes them itself. The economy and the saved game belong to this scene.
+    /// </summary>
+    private static void BuildServices()
+    {
+        if (!AnalyticsManager.Exists)
+        {
+            AnalyticsObjects.Create();
+        }
+
+        if (!AdManager.Exists)
+        {
+            AdsObjects.Create();
+        }
+
+        if (!Tracking.Exists)
+        {
+            new SceneObject(nameof(Tracking)).AddComponent<Tracking>();
+        }
+
+        new SceneObject(nameof(GameProcess)).AddComponent<GameProcess>();
+        new SceneObject(nameof(DataManager)).AddComponent<DataManager>();
+    }
+
+    private static void BuildSky(Transform root)
+    {
+        var sky = Ui.Stretched(root, "Background");
+        Ui.Panel(sky, Theme.Sky, 0, Theme.SkyTop, raycast: false);
+        Cloud(sky, 220, 1500, 1f);
+        Cloud(sky, 820, 1320, 0.8f);
+        Cloud(sky, 520, 1080, 0.6f);
+    }
+
+    private static void Cloud(Transform sky, float x, float y, float scale)
+    {
+        var cloud = Ui.Anchored(sky, "Cloud", Vector2.Zero, 260 * scale, 110 * scale, x, y, new Vector2(0.5f, 0.5f));
+        var white = Color.White.WithAlpha(0.85f);
+        Ui.Panel(Ui.Node(cloud, "A", 260 * scale, 70 * scale, 0, -18 * scale), white, 35 * scale, raycast: false);
+        Ui.Panel(Ui.Node(cloud, "B", 120 * scale, 100 * scale, -40 * scale, 4 * scale), white, 50 * scale, raycast: false);
+        Ui.Panel(Ui.Node(cloud, "C", 100 * scale, 84 * scale, 50 * scale, 0), white, 42 * scale, raycast: false);
+    }
+
+    /// <summary>The viewport between the two bars, and its content: one row after another, top down.</summary>
+    private static (Transform Viewport, Transform Content) BuildScroll(Transform root)
+    {
+        var viewport = Ui.Stretched(root, "Building", 0, 0, TopBarHeight, MenuHeight);
+        Ui.Panel(viewport, Color.Clear);
+        viewport.SceneObject.AddComponent<Mask>();
+        var scroll = viewport.SceneObject.AddComponent<ScrollView>();
+        var content = Ui.Anchored(viewport, "Content", new Vector2(0.5f, 1f), OuterWidth, 0, 0, 0, new Vector2(0.5f, 1f));
+        var layout = content.SceneObject.AddComponent<LayoutContainer>();
+        layout.FitContent = true;
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        return (viewport, content);
+    }
+
+    private static void BuildStreet(Transform content)
+    {
+        var street = Ui.Row(content, "Street", OuterWidth, 90);
+        Ui.Panel(street, Color.Hex("#8E8A90"), 0, Color.Hex("#A9A4AA"), raycast: false);
+        Fill(street, "Kerb", 0, 0, OuterWidth, 14, Color.Hex("#D8D2CC"));
+        Fill(street, "Grass", 0, 60, OuterWidth, 30, Theme.GreenDark, 0, Theme.Green);
+    }
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using net.Tallowfen.Copperpan.Controllers;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Views;
+using static net.Tallowfen.Copperpan.Scenes.BuildingLayout;
+
+namespace net.Tallowfen.Copperpan.Scenes;
+
+/// <summary>The parts every production location shows: its level button, a manager's seat and a worker.</summary>
+public static class LocationViews
+{
+    /// <summary>A white card with the level label ("Level \n7"); returns the label and wires the button.</summary>
+    public static Label LevelButton(Transform parent, float left, float top, float width, float height, Action onClick)
+    {
+        var box = Box(parent, "Level", left, top, width, height);
+        var shadow = Fill(box, "Shadow", 0, 6, width, height, new Color(0, 0, 0, 0.14f), 22);
+        shadow.Transform.SetAsFirstSibling();
+        var face = Ui.Panel(box, Theme.Paper, 22, Theme.Cream);
+        var button = box.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick.AddListener(onClick);
+        var label = Ui.TextChild(box, "Text", LocationDisplay.LevelText(1), 34, Theme.Ink, bold: true, inset: 8);
+        label.LineSpacing = 0.95f;
+        return label;
+    }
+
+    /// <summary>
+    /// The manager's seat of a location: an empty chair to hire into, or the manager's figure with
+    /// the skill's icon, timer, effect and activate button. Tapping it opens the manager screen.
+    /// </summary>
+    public static void ManagerSeat(Transform parent, ManagerController manager, float left, float top, float size, Action onClick)
+    {
+        var seat = Box(parent, "Manager", left, top, size, size);
+        var ring = Ui.Panel(seat, Theme.WoodDark.WithAlpha(0.25f), size / 2f);
+        var button = seat.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = ring;
+        button.OnClick.AddListener(onClick);
+
+        var glow = Ui.Stretched(seat, "BoostEffect", -10, -10, -10, -10);
+        Ui.Panel(glow, Theme.Gold.WithAlpha(0.55f), (size / 2f) + 10, raycast: false);
+        glow.SceneObject.AddComponent<UI.Effects.Pulse>().Bob = 0f;
+        glow.SceneObject.SetActive(false);
+        glow.SetAsFirstSibling();
+
+        var empty = Ui.Stretched(seat, "Empty", 6, 6, 6, 6);
+        Ui.Panel(empty, Theme.Cream.WithAlpha(0.9f), (size / 2f) - 6, raycast: false);
+        var person = Ui.Icon(empty, "Person", Sprites.Person, size * 0.5f, size * 0.5f, 0, 4);
+        person.Color = Theme.Grey;
+        Ui.Icon(empty, "Plus", Sprites.Plus, size * 0.32f, size * 0.32f, size * 0.3f, -size * 0.3f);
+
+        var target = Ui.Stretched(seat, "Seated", 0, 0, 0, 0);
+        Ui.Panel(target, Color.Hex("#FFE9C2"), size / 2f, raycast: false);
+        var figure = Ui.Figure(target, "Figure", FigureLook.Manager, size * 0.9f);
+        figure.Transform.AnchoredPosition = new Vector2(0, -size * 0.5f);
+        var skill = Ui.Icon(target, "Skill", Sprites.Bolt, size * 0.3f, size * 0.3f, -size * 0.36f, -size * 0.36f);
+        var time = Ui.Anchored(target, "Time", new Vector2(0.5f, 0f), size * 1.3f, 34, 0, -30, new Vector2(0.5f, 0.5f));
+        var timeText = Ui.Text(time, string.Empty, 28, Color.White, bold: true, outline: Theme.WoodDark);
+        target.SceneObject.SetActive(false);
+
+        var activate = Ui.Anchored(seat, "Activate", new Vector2(1f, 1f), size * 0.42f, size * 0.42f, 0, 0, new Vector2(0.5f, 0.5f));
+        var activateButton = Ui.Button(activate, string.Empty, Theme.Orange, corner: size * 0.21f);
+        Ui.Icon(activate, "Icon", Sprites.Bolt, size * 0.26f, size * 0.3f);
+        activateButton.Button.Interactable = true;
+        activate.SceneObject.SetActive(false);
+
+        manager.emptyManager = empty.SceneObject;
+        manager.targetManager = target.SceneObject;
+        manager.skeletonGraphic = figure;
+        manager.skillSprite = skill;
+        manager.timeText = timeText;
+        manager.boostEffect = glow.SceneObject;
+        manager.activeButton = activate.SceneObject;
+    }
+
+    /// <summary>
+    /// A worker standing on the bottom of its rectangle: the figure, a tag with the cash it
+    /// carries and a progress bar above its head.
+    /// </summary>
+    public static (Figure Figure, Label Cash, SceneObject CashTag, ProgressBar Progress) Worker(SceneObject root, FigureLook look)
+    {
+        var t = root.Transform;
+        t.Pivot = new Vector2(0.5f, 0f);
+        t.SizeDelta = new Vector2(WorkerHeight * 0.6f, WorkerHeight);
+        var figure = Ui.Figure(t, "Figure", look, WorkerHeight);
+
+        var tag = Ui.Node(t, "Cash", 136, 46, 0, WorkerHeight - (WorkerHeight / 2f) + 34);
+        Ui.Panel(tag, Theme.Night.WithAlpha(0.72f), 23, raycast: false);
+        Ui.Icon(tag, "Coin", Sprites.Coin, 36, 36, 24, 0, new Vector2(0f, 0.5f));
+        var textT = Ui.Stretched(tag, "Text", 44, 10, 0, 0);
+        var cash = Ui.Text(textT, string.Empty, 30, Theme.Gold, TextAlignment.MiddleLeft, bold: true);
+        tag.SceneObject.SetActive(false);
+
+        var bar = Ui.Bar(t, "Progress", 116, 24, 0, WorkerHeight - (WorkerHeight / 2f) + 36, Theme.Green, Theme.Night.WithAlpha(0.55f));
+        bar.Fill.GradientTop = Color.Hex("#7ED47F");
+        bar.Root.SetActive(false);
+        return (figure, cash, tag.SceneObject, bar);
+    }
+}
