@@ -278,23 +278,20 @@ public sealed class StandInSdkTests
     }
 
     [Fact]
-    public void AnEngineResetSilencesItsAdsEvenBeforeTheNextEngineUsesTheSdk()
+    public void TheAdsOfADisposedHostReportNothingMore()
     {
-        Reports reports;
-        using (var old = new HeadlessHost())
-        {
-            MobileAdsSimulator.Reset();
-            var ad = new RewardedAd(AdMobSettings.DebugIdAndroidRewarded);
-            reports = new Reports(ad);
-            ad.LoadAd(new AdRequest());
-            old.Step();
-        }
+        var host = new HeadlessHost();
+        var ad = new RewardedAd(AdMobSettings.DebugIdAndroidRewarded);
+        var reports = new Reports(ad);
+        ad.LoadAd(new AdRequest());
+        host.Step();
+        host.Dispose();
 
-        using var next = new HeadlessHost();
-        next.RunSeconds(2);
+        // The load falls due on the clock the host left behind, with no engine to report to.
+        host.Clock.AdvanceSeconds(2);
         MobileAdsSimulator.WaitForReports();
         Assert.Empty(reports.Names);
-        MobileAdsSimulator.Reset();
+        Assert.Equal(AdState.Loading, ad.State);
     }
 
     private static RewardedAd LoadedAdWhilePaused(AdsWorld world)
