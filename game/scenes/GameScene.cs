@@ -52,7 +52,7 @@ public static class GameScene
         var sky = Ui.Row(content, "Sky", OuterWidth, 0);
         var fill = sky.SceneObject.AddComponent<FillViewport>();
         fill.viewport = viewport;
-        fill.content = content;
+        fill.content = content.SceneObject.GetComponent<LayoutContainer>();
 
         var kitchens = Ui.Row(content, "Kitchens", OuterWidth, 0);
         Ui.Panel(kitchens, Brick, 0, BrickTop, raycast: false);

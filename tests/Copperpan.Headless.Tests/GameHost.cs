@@ -9,6 +9,7 @@ using net.Tallowfen.Platform.Hosting;
 using net.Tallowfen.Platform.Sdk.MobileAds;
 using net.Tallowfen.Platform.Services;
 using net.Tallowfen.Platform.Storage;
+using net.Tallowfen.Platform.Views;
 
 namespace Copperpan.Headless.Tests;
 
@@ -152,6 +153,14 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The path of floor <paramref name="floor"/>'s room (its work button).</summary>
     public string FloorRoomPath(int floor) => Kitchens[floor].SceneObject.Path + "/Room";
+
+    /// <summary>Scrolls the building: 1 shows its top, 0 its bottom (the restaurant).</summary>
+    public void ScrollTo(float normalized)
+    {
+        var scroll = HeadlessHost.Find("Canvas/Building").GetComponent<ScrollView>()!;
+        scroll.VerticalNormalizedPosition = normalized;
+        Step();
+    }
 
     public void Pause() => Host.Pause();
 

@@ -1,30 +1,54 @@
 using System.Numerics;
 using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Views;
 
 namespace net.Tallowfen.Copperpan.UI.Elements;
 
 /// <summary>
 /// A spacer at the top of a scroll view's content that grows while the content is shorter than
-/// the viewport, so a small building stands on the ground instead of hanging from the top.
+/// the viewport, so a small building stands on the ground instead of hanging from the top. It
+/// measures after the frame's layout and lays the content out again when it changed, so the
+/// building never shows for a frame at the wrong height.
 /// </summary>
 public sealed class FillViewport : Behaviour
 {
     public Transform? viewport;
-    public Transform? content;
+    public LayoutContainer? content;
 
-    protected override void Update()
+    private Action? adjust;
+
+    protected override void OnEnable()
+    {
+        adjust ??= () => Adjust();
+        Engine.LateFrame += adjust;
+    }
+
+    protected override void OnDisable()
+    {
+        if (adjust is not null)
+        {
+            Engine.LateFrame -= adjust;
+        }
+    }
+
+    /// <summary>Sets the spacer's height from the last layout; true when it changed.</summary>
+    public bool Adjust()
     {
         if (viewport is null || content is null)
         {
-            return;
+            return false;
         }
 
         var size = Transform.SizeDelta;
-        var rest = content.Size.Y - size.Y;
+        var rest = content.Transform.Size.Y - size.Y;
         var height = MathF.Max(0f, viewport.Size.Y - rest);
-        if (height != size.Y)
+        if (height == size.Y)
         {
-            Transform.SizeDelta = new Vector2(size.X, height);
+            return false;
         }
+
+        Transform.SizeDelta = new Vector2(size.X, height);
+        content.Rebuild();
+        return true;
     }
 }

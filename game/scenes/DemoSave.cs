@@ -1,0 +1,82 @@
+using net.Tallowfen.Copperpan.Data;
+using net.Tallowfen.Copperpan.Enums;
+using net.Tallowfen.Copperpan.Settings;
+using net.Tallowfen.Platform.Storage;
+using net.Tallowfen.Platform.Views;
+using static net.Tallowfen.Copperpan.Data.ManagerProfile;
+
+namespace net.Tallowfen.Copperpan.Scenes;
+
+/// <summary>
+/// A game some way in, for showing the game off and for screenshots: two floors with their piles,
+/// managers at every location so the whole chain works on its own, a video boost running and the
+/// tutorial done. The app's demo option writes it before the first scene loads.
+/// </summary>
+public static class DemoSave
+{
+    /// <summary>The demo game's record, with its time stamps taken from the clock now.</summary>
+    public static Database Create(Configuration configuration)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        var database = new Database(configuration)
+        {
+            cash = 12_340,
+            diamond = 25,
+            tutorialCompleted = [1, 2, 3, 4, 5, 6],
+        };
+        var current = database.CurrentRestaurant;
+        current.kitchen.Add(new KitchenData(12, 0, 1_540));
+        current.kitchen.Add(new KitchenData(7, 1, 420));
+        current.elevator.level = 3;
+        current.elevator.cash = 890;
+        current.restaurant.level = 4;
+        current.boost.boostRemaining = 1_500;
+        current.kitchenRecruitment = 2;
+        current.elevatorRecruitment = 1;
+        current.restaurantRecruitment = 1;
+        current.profile.Add(Manager(Location.Kitchen, 0, Experience.Senior, ManagerSkill.CookingSpeed, 2_000));
+        current.profile.Add(Manager(Location.Kitchen, 1, Experience.Junior, ManagerSkill.WalkingSpeed, 1_000));
+        current.profile.Add(Manager(Location.Elevator, 0, Experience.Expert, ManagerSkill.MovementSpeed, 3_000));
+        current.profile.Add(Manager(Location.Restaurant, 0, Experience.Junior, ManagerSkill.LoadExpansion, 3_000));
+        current.idleCash = IdleCash(configuration, current);
+        return database;
+    }
+
+    /// <summary>Stores the demo game as the saved game, replacing the one in <paramref name="store"/>.</summary>
+    public static void Write(IPrefsStore store, Configuration? configuration = null)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        configuration ??= ConfigurationLoader.Shared;
+        store.SetString(configuration.general.dataName, DatabaseStore.Serialize(Create(configuration)));
+        store.Save();
+    }
+
+    private static ManagerProfile Manager(Location location, int floor, Experience experience, ManagerSkill skill, double price) => new()
+    {
+        assign = true,
+        location = location,
+        kitchenFloor = floor,
+        experience = experience,
+        skill = skill,
+        state = ManagerState.Ready,
+        price = price,
+    };
+
+    // What the game manager would compute with every location managed, from the scene's own distances.
+    private static double IdleCash(Configuration configuration, Restaurant current)
+    {
+        var formulas = new GameProcessFormulas(configuration);
+        var kitchenDistance = (FloorViews.ExploitedX - FloorViews.GatheringX) / Canvas.UnitsPerSceneUnit;
+        var hallDistance = (HallViews.GatheringX - HallViews.ExploitedX) / Canvas.UnitsPerSceneUnit;
+        double s = 0;
+        foreach (var kitchen in current.kitchen)
+        {
+            s += formulas.GetKitchenProperties(kitchenDistance, kitchen.floor, kitchen.level, 1f).totalExtraction;
+        }
+
+        var elevator = formulas.GetElevatorProperties(current.kitchen.Count, current.elevator.level).transportation;
+        var restaurant = formulas.GetRestaurantProperties(hallDistance, current.restaurant.level).transportation;
+        var b = Math.Min(s, Math.Min(elevator, restaurant));
+        return GameProcessNumbers.RoundEven(b / 100.0 * configuration.general.idleCashRate);
+    }
+}
