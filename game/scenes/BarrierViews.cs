@@ -55,8 +55,10 @@ public static class BarrierViews
         else
         {
             root.Anchor(new Vector2(0.5f, 1f));
-            root.SizeDelta = new Vector2(MathF.Max(600f, container.Size.X), Height);
-            root.AnchoredPosition = new Vector2(0, -(layout?.PaddingTop ?? 0));
+            var padLeft = layout?.PaddingLeft ?? 0;
+            var padRight = layout?.PaddingRight ?? 0;
+            root.SizeDelta = new Vector2(MathF.Max(600f, container.Size.X - padLeft - padRight), Height);
+            root.AnchoredPosition = new Vector2((padLeft - padRight) / 2f, -(layout?.PaddingTop ?? 0));
         }
     }
 
@@ -126,8 +128,6 @@ public static class BarrierViews
         var stripes = board.SceneObject.AddComponent<Image>();
         stripes.SetSprite(PopupSprites.Stripes);
         stripes.RaycastTarget = false;
-        Ui.Icon(frame, "ConeLeft", PopupSprites.Cone, 64, 78, 50, 52, new Vector2(0f, 0f));
-        Ui.Icon(frame, "ConeRight", PopupSprites.Cone, 64, 78, -50, 52, new Vector2(1f, 0f));
 
         BuildLocked(inner, controller);
         BuildProcess(inner, controller);

@@ -44,7 +44,7 @@ public static class StartScene
         Ui.Text(subtitle, "RESTAURANT", 76, Theme.Gold, bold: true, outline: Theme.WoodDark);
 
         var chef = Ui.Figure(root, "Chef", FigureLook.Chef, 470);
-        chef.Transform.AnchoredPosition = new Vector2(0, -150);
+        chef.Transform.AnchoredPosition = new Vector2(0, -215);
         chef.SceneObject.AddComponent<RandomChef>();
         var stove = Ui.Icon(root, "Stove", Sprites.Stove, 520, 355, 0, -215);
         stove.PreserveAspect = true;

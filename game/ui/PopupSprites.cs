@@ -18,8 +18,6 @@ public static class PopupSprites
     public const string SoundOn = "sound_on";
     public const string SoundOff = "sound_off";
     public const string Stripes = "barrier_stripes";
-    public const string Exclaim = "exclaim";
-    public const string Question = "question";
     public const string Video = "video";
     public const string Cone = "traffic_cone";
 
@@ -63,18 +61,6 @@ public static class PopupSprites
             Line(new(0.66f, 0.34f), new(0.92f, 0.66f), Theme.Red, 0.09f),
             Line(new(0.66f, 0.66f), new(0.92f, 0.34f), Theme.Red, 0.09f)]);
         Add(Stripes, 400, 80, StripeShapes());
-        Add(Exclaim, 96, 96,
-            Ellipse(0f, 0f, 1f, 1f, Theme.OrangeDark),
-            Ellipse(0.04f, 0.06f, 0.92f, 0.92f, Theme.Orange) with { Color2 = Color.Hex("#FFA25E") },
-            Rect(0.43f, 0.36f, 0.14f, 0.42f, Color.White, 0.5f),
-            Ellipse(0.42f, 0.15f, 0.16f, 0.14f, Color.White));
-        Add(Question, 96, 96,
-            Ellipse(0f, 0f, 1f, 1f, Theme.DiamondDark),
-            Ellipse(0.04f, 0.06f, 0.92f, 0.92f, Theme.Diamond) with { Color2 = Color.Hex("#7CC8FF") },
-            Ring(0.3f, 0.48f, 0.4f, 0.34f, Color.White, 0.09f),
-            Rect(0.36f, 0.42f, 0.26f, 0.2f, Theme.Diamond, 0.2f),
-            Rect(0.44f, 0.34f, 0.12f, 0.2f, Color.White, 0.5f),
-            Ellipse(0.43f, 0.14f, 0.14f, 0.13f, Color.White));
         Add(Video, 96, 72,
             Rect(0f, 0f, 0.74f, 1f, Color.White, 0.2f),
             Tri(new(0.7f, 0.5f), new(1f, 0.15f), new(1f, 0.85f), Color.White),

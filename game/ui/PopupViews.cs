@@ -49,7 +49,7 @@ public static class PopupViews
         var notification = root.SceneObject.AddComponent<Notification>();
 
         var (warningPopup, warningCard) = Dialog(root, "Warning", "Notice", 860, 560, withClose: false);
-        Ui.Icon(warningCard, "Icon", PopupSprites.Exclaim, 120, 120, 0, -150, new Vector2(0.5f, 1f));
+        Badge(warningCard, "!", Theme.Orange, Theme.OrangeDark);
         var warningTextT = Ui.Anchored(warningCard, "Text", new Vector2(0.5f, 0.5f), 740, 150, 0, -10);
         var warningText = Ui.Text(warningTextT, string.Empty, 46, Theme.Ink, bold: true);
         warningText.LineSpacing = 1.1f;
@@ -57,7 +57,7 @@ public static class PopupViews
         ok.Button.OnClick.AddListener(notification.Cancel);
 
         var (confirmPopup, confirmCard) = Dialog(root, "Confirm", "Are you sure?", 860, 600, withClose: false);
-        Ui.Icon(confirmCard, "Icon", PopupSprites.Question, 120, 120, 0, -150, new Vector2(0.5f, 1f));
+        Badge(confirmCard, "?", Theme.Diamond, Theme.DiamondDark);
         var confirmTextT = Ui.Anchored(confirmCard, "Text", new Vector2(0.5f, 0.5f), 740, 170, 0, -10);
         var confirmText = Ui.Text(confirmTextT, string.Empty, 46, Theme.Ink, bold: true);
         confirmText.LineSpacing = 1.1f;
@@ -81,11 +81,11 @@ public static class PopupViews
         var obj = root.SceneObject;
         var settings = obj.AddComponent<SettingPopup>();
 
-        var (popup, card) = Dialog(root, "Popup", "Settings", 860, 700, withClose: true);
+        var (popup, card) = Dialog(root, "Popup", "Settings", 860, 620, withClose: true);
         card.Find("Close")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => settings.Show(false));
 
-        var music = SwitchRow(card, "Music", PopupSprites.MusicOn, 90);
-        var sound = SwitchRow(card, "Sound", PopupSprites.SoundOn, -90);
+        var music = SwitchRow(card, "Music", PopupSprites.MusicOn, 100);
+        var sound = SwitchRow(card, "Sound", PopupSprites.SoundOn, -80);
         var version = Ui.Anchored(card, "Version", new Vector2(0.5f, 0f), 700, 60, 0, 40, new Vector2(0.5f, 0f));
         Ui.Text(version, string.Concat("Copperpan Restaurant  v", Application.Version), Theme.SmallSize, Theme.InkSoft);
 
@@ -207,6 +207,16 @@ public static class PopupViews
         }
 
         return (root.SceneObject, border);
+    }
+
+    /// <summary>A round badge with a sign, under the card's title.</summary>
+    private static void Badge(Transform card, string sign, Color color, Color dark)
+    {
+        var badge = Ui.Anchored(card, "Icon", new Vector2(0.5f, 1f), 124, 124, 0, -150, new Vector2(0.5f, 0.5f));
+        Ui.Panel(badge, dark, 62, raycast: false);
+        var face = Ui.Stretched(badge, "Face", 5, 5, 3, 7);
+        Ui.Panel(face, color, 57, Color.Lerp(color, Color.White, 0.25f), raycast: false);
+        Ui.TextChild(face, "Sign", sign, 88, Color.White, bold: true, outline: dark);
     }
 
     /// <summary>A wide button at the bottom of a card, <paramref name="x"/> from its centre.</summary>
