@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using System.Reflection;
+using net.Tallowfen.Copperpan.Scenes;
+using net.Tallowfen.Copperpan.Settings;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Desktop;
+using net.Tallowfen.Platform.Hosting;
+using net.Tallowfen.Platform.Services;
+using net.Tallowfen.Platform.Storage;
+
+namespace net.Tallowfen.Copperpan.App;
+
+/// <summary>
+/// The executable: reads the command line, prepares the data folder, the store and the log file,
+/// boots the game's scenes and runs them in the window or headless.
+/// </summary>
+public static class Program
+{
+    public const int Success = 0;
+    public const int Failure = 1;
+    public const int UsageError = 2;
+
+    public static int Main(string[] args)
+    {
+        CommandLineOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"Copperpan: {e.Message}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Help);
+            return UsageError;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Help);
+            return Success;
+        }
+
+        LogFile? logFile = null;
+        try
+        {
+            var dataDir = PrepareDataFolder(options.DataDir);
+            logFile = LogFile.Open(dataDir);
+            Log.Info($"Copperpan {Application.Version} starting; data folder {dataDir}");
+            var store = CreateStore(dataDir);
+            return options.Headless ? RunHeadless(options, store) : RunWindow(options, store);
+        }
+        catch (Exception e)
+        {
+            return Fail(e, logFile);
+        }
+        finally
+        {
+            logFile?.Dispose();
+        }
+    }
+
+    private static string PrepareDataFolder(string? requested)
+    {
+        var dataDir = Path.GetFullPath(requested ?? Application.DefaultDataPath());
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"The data folder {dataDir} cannot be used: {e.Message}");
+        }
+
+        Application.DataPath = dataDir;
+        return dataDir;
+    }
+
+    // TODO: use net.Tallowfen.Platform.Storage.FilePrefsStore (platform/Storage/FilePrefsStore.cs)
+    // as soon as it exists; until then the game keeps its preferences in memory only.
+    private static IPrefsStore CreateStore(string dataDir)
+    {
+        _ = dataDir;
+        return new MemoryPrefsStore();
+    }
+
+    /// <summary>The game's scenes and its start-up hooks, then the first scene.</summary>
+    private static void BootGame()
+    {
+        GameScenes.Register();
+        StartupHooks.Run(GameScenes.Assembly);
+        Engine.LoadScene(GameScenes.Start);
+    }
+
+    private static int RunWindow(CommandLineOptions o, IPrefsStore store)
+    {
+        Prefs.Store = store;
+        var hostOptions = new DesktopHostOptions
+        {
+            Width = o.WindowWidth,
+            Height = o.WindowHeight,
+            ScreenshotPath = o.ScreenshotPath,
+            ScreenshotAfterSeconds = o.After,
+            QuitAfterSeconds = o.Seconds,
+            BackgroundWhenUnfocused = o.ScreenshotPath is null,
+        };
+
+        // The window and the audio device come first, so the scene's sounds have a device to play on.
+        using var host = new DesktopHost(hostOptions);
+        BootGame();
+        host.Run();
+        if (host.SavedScreenshot is { } shot)
+        {
+            var (w, h) = host.WindowSize;
+            Console.WriteLine($"Saved a {w}x{h} screenshot to {shot}");
+        }
+
+        return Success;
+    }
+
+    private static int RunHeadless(CommandLineOptions o, IPrefsStore store)
+    {
+        using var signals = QuitSignals.Install();
+        using var host = new HeadlessHost(store, DateTime.UtcNow);
+        BootGame();
+        var wall = Stopwatch.StartNew();
+        var frames = (long)Math.Ceiling(o.Seconds!.Value / host.FrameTime);
+        for (long i = 0; i < frames && !Engine.HasQuit; i++)
+        {
+            if (signals.Requested)
+            {
+                Log.Info($"Quitting: {signals.Reason} received.");
+                break;
+            }
+
+            host.Step();
+        }
+
+        var (objects, scenes) = CountObjects();
+        if (!Engine.HasQuit)
+        {
+            host.Quit();
+        }
+
+        Console.WriteLine(
+            $"Headless run: {Time.FrameCount} frames, {Time.Elapsed:0.0} s of game time in {wall.Elapsed.TotalSeconds:0.00} s, {objects} objects in {scenes} scenes.");
+        return Success;
+    }
+
+    private static (int Objects, int Scenes) CountObjects()
+    {
+        var objects = 0;
+        foreach (var scene in Engine.LoadedScenes)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                objects += Count(root);
+            }
+        }
+
+        return (objects, Engine.LoadedScenes.Count);
+
+        static int Count(SceneObject o)
+        {
+            var n = 1;
+            foreach (var child in o.Transform.Children)
+            {
+                n += Count(child.SceneObject);
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>One clear line for the player; the stack goes to the log file only.</summary>
+    private static int Fail(Exception e, LogFile? logFile)
+    {
+        var inner = Unwrap(e);
+        logFile?.WriteException(e);
+        var message = inner switch
+        {
+            ConfigurationException or StartupException or DisplayUnavailableException => inner.Message,
+            _ => $"Copperpan stopped because of an error: {inner.Message}",
+        };
+        Console.Error.WriteLine(message);
+        if (logFile is not null && inner is not ConfigurationException)
+        {
+            Console.Error.WriteLine($"Details are in {logFile.Path}");
+        }
+
+        return Failure;
+    }
+
+    /// <summary>The exception that says what went wrong, out of the wrappers reflection and type set-up add.</summary>
+    private static Exception Unwrap(Exception e)
+    {
+        while (true)
+        {
+            switch (e)
+            {
+                case TargetInvocationException { InnerException: { } i }:
+                    e = i;
+                    continue;
+                case TypeInitializationException { InnerException: { } i }:
+                    e = i;
+                    continue;
+                case AggregateException { InnerExceptions.Count: 1 } a:
+                    e = a.InnerExceptions[0];
+                    continue;
+            }
+
+            return FindConfiguration(e) ?? e;
+        }
+    }
+
+    private static Exception? FindConfiguration(Exception e)
+    {
+        for (Exception? x = e; x is not null; x = x.InnerException)
+        {
+            if (x is ConfigurationException)
+            {
+                return x;
+            }
+        }
+
+        return null;
+    }
+}
+
+/// <summary>The game cannot start for a reason the player can act on; the message says which.</summary>
+public sealed class StartupException(string message) : Exception(message);

@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Numerics;
+using net.Tallowfen.Copperpan.Scenes;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Desktop;
+using net.Tallowfen.Platform.Views;
+
+namespace Copperpan.Bench;
+
+/// <summary>
+/// The renderer drawing 2,000 views in the window (run it under Xvfb on a machine without a
+/// display): rounded panels with gradients, sprite icons, filled bars, labels with colour
+/// markup and a few walking figures, with some labels and bars changing every frame as a busy
+/// game screen does. Prints frames per second with no frame cap; the goal is 60.
+/// "render gallery FILE.png" instead shows <see cref="RenderGallery"/> and saves a screenshot.
+/// </summary>
+public static class RenderBench
+{
+    private const string SceneName = "RenderBench";
+    private const int Columns = 20;
+    private const int Rows = 25;
+    private const double Seconds = 5;
+
+    public static void Run()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("Renderer: skipped, no display (run it under xvfb-run)");
+            return;
+        }
+
+        // "render gallery FILE.png" shows every kind of view instead, for looking at.
+        var args = Environment.GetCommandLineArgs();
+        var gallery = Array.IndexOf(args, "gallery");
+        if (gallery >= 0)
+        {
+            RenderGallery.Run(gallery + 1 < args.Length ? args[gallery + 1] : null);
+            return;
+        }
+
+        using var host = new DesktopHost(new DesktopHostOptions
+        {
+            Title = "Copperpan render benchmark",
+            Uncapped = true,
+            QuitAfterSeconds = Seconds,
+            BackgroundWhenUnfocused = false,
+        });
+        Sprites.RegisterAll();
+        Engine.RegisterScene(SceneName, Build);
+        Engine.LoadScene(SceneName);
+        var views = CountViews();
+        host.Run();
+
+        var fps = host.Frames / host.Seconds;
+        var last = host.LastFrame;
+        var (w, h) = host.WindowSize;
+        Console.WriteLine("Renderer");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {views} views ({last.Images} images, {last.Labels} labels, {last.Figures} figures) in a {w}x{h} window"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {fps:0.0} frames per second over {host.Seconds:0.0} s, uncapped (goal 60)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {host.RenderSeconds / Math.Max(1, host.Frames) * 1000:0.00} ms per frame walking and drawing the views, {last.Quads} quads"));
+        Console.WriteLine($"  font: {host.FontFile ?? "raylib's built-in font"}");
+    }
+
+    private static int CountViews()
+    {
+        var graphics = Engine.FindAll<Graphic>(includeInactive: true);
+        return graphics.Count;
+    }
+
+    private static void Build()
+    {
+        var root = Canvas.Create("Canvas").Transform;
+        var background = Ui.Stretched(root, "Background");
+        Ui.Panel(background, Theme.Wall, gradientTop: Theme.WallTop, raycast: false);
+
+        const float cellW = 1080f / Columns;
+        const float cellH = (1920f - 220f) / Rows;
+        var bars = new List<Image>();
+        var labels = new List<Label>();
+        var icons = new[] { Sprites.Coin, Sprites.Diamond, Sprites.Star, Sprites.Clock, Sprites.Gear, Sprites.Box, Sprites.Lock, Sprites.Bolt };
+        for (var r = 0; r < Rows; r++)
+        {
+            for (var c = 0; c < Columns; c++)
+            {
+                var i = (r * Columns) + c;
+                var x = -540f + (cellW * (c + 0.5f));
+                var y = 960f - 200f - (cellH * (r + 0.5f));
+                var cell = Ui.Node(root, $"Cell{i}", cellW - 4, cellH - 4, x, y);
+                Ui.Panel(cell, i % 2 == 0 ? Theme.Cream : Theme.Paper, corner: 10, gradientTop: Theme.WallTop, raycast: false);
+                Ui.Icon(cell, "Icon", icons[i % icons.Length], 26, 26, 0, 12);
+                var bar = Ui.Node(cell, "Bar", cellW - 14, 8, 0, -26);
+                var fill = Ui.Panel(bar, Theme.Green, corner: 4, raycast: false);
+                fill.Type = ImageType.Filled;
+                fill.FillAmount = (i % 10) / 10f;
+                bars.Add(fill);
+                var label = Ui.TextChild(cell, "Label", $"<color=#C95A22FF>{i}</color>", 18, Theme.Ink, bold: i % 3 == 0);
+                label.Transform.Stretch(2, 2, 26, 10);
+                labels.Add(label);
+            }
+        }
+
+        var title = Ui.Anchored(root, "Title", new Vector2(0.5f, 1f), 1000, 120, 0, -90, new Vector2(0.5f, 0.5f));
+        Ui.Text(title, "Renderer benchmark", 72, Color.White, bold: true, outline: Theme.WoodDark);
+
+        string[] clips = ["Run_01", "Run_02", "Idle_01", "Idle_02", "Making_01", "Making_02", "Making_03", "Making_04"];
+        for (var f = 0; f < 8; f++)
+        {
+            var figure = Ui.Figure(root, $"Figure{f}", (FigureLook)(f % 3), 150);
+            figure.Transform.AnchoredPosition = new Vector2(-470 + (f * 135), 700);
+            figure.SetAnimation(0, clips[f], loop: true);
+            figure.SetSkin($"Manager0{(f % 3) + 1}");
+        }
+
+        var animator = root.SceneObject.AddComponent<BusyScreen>();
+        animator.Bars = bars;
+        animator.Labels = labels;
+    }
+
+    /// <summary>Changes some labels and bars every frame, as a running game does.</summary>
+    private sealed class BusyScreen : Behaviour
+    {
+        private readonly string[] numbers = Enumerable.Range(0, 1000).Select(n => $"<color=#C95A22FF>{n}</color>").ToArray();
+        private int frame;
+
+        public List<Image> Bars { get; set; } = [];
+
+        public List<Label> Labels { get; set; } = [];
+
+        protected override void Update()
+        {
+            frame++;
+            for (var k = 0; k < 20; k++)
+            {
+                var i = ((frame * 20) + k) % Labels.Count;
+                Labels[i].Text = numbers[(frame + i) % numbers.Length];
+                Bars[i].FillAmount = (frame + i) % 100 / 100f;
+            }
+        }
+    }
+}

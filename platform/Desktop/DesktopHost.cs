@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using Raylib_cs;
+using net.Tallowfen.Platform.Desktop.Audio;
+using net.Tallowfen.Platform.Desktop.Rendering;
+using net.Tallowfen.Platform.Services;
+
+namespace net.Tallowfen.Platform.Desktop;
+
+/// <summary>How the desktop host opens its window and when it stops on its own.</summary>
+public sealed record DesktopHostOptions
+{
+    public string Title { get; init; } = "Copperpan Restaurant";
+
+    /// <summary>The window's starting size; it shrinks, keeping its shape, on a screen too short for it.</summary>
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    /// <summary>When set, a PNG of the window is saved here after <see cref="ScreenshotAfterSeconds"/>, and the host quits.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public double ScreenshotAfterSeconds { get; init; } = 3;
+
+    /// <summary>When set, the host quits after this many seconds (benchmarks).</summary>
+    public double? QuitAfterSeconds { get; init; }
+
+    /// <summary>Draws as fast as it can instead of at the target frame rate (benchmarks).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>
+    /// Losing focus or minimising sends the app to the background. Screenshots turn this off, so a
+    /// window opened behind another one still plays the seconds it was asked to.
+    /// </summary>
+    public bool BackgroundWhenUnfocused { get; init; } = true;
+}
+
+/// <summary>Raised when no window can be opened (no display, or no OpenGL).</summary>
+public sealed class DisplayUnavailableException(string message) : Exception(message);
+
+/// <summary>
+/// Runs the game in a desktop window: the frame loop at the target frame rate, input, drawing,
+/// sound, and the application lifecycle. Losing focus or minimising is "the app goes to the
+/// background" (no frames run; the last frame stays on screen, redrawn slowly); getting it back
+/// is "it returns"; closing the window, Ctrl+C, SIGTERM and <see cref="Application.Quit"/> are
+/// "quit": the quit hooks run and the store is flushed on the main thread before the window closes.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const int BackgroundFrameRate = 10;
+
+    private readonly DesktopHostOptions options;
+    private readonly QuitSignals signals;
+    private readonly DesktopInput input = new();
+    private readonly ViewRenderer renderer;
+    private readonly RaylibAudioDevice? audio;
+    private readonly Stopwatch renderClock = new();
+    private int appliedFrameRate = int.MinValue;
+    private bool disposed;
+
+    /// <summary>Opens the window and the audio device, and binds the engine to this thread.</summary>
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        this.options = options ?? new DesktopHostOptions();
+        Engine.BindMainThread();
+        Application.ResetQuitRequest();
+        signals = QuitSignals.Install();
+        try
+        {
+            OpenWindow();
+            audio = RaylibAudioDevice.Install();
+            renderer = new ViewRenderer();
+        }
+        catch
+        {
+            signals.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Frames drawn by <see cref="Run"/>.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Wall seconds <see cref="Run"/> took.</summary>
+    public double Seconds { get; private set; }
+
+    /// <summary>Wall seconds spent walking and drawing the views (without waiting for the frame rate).</summary>
+    public double RenderSeconds => renderClock.Elapsed.TotalSeconds;
+
+    public RenderStats LastFrame => renderer.LastFrame;
+
+    /// <summary>The window's size in pixels.</summary>
+    public (int Width, int Height) WindowSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>The file the text font comes from, or null for raylib's built-in font.</summary>
+    public string? FontFile => renderer.FontFile;
+
+    /// <summary>The saved screenshot, once there is one.</summary>
+    public string? SavedScreenshot { get; private set; }
+
+    private void OpenWindow()
+    {
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new DisplayUnavailableException("No display is available (DISPLAY is not set). Run with --headless to play without a window.");
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new DisplayUnavailableException("The game window could not be opened: the display offers no usable OpenGL.");
+        }
+
+        var monitor = Raylib.GetCurrentMonitor();
+        var screenW = Raylib.GetMonitorWidth(monitor);
+        var screenH = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowSizing.Fit(options.Width, options.Height, screenW, screenH);
+        if (w != options.Width || h != options.Height)
+        {
+            Raylib.SetWindowSize(w, h);
+        }
+
+        if (screenW > 0 && screenH > 0)
+        {
+            var at = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)at.X + ((screenW - w) / 2), (int)at.Y + Math.Max(0, (screenH - h) / 2));
+        }
+
+        Raylib.SetWindowMinSize(180, 320);
+
+        // Esc belongs to the game (it closes the top popup), not to raylib.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        // Mirrored views reverse the winding of their triangles; nothing here is 3D.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Runs frames until something asks to quit, then quits the engine.</summary>
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var returning = false;
+        try
+        {
+            while (!ShouldStop(clock.Elapsed.TotalSeconds))
+            {
+                var minimised = Raylib.IsWindowMinimized();
+                var background = options.BackgroundWhenUnfocused && (minimised || !Raylib.IsWindowFocused());
+                if (background != Engine.InBackground)
+                {
+                    if (background)
+                    {
+                        input.Release();
+                    }
+
+                    Engine.SetBackground(background);
+                    audio?.SetPaused(background);
+                    returning = !background;
+                }
+
+                ApplyFrameRate(background);
+                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                if (!Engine.InBackground)
+                {
+                    input.Pump(box);
+
+                    // The first frame back is an ordinary frame: the time away is the game's to pay, once.
+                    var dt = returning ? 1f / FrameRate() : Raylib.GetFrameTime();
+                    returning = false;
+                    Engine.Step(dt);
+                    audio?.Update();
+                }
+
+                if (minimised && Engine.InBackground)
+                {
+                    // Nothing to show: just keep the window's events flowing.
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(1.0 / BackgroundFrameRate);
+                    continue;
+                }
+
+                Raylib.BeginDrawing();
+                renderClock.Start();
+                renderer.Draw(box);
+                renderClock.Stop();
+                var shoot = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds;
+                if (shoot)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    SavedScreenshot = Screenshot.Save(options.ScreenshotPath!);
+                }
+
+                Raylib.EndDrawing();
+                Frames++;
+                if (shoot)
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            Seconds = clock.Elapsed.TotalSeconds;
+            if (!Engine.HasQuit)
+            {
+                Engine.Quit();
+            }
+        }
+    }
+
+    private bool ShouldStop(double seconds)
+    {
+        if (signals.Requested)
+        {
+            Log.Info($"Quitting: {signals.Reason} received.");
+            return true;
+        }
+
+        if (Raylib.WindowShouldClose() || Application.QuitRequested || Engine.HasQuit)
+        {
+            return true;
+        }
+
+        return options.QuitAfterSeconds is { } limit && seconds >= limit;
+    }
+
+    private static int FrameRate() => Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+
+    private void ApplyFrameRate(bool background)
+    {
+        var rate = options.Uncapped ? 0 : background ? BackgroundFrameRate : FrameRate();
+        if (rate != appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(rate);
+            appliedFrameRate = rate;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        renderer.Dispose();
+        audio?.Dispose();
+        Raylib.CloseWindow();
+        signals.Dispose();
+    }
+}

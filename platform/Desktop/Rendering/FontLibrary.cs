@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace net.Tallowfen.Platform.Desktop.Rendering;
+
+/// <summary>
+/// A font loaded at one pixel size, with the advance of each of its glyphs so text can be
+/// measured without asking raylib glyph by glyph.
+/// </summary>
+internal sealed unsafe class FontFace
+{
+    private readonly Dictionary<int, float> advances = [];
+    private readonly float fallbackAdvance;
+
+    public FontFace(Font font, bool ownsFont, bool syntheticBold)
+    {
+        Font = font;
+        OwnsFont = ownsFont;
+        SyntheticBold = syntheticBold;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            advances[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+        }
+
+        fallbackAdvance = advances.TryGetValue('?', out var q) ? q : font.BaseSize / 2f;
+    }
+
+    public Font Font { get; }
+
+    public bool OwnsFont { get; }
+
+    /// <summary>True when bold text is faked by drawing it twice (no bold face was found).</summary>
+    public bool SyntheticBold { get; }
+
+    public int BaseSize => Font.BaseSize;
+
+    /// <summary>Width of one glyph at a pixel size, as raylib advances it (spacing 0).</summary>
+    public float Advance(int codepoint, float pixelSize) =>
+        (advances.TryGetValue(codepoint, out var a) ? a : fallbackAdvance) * pixelSize / Font.BaseSize;
+}
+
+/// <summary>
+/// The text faces: a TrueType font found through fontconfig (DejaVu Sans where installed) and its
+/// bold face, each loaded lazily at a ladder of pixel sizes so that text is drawn from glyphs
+/// rendered at, or just above, the size it shows at. Without a usable font file, raylib's own
+/// font stands in.
+/// </summary>
+internal sealed unsafe class FontLibrary : IDisposable
+{
+    private static readonly int[] Sizes = [12, 14, 16, 18, 20, 24, 28, 32, 36, 40, 48, 56, 64, 72, 80, 96, 112, 128, 160];
+
+    private readonly string? regularPath;
+    private readonly string? boldPath;
+    private readonly FontFace?[] regular = new FontFace?[Sizes.Length];
+    private readonly FontFace?[] bold = new FontFace?[Sizes.Length];
+    private readonly int[] codepoints = BuildCodepoints();
+    private FontFace? builtIn;
+
+    public FontLibrary(string family = "DejaVu Sans")
+    {
+        regularPath = FindFontFile(family);
+        boldPath = FindFontFile(family + ":bold");
+        if (boldPath == regularPath)
+        {
+            boldPath = null;
+        }
+
+        if (regularPath is null)
+        {
+            Log.Warning($"No TrueType font for '{family}' was found through fontconfig: text uses the built-in font.");
+        }
+    }
+
+    /// <summary>The file the regular face comes from, or null when the built-in font is used.</summary>
+    public string? RegularPath => regularPath;
+
+    public string? BoldPath => boldPath;
+
+    /// <summary>The face to draw text of a pixel size with.</summary>
+    public FontFace Get(bool wantBold, float pixelSize)
+    {
+        if (regularPath is null)
+        {
+            return builtIn ??= new FontFace(Raylib.GetFontDefault(), ownsFont: false, syntheticBold: true);
+        }
+
+        var index = Array.FindIndex(Sizes, s => s >= pixelSize - 0.5f);
+        if (index < 0)
+        {
+            index = Sizes.Length - 1;
+        }
+
+        var useBold = wantBold && boldPath is not null;
+        var table = useBold ? bold : regular;
+        return table[index] ??= Load(useBold ? boldPath! : regularPath, Sizes[index], syntheticBold: wantBold && !useBold);
+    }
+
+    private FontFace Load(string path, int size, bool syntheticBold)
+    {
+        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        {
+            Log.Warning($"Could not load the font {path}: text uses the built-in font.");
+            return builtIn ??= new FontFace(Raylib.GetFontDefault(), ownsFont: false, syntheticBold: true);
+        }
+
+        // Glyphs are rendered at or just above the size they show at, so plain bilinear
+        // filtering keeps them sharp.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return new FontFace(font, ownsFont: true, syntheticBold);
+    }
+
+    /// <summary>Asks fontconfig for the file of a font pattern; null when it has none we can load.</summary>
+    internal static string? FindFontFile(string pattern)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match")
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            };
+            info.ArgumentList.Add("-f");
+            info.ArgumentList.Add("%{file}");
+            info.ArgumentList.Add(pattern);
+            using var p = Process.Start(info);
+            if (p is null)
+            {
+                return null;
+            }
+
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(3000) || p.ExitCode != 0)
+            {
+                return null;
+            }
+
+            var ext = Path.GetExtension(output).ToLowerInvariant();
+            return output.Length > 0 && (ext == ".ttf" || ext == ".otf") && File.Exists(output) ? output : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Latin text, the typographic punctuation and the few symbols the game writes.</summary>
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c < 384; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x221E, 0x00D7]);
+        return [.. list.Distinct()];
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in regular.Concat(bold))
+        {
+            if (f is { OwnsFont: true })
+            {
+                Raylib.UnloadFont(f.Font);
+            }
+        }
+
+        Array.Clear(regular);
+        Array.Clear(bold);
+    }
+}

@@ -1,0 +1,429 @@
+using System.Numerics;
+
+namespace net.Tallowfen.Platform.Desktop.Rendering;
+
+/// <summary>
+/// Puts shapes into raylib's vertex batch for <see cref="ViewShader"/>. A rounded rectangle,
+/// an ellipse, a ring or a thick line is one quad a little larger than the shape, whose pixels
+/// find their own coverage; a triangle is plain geometry with a one-pixel fringe fading to
+/// transparent. The outline is built in the view's local units and may be cut by straight lines
+/// (the shown part of a filled image) before it is mapped to window pixels. Buffers are reused,
+/// so a frame allocates nothing.
+/// </summary>
+internal sealed class ShapePainter
+{
+    /// <summary>Pixels the quad reaches past the shape, room for the soft edge.</summary>
+    private const float Margin = 1.5f;
+
+    private Vector2[] points = new Vector2[32];
+    private bool[] hard = new bool[32];
+    private Vector2[] spare = new Vector2[32];
+    private bool[] spareHard = new bool[32];
+    private Vector2[] screen = new Vector2[32];
+    private bool[] screenHard = new bool[32];
+    private Vector2[] inner = new Vector2[32];
+    private Vector2[] outer = new Vector2[32];
+    private Rgba[] colours = new Rgba[32];
+    private int count;
+    private Matrix3x2 matrix = Matrix3x2.Identity;
+    private Rgba lastColour;
+    private bool colourSet;
+
+    // The current shape: its kind, centre and axes in local units, half size and measure.
+    private int kind;
+    private Vector2 centre;
+    private Vector2 axisU = Vector2.UnitX;
+    private Vector2 axisW = Vector2.UnitY;
+    private Vector2 half;
+    private float measure;
+
+    /// <summary>Quads sent since the counter was last cleared (for the benchmark).</summary>
+    public long Quads { get; set; }
+
+    /// <summary>Window pixels per local unit (the geometric mean of the two axes).</summary>
+    public float PixelScale { get; private set; } = 1f;
+
+    /// <summary>Sets the local-to-window mapping of the shapes that follow.</summary>
+    public void SetTransform(Matrix3x2 localToScreen)
+    {
+        matrix = localToScreen;
+        PixelScale = MathF.Sqrt(MathF.Abs(localToScreen.GetDeterminant()));
+    }
+
+    /// <summary>Window pixels per local unit along a local direction.</summary>
+    private float ScaleAlong(Vector2 dir) =>
+        new Vector2((dir.X * matrix.M11) + (dir.Y * matrix.M21), (dir.X * matrix.M12) + (dir.Y * matrix.M22)).Length();
+
+    public void RoundedRect(Rect r, float radius)
+    {
+        Begin(ViewShader.RoundedRect, r.Center, Vector2.UnitX, Vector2.UnitY, r.Size / 2f, MathF.Max(0f, radius));
+    }
+
+    /// <summary>The ellipse inscribed in a rectangle.</summary>
+    public void Ellipse(Rect r)
+    {
+        Begin(ViewShader.Ellipse, r.Center, Vector2.UnitX, Vector2.UnitY, r.Size / 2f, 0f);
+    }
+
+    /// <summary>The band inside the outline of the ellipse inscribed in <paramref name="outerArea"/>.</summary>
+    public void Ring(Rect outerArea, float thickness)
+    {
+        Begin(ViewShader.Ring, outerArea.Center, Vector2.UnitX, Vector2.UnitY, outerArea.Size / 2f, MathF.Max(0f, thickness));
+    }
+
+    /// <summary>A thick line with round ends.</summary>
+    public void Capsule(Vector2 a, Vector2 b, float halfWidth)
+    {
+        var d = b - a;
+        var len = d.Length();
+        var u = len < 1e-6f ? Vector2.UnitX : d / len;
+        Begin(ViewShader.RoundedRect, (a + b) / 2f, u, new Vector2(-u.Y, u.X), new Vector2((len / 2f) + halfWidth, halfWidth), halfWidth);
+    }
+
+    public void Triangle(Vector2 a, Vector2 b, Vector2 c)
+    {
+        kind = ViewShader.Plain;
+        count = 0;
+        Add(a);
+        Add(b);
+        Add(c);
+    }
+
+    /// <summary>Starts a distance-field shape: its quad, reaching the margin past the outline.</summary>
+    private void Begin(int shapeKind, Vector2 c, Vector2 u, Vector2 w, Vector2 halfSize, float shapeMeasure)
+    {
+        kind = shapeKind;
+        centre = c;
+        axisU = u;
+        axisW = w;
+        half = halfSize;
+        measure = shapeMeasure;
+        var su = MathF.Max(1e-6f, ScaleAlong(u));
+        var sw = MathF.Max(1e-6f, ScaleAlong(w));
+        var eu = u * (halfSize.X + (Margin / su));
+        var ew = w * (halfSize.Y + (Margin / sw));
+        count = 0;
+        Add(c - eu - ew);
+        Add(c + eu - ew);
+        Add(c + eu + ew);
+        Add(c - eu + ew);
+    }
+
+    private void Add(Vector2 p, bool hardEdgeAfter = false)
+    {
+        if (count == points.Length)
+        {
+            Array.Resize(ref points, count * 2);
+            Array.Resize(ref hard, count * 2);
+        }
+
+        points[count] = p;
+        hard[count] = hardEdgeAfter;
+        count++;
+    }
+
+    /// <summary>
+    /// Keeps the part on the side of a line that <paramref name="normal"/> points to. For plain
+    /// geometry the new edge is hard (no fringe) when it only separates this piece from another.
+    /// </summary>
+    public void Clip(Vector2 origin, Vector2 normal, bool hardCut)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
+        if (spare.Length < (count * 2) + 2)
+        {
+            Array.Resize(ref spare, (count * 2) + 2);
+            Array.Resize(ref spareHard, (count * 2) + 2);
+        }
+
+        var n = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var a = points[i];
+            var b = points[(i + 1) % count];
+            var da = Vector2.Dot(a - origin, normal);
+            var db = Vector2.Dot(b - origin, normal);
+            var aIn = da >= 0f;
+            if (aIn)
+            {
+                spare[n] = a;
+                spareHard[n] = hard[i];
+                n++;
+            }
+
+            if (aIn != (db >= 0f))
+            {
+                spare[n] = a + ((b - a) * (da / (da - db)));
+                spareHard[n] = aIn ? hardCut : hard[i];
+                n++;
+            }
+        }
+
+        (points, spare) = (spare, points);
+        (hard, spareHard) = (spareHard, hard);
+        count = n < 3 ? 0 : n;
+    }
+
+    /// <summary>
+    /// Draws the shape with a vertical gradient: <paramref name="bottom"/> at local height
+    /// <paramref name="y0"/>, <paramref name="top"/> at <paramref name="y1"/>.
+    /// </summary>
+    public void Fill(Color bottom, Color top, float y0, float y1)
+    {
+        if (count < 3 || (bottom.A <= 0.002f && top.A <= 0.002f))
+        {
+            return;
+        }
+
+        EnsureScreen(count);
+        var solid = bottom == top;
+        var span = y1 - y0;
+        for (var i = 0; i < count; i++)
+        {
+            var t = solid || MathF.Abs(span) < 1e-6f ? 0f : (points[i].Y - y0) / span;
+            colours[i] = Rgba.From(solid ? bottom : Color.Lerp(bottom, top, t));
+        }
+
+        if (kind == ViewShader.Plain)
+        {
+            FillPlain();
+            return;
+        }
+
+        var su = ScaleAlong(axisU);
+        var sw = ScaleAlong(axisW);
+        var hx = half.X * su;
+        var hy = half.Y * sw;
+        if (hx < 0.05f || hy < 0.05f)
+        {
+            return;
+        }
+
+        var px = MathF.Min(measure * MathF.Min(su, sw), 8191f);
+        var z = (kind * ViewShader.KindStep) + MathF.Round(px * 8f);
+        RlglFast.Begin(RlglFast.Quads);
+        colourSet = false;
+        RlglFast.Normal3f(hx, hy, ViewShader.NormalScale);
+        if (count == 4)
+        {
+            SdfVertex(0, su, sw, z);
+            SdfVertex(1, su, sw, z);
+            SdfVertex(2, su, sw, z);
+            SdfVertex(3, su, sw, z);
+            Quads++;
+        }
+        else
+        {
+            // A cut outline is convex: a fan, two triangles to a quad.
+            for (var i = 1; i < count - 1; i += 2)
+            {
+                SdfVertex(0, su, sw, z);
+                SdfVertex(i, su, sw, z);
+                SdfVertex(i + 1, su, sw, z);
+                SdfVertex(Math.Min(i + 2, count - 1), su, sw, z);
+                Quads++;
+            }
+        }
+
+        RlglFast.End();
+    }
+
+    private void SdfVertex(int i, float su, float sw, float z)
+    {
+        var local = points[i] - centre;
+        RlglFast.TexCoord2f(Vector2.Dot(local, axisU) * su, Vector2.Dot(local, axisW) * sw);
+        SetColour(colours[i]);
+        var s = Vector2.Transform(points[i], matrix);
+        RlglFast.Vertex3f(s.X, s.Y, z);
+    }
+
+    /// <summary>Plain geometry: the outline shrunk half a pixel, and a fringe fading outward along soft edges.</summary>
+    private void FillPlain()
+    {
+        var n = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var s = Vector2.Transform(points[i], matrix);
+            if (n > 0 && Vector2.DistanceSquared(s, screen[n - 1]) < 0.0025f)
+            {
+                screenHard[n - 1] = hard[i];
+                continue;
+            }
+
+            screen[n] = s;
+            screenHard[n] = hard[i];
+            colours[n] = colours[i];
+            n++;
+        }
+
+        if (n > 2 && Vector2.DistanceSquared(screen[0], screen[n - 1]) < 0.0025f)
+        {
+            n--;
+        }
+
+        if (n < 3)
+        {
+            return;
+        }
+
+        var area = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var a = screen[i];
+            var b = screen[(i + 1) % n];
+            area += (a.X * b.Y) - (b.X * a.Y);
+        }
+
+        var sign = area >= 0 ? 1f : -1f;
+        for (var i = 0; i < n; i++)
+        {
+            var prev = (i + n - 1) % n;
+            var p = screen[i];
+            var dirPrev = Normalize(p - screen[prev]);
+            var dirNext = Normalize(screen[(i + 1) % n] - p);
+            var normPrev = new Vector2(dirPrev.Y, -dirPrev.X) * sign;
+            var normNext = new Vector2(dirNext.Y, -dirNext.X) * sign;
+            Vector2 offset;
+            if (!screenHard[prev] && !screenHard[i])
+            {
+                var dm = (normPrev + normNext) * 0.5f;
+                var d2 = dm.LengthSquared();
+                offset = d2 > 1e-6f ? dm * (0.5f / MathF.Max(d2, 0.0625f)) : Vector2.Zero;
+            }
+            else if (!screenHard[i])
+            {
+                offset = Slide(-dirPrev, normNext);
+            }
+            else if (!screenHard[prev])
+            {
+                offset = Slide(dirNext, normPrev);
+            }
+            else
+            {
+                offset = Vector2.Zero;
+            }
+
+            inner[i] = p - offset;
+            outer[i] = p + offset;
+        }
+
+        RlglFast.Begin(RlglFast.Quads);
+        colourSet = false;
+        RlglFast.Normal3f(0f, 0f, 1f);
+        var z = ViewShader.Plain * ViewShader.KindStep;
+        for (var i = 1; i < n - 1; i += 2)
+        {
+            PlainVertex(inner[0], colours[0], z);
+            PlainVertex(inner[i], colours[i], z);
+            PlainVertex(inner[i + 1], colours[i + 1], z);
+            var last = Math.Min(i + 2, n - 1);
+            PlainVertex(inner[last], colours[last], z);
+            Quads++;
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            if (screenHard[i])
+            {
+                continue;
+            }
+
+            var j = (i + 1) % n;
+            PlainVertex(inner[i], colours[i], z);
+            PlainVertex(outer[i], colours[i] with { A = 0 }, z);
+            PlainVertex(outer[j], colours[j] with { A = 0 }, z);
+            PlainVertex(inner[j], colours[j], z);
+            Quads++;
+        }
+
+        RlglFast.End();
+    }
+
+    /// <summary>An offset along a hard edge that puts the point half a pixel from the soft edge.</summary>
+    private static Vector2 Slide(Vector2 along, Vector2 softNormal)
+    {
+        var d = Vector2.Dot(along, softNormal);
+        return MathF.Abs(d) < 0.2f ? softNormal * 0.5f : along * (0.5f / d);
+    }
+
+    private static Vector2 Normalize(Vector2 v)
+    {
+        var l = v.Length();
+        return l < 1e-6f ? Vector2.Zero : v / l;
+    }
+
+    private void PlainVertex(Vector2 p, Rgba c, float z)
+    {
+        SetColour(c);
+        RlglFast.Vertex3f(p.X, p.Y, z);
+    }
+
+    private void SetColour(Rgba c)
+    {
+        if (!colourSet || c != lastColour)
+        {
+            RlglFast.Color4ub(c.R, c.G, c.B, c.A);
+            lastColour = c;
+            colourSet = true;
+        }
+    }
+
+    private void EnsureScreen(int n)
+    {
+        if (n <= screen.Length)
+        {
+            return;
+        }
+
+        var size = Math.Max(n, screen.Length * 2);
+        Array.Resize(ref screen, size);
+        Array.Resize(ref screenHard, size);
+        Array.Resize(ref inner, size);
+        Array.Resize(ref outer, size);
+        Array.Resize(ref colours, size);
+    }
+
+    /// <summary>A filled rounded rectangle, optionally with a vertical gradient to <paramref name="top"/>.</summary>
+    public void FillRoundedRect(Rect r, float radius, Color colour, Color? top = null)
+    {
+        RoundedRect(r, radius);
+        Fill(colour, top ?? colour, r.YMin, r.YMax);
+    }
+
+    public void FillEllipse(Rect r, Color colour, Color? top = null)
+    {
+        Ellipse(r);
+        Fill(colour, top ?? colour, r.YMin, r.YMax);
+    }
+
+    public void FillRing(Rect r, float thickness, Color colour)
+    {
+        Ring(r, thickness);
+        Fill(colour, colour, r.YMin, r.YMax);
+    }
+
+    public void FillCapsule(Vector2 a, Vector2 b, float halfWidth, Color colour)
+    {
+        Capsule(a, b, halfWidth);
+        Fill(colour, colour, 0, 1);
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
+    {
+        Triangle(a, b, c);
+        Fill(colour, colour, 0, 1);
+    }
+}
+
+/// <summary>A colour as four bytes, as raylib takes it.</summary>
+internal readonly record struct Rgba(byte R, byte G, byte B, byte A)
+{
+    public static Rgba From(Color c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    public Raylib_cs.Color ToRaylib() => new(R, G, B, A);
+
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)((f * 255f) + 0.5f), 0, 255);
+}

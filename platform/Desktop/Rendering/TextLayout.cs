@@ -1,0 +1,301 @@
+using System.Text;
+using net.Tallowfen.Platform.Views;
+
+namespace net.Tallowfen.Platform.Desktop.Rendering;
+
+/// <summary>
+/// A label's text placed in its box, in window pixels relative to the box's top-left corner:
+/// runs of one colour per line, already shrunk to fit and wrapped where a line is too long.
+/// Kept per label and rebuilt only when the text, the style or the box changes.
+/// </summary>
+internal sealed class TextLayout
+{
+    /// <summary>Line advance as a multiple of the font size.</summary>
+    public const float LineHeight = 1.15f;
+
+    private readonly List<Glyph> glyphs = [];
+    private readonly List<int> lineStarts = [];
+    private readonly List<Color?> colours = [];
+
+    private string text = string.Empty;
+    private bool richText;
+    private float fontSize;
+    private bool bold;
+    private bool shrinkToFit;
+    private float lineSpacing;
+    private TextAlignment alignment;
+    private float boxWidth;
+    private float boxHeight;
+    private float pixelsPerUnit;
+
+    /// <summary>Codepoints of every piece, one after the other; pieces point into it.</summary>
+    public int[] Codepoints { get; private set; } = [];
+
+    public List<TextPiece> Pieces { get; } = [];
+
+    public FontFace? Face { get; private set; }
+
+    public bool Bold => bold;
+
+    /// <summary>The pixel size the text is drawn at (after shrinking).</summary>
+    public float PixelSize { get; private set; }
+
+    /// <summary>The last frame the label was drawn, so layouts of vanished labels can be dropped.</summary>
+    public int LastUsedFrame { get; set; }
+
+    private readonly record struct Glyph(int Codepoint, int Colour);
+
+    /// <summary>True when the layout no longer matches the label or its box.</summary>
+    public bool IsStale(Label label, float width, float height, float ppu) =>
+        !ReferenceEquals(text, label.Text) && text != label.Text
+        || richText != label.RichText
+        || fontSize != label.FontSize
+        || bold != label.Bold
+        || shrinkToFit != label.ShrinkToFit
+        || lineSpacing != label.LineSpacing
+        || alignment != label.Alignment
+        || MathF.Abs(boxWidth - width) > 0.25f
+        || MathF.Abs(boxHeight - height) > 0.25f
+        || MathF.Abs(pixelsPerUnit - ppu) > 1e-4f;
+
+    public void Build(Label label, float width, float height, float ppu, FontLibrary fonts)
+    {
+        text = label.Text;
+        richText = label.RichText;
+        fontSize = label.FontSize;
+        bold = label.Bold;
+        shrinkToFit = label.ShrinkToFit;
+        lineSpacing = label.LineSpacing;
+        alignment = label.Alignment;
+        boxWidth = width;
+        boxHeight = height;
+        pixelsPerUnit = ppu;
+
+        Decode();
+        var natural = MathF.Max(1f, fontSize * ppu);
+        var size = natural;
+        var face = fonts.Get(bold, size);
+        Wrap(face, size, width);
+        if (shrinkToFit)
+        {
+            // Shrink (never below half) until the longest line and the block fit the box.
+            for (var i = 0; i < 12 && size > natural * 0.5f && !Fits(face, size, width, height); i++)
+            {
+                var w = WidestLine(face, size);
+                var factor = 0.92f;
+                if (w > width && lineStarts.Count == 1)
+                {
+                    factor = MathF.Min(factor, width / w * 0.99f);
+                }
+
+                size = MathF.Max(natural * 0.5f, size * factor);
+                face = fonts.Get(bold, size);
+                Wrap(face, size, width);
+            }
+        }
+
+        Face = face;
+        PixelSize = size;
+        Place(face, size, width, height);
+    }
+
+    /// <summary>Splits the markup into glyphs, each with the index of its colour (0: the label's own).</summary>
+    private void Decode()
+    {
+        glyphs.Clear();
+        colours.Clear();
+        colours.Add(null);
+        if (!richText || !text.Contains('<'))
+        {
+            AddGlyphs(text, 0);
+            return;
+        }
+
+        foreach (var run in RichTextParser.Parse(text))
+        {
+            var index = 0;
+            if (run.Color is { } c)
+            {
+                index = colours.IndexOf(c);
+                if (index < 0)
+                {
+                    colours.Add(c);
+                    index = colours.Count - 1;
+                }
+            }
+
+            AddGlyphs(run.Text, index);
+        }
+    }
+
+    private void AddGlyphs(string s, int colour)
+    {
+        foreach (var rune in s.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            if (cp == '\r')
+            {
+                continue;
+            }
+
+            glyphs.Add(new Glyph(cp == '\t' ? ' ' : cp, colour));
+        }
+    }
+
+    /// <summary>Breaks the glyphs into lines at newlines, and at spaces where a line is wider than the box.</summary>
+    private void Wrap(FontFace face, float size, float width)
+    {
+        lineStarts.Clear();
+        lineStarts.Add(0);
+        var lineWidth = 0f;
+        var lastSpace = -1;
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var cp = glyphs[i].Codepoint;
+            if (cp == '\n')
+            {
+                lineStarts.Add(i + 1);
+                lineWidth = 0f;
+                lastSpace = -1;
+                continue;
+            }
+
+            var adv = face.Advance(cp, size);
+            if (cp == ' ')
+            {
+                lastSpace = i;
+            }
+            else if (width > 0 && lineWidth + adv > width + 0.5f && lastSpace > lineStarts[^1])
+            {
+                // Break after the last space; the next line starts with the word that overflowed.
+                lineStarts.Add(lastSpace + 1);
+                lineWidth = Measure(face, size, lastSpace + 1, i);
+                lastSpace = -1;
+            }
+
+            lineWidth += adv;
+        }
+    }
+
+    private float Measure(FontFace face, float size, int from, int to)
+    {
+        var w = 0f;
+        for (var i = from; i < to; i++)
+        {
+            var cp = glyphs[i].Codepoint;
+            if (cp != '\n')
+            {
+                w += face.Advance(cp, size);
+            }
+        }
+
+        return w;
+    }
+
+    private int LineEnd(int line) => line + 1 < lineStarts.Count ? lineStarts[line + 1] : glyphs.Count;
+
+    /// <summary>A line's width without the spaces and the newline at its end.</summary>
+    private float LineWidth(FontFace face, float size, int line)
+    {
+        var from = lineStarts[line];
+        var to = LineEnd(line);
+        while (to > from && (glyphs[to - 1].Codepoint == '\n' || glyphs[to - 1].Codepoint == ' '))
+        {
+            to--;
+        }
+
+        return Measure(face, size, from, to);
+    }
+
+    private float WidestLine(FontFace face, float size)
+    {
+        var w = 0f;
+        for (var l = 0; l < lineStarts.Count; l++)
+        {
+            w = MathF.Max(w, LineWidth(face, size, l));
+        }
+
+        return w;
+    }
+
+    private float BlockHeight(float size) => size + ((lineStarts.Count - 1) * size * LineHeight * lineSpacing);
+
+    private bool Fits(FontFace face, float size, float width, float height) =>
+        WidestLine(face, size) <= width + 0.5f && BlockHeight(size) <= height + 0.5f;
+
+    private void Place(FontFace face, float size, float width, float height)
+    {
+        Pieces.Clear();
+        if (Codepoints.Length < glyphs.Count)
+        {
+            Codepoints = new int[glyphs.Count];
+        }
+
+        var block = BlockHeight(size);
+        var column = (int)alignment % 3;
+        var row = (int)alignment / 3;
+        var y = row switch
+        {
+            0 => 0f,
+            1 => (height - block) / 2f,
+            _ => height - block,
+        };
+        var cursor = 0;
+        for (var l = 0; l < lineStarts.Count; l++)
+        {
+            var lineW = LineWidth(face, size, l);
+            var x = column switch
+            {
+                0 => 0f,
+                1 => (width - lineW) / 2f,
+                _ => width - lineW,
+            };
+            var from = lineStarts[l];
+            var to = LineEnd(l);
+            var i = from;
+            while (i < to)
+            {
+                var colour = glyphs[i].Colour;
+                var start = cursor;
+                var pieceX = x;
+                while (i < to && glyphs[i].Colour == colour)
+                {
+                    var cp = glyphs[i].Codepoint;
+                    if (cp != '\n')
+                    {
+                        Codepoints[cursor++] = cp;
+                        x += face.Advance(cp, size);
+                    }
+
+                    i++;
+                }
+
+                if (cursor > start)
+                {
+                    Pieces.Add(new TextPiece(start, cursor - start, pieceX, y, colours[colour]));
+                }
+            }
+
+            y += size * LineHeight * lineSpacing;
+        }
+    }
+
+    public override string ToString()
+    {
+        var sb = new StringBuilder();
+        foreach (var p in Pieces)
+        {
+            for (var i = 0; i < p.Length; i++)
+            {
+                sb.Append(char.ConvertFromUtf32(Codepoints[p.Start + i]));
+            }
+
+            sb.Append('|');
+        }
+
+        return sb.ToString();
+    }
+}
+
+/// <summary>A run of glyphs of one colour on one line (null colour: the label's own).</summary>
+internal readonly record struct TextPiece(int Start, int Length, float X, float Y, Color? Colour);

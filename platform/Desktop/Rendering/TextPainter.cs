@@ -1,0 +1,151 @@
+using System.Numerics;
+using Raylib_cs;
+using net.Tallowfen.Platform.Views;
+
+namespace net.Tallowfen.Platform.Desktop.Rendering;
+
+/// <summary>Draws labels: their laid-out runs in their colours, with the outline effect and bold.</summary>
+internal sealed unsafe class TextPainter(FontLibrary fonts)
+{
+    /// <summary>Directions of the outline copies, for 4 to 24 copies around a circle.</summary>
+    private static readonly Vector2[][] OutlineRings = BuildRings();
+
+    private readonly Dictionary<Label, TextLayout> layouts = [];
+    private readonly List<Label> forgotten = [];
+
+    /// <summary>Layouts built since the counter was last cleared (for the benchmark).</summary>
+    public int Rebuilds { get; set; }
+
+    /// <summary>
+    /// Draws a label in a box given by its top-left corner and size in window pixels, turned by
+    /// <paramref name="rotation"/> degrees about that corner.
+    /// </summary>
+    public void Draw(Label label, Outline? outline, Vector2 topLeft, float width, float height, float rotation, float pixelsPerUnit, Color tint, int frame)
+    {
+        if (label.Text.Length == 0)
+        {
+            return;
+        }
+
+        var colour = label.Color * tint;
+        if (colour.A <= 0.002f)
+        {
+            return;
+        }
+
+        if (!layouts.TryGetValue(label, out var layout))
+        {
+            layout = new TextLayout();
+            layouts[label] = layout;
+            layout.Build(label, width, height, pixelsPerUnit, fonts);
+            Rebuilds++;
+        }
+        else if (layout.IsStale(label, width, height, pixelsPerUnit))
+        {
+            layout.Build(label, width, height, pixelsPerUnit, fonts);
+            Rebuilds++;
+        }
+
+        layout.LastUsedFrame = frame;
+        var rotated = MathF.Abs(rotation) > 0.05f;
+        var origin = topLeft;
+        if (rotated)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(topLeft.X, topLeft.Y, 0);
+            Rlgl.Rotatef(rotation, 0, 0, 1);
+            origin = Vector2.Zero;
+        }
+
+        if (outline is not null)
+        {
+            var effect = outline.EffectColor * tint;
+            if (effect.A > 0.002f)
+            {
+                var d = MathF.Max(1f, outline.EffectDistance * pixelsPerUnit);
+
+                // Enough copies around the circle that a thick outline stays round, not stepped.
+                var copies = Math.Clamp((int)MathF.Ceiling(MathF.PI * 2f * d / 1.5f), 4, 24);
+                var offsets = OutlineRings[copies];
+                var c = Rgba.From(effect).ToRaylib();
+                foreach (var o in offsets)
+                {
+                    DrawPieces(layout, origin + (o * d), c, useOwnColours: false);
+                }
+            }
+        }
+
+        DrawPieces(layout, origin, Rgba.From(colour).ToRaylib(), useOwnColours: true);
+        if (rotated)
+        {
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private static void DrawPieces(TextLayout layout, Vector2 origin, Raylib_cs.Color colour, bool useOwnColours)
+    {
+        var face = layout.Face!;
+        var size = layout.PixelSize;
+        var boldOffset = face.SyntheticBold && layout.Bold ? MathF.Max(1f, size / 28f) : 0f;
+        var pieces = layout.Pieces;
+        fixed (int* cps = layout.Codepoints)
+        {
+            for (var i = 0; i < pieces.Count; i++)
+            {
+                var p = pieces[i];
+                var c = colour;
+                if (useOwnColours && p.Colour is { } own)
+                {
+                    // A marked-up run keeps its colour but fades with the label.
+                    c = Rgba.From(own with { A = own.A * colour.A / 255f }).ToRaylib();
+                }
+
+                // Whole pixels keep the glyphs' own hinting sharp.
+                var pos = new Vector2(MathF.Round(origin.X + p.X), MathF.Round(origin.Y + p.Y));
+                Raylib.DrawTextCodepoints(face.Font, cps + p.Start, p.Length, pos, size, 0f, c);
+                if (boldOffset > 0f)
+                {
+                    Raylib.DrawTextCodepoints(face.Font, cps + p.Start, p.Length, pos + new Vector2(boldOffset, 0), size, 0f, c);
+                }
+            }
+        }
+    }
+
+    private static Vector2[][] BuildRings()
+    {
+        var rings = new Vector2[25][];
+        for (var n = 0; n < rings.Length; n++)
+        {
+            rings[n] = new Vector2[n];
+            for (var i = 0; i < n; i++)
+            {
+                // Start between the axes, so four copies sit on the diagonals.
+                var a = (MathF.PI / 4f) + (MathF.PI * 2f * i / n);
+                rings[n][i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            }
+        }
+
+        return rings;
+    }
+
+    /// <summary>Forgets the layouts of labels that were destroyed or not drawn for a while.</summary>
+    public void Sweep(int frame, int maxAge)
+    {
+        foreach (var (label, layout) in layouts)
+        {
+            if (label.IsDestroyed || frame - layout.LastUsedFrame > maxAge)
+            {
+                forgotten.Add(label);
+            }
+        }
+
+        foreach (var l in forgotten)
+        {
+            layouts.Remove(l);
+        }
+
+        forgotten.Clear();
+    }
+
+    public int CachedLayouts => layouts.Count;
+}

@@ -1,0 +1,287 @@
+using System.Numerics;
+using Raylib_cs;
+using net.Tallowfen.Platform.Views;
+
+namespace net.Tallowfen.Platform.Desktop.Rendering;
+
+/// <summary>What the last frame drew.</summary>
+public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds);
+
+/// <summary>
+/// Draws the view trees of the loaded scenes. Canvases draw in order of their sorting order
+/// (scene order among equals), each depth first in child order, so later siblings and higher
+/// sorting orders land on top. Canvas groups fade their subtree, masks clip it (nested masks
+/// intersect), and a button's tint colours its target graphic. The renderer reads the views and
+/// never changes them.
+/// </summary>
+public sealed class ViewRenderer : IDisposable
+{
+    /// <summary>The colour of the bars beside or above the canvas: a dark, warm brown.</summary>
+    public static readonly Raylib_cs.Color BarColour = new(34, 24, 22, 255);
+
+    private readonly FontLibrary fonts;
+    private readonly ShapePainter shapes = new();
+    private readonly ImagePainter images;
+    private readonly TextPainter texts;
+    private readonly FigurePainter figures;
+    private readonly ViewShader shader;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<(Graphic Target, Color Tint)> buttonTints = [];
+    private PixelRect clip;
+    private int frame;
+    private int imageCount;
+    private int labelCount;
+    private int figureCount;
+
+    public ViewRenderer()
+    {
+        fonts = new FontLibrary();
+        images = new ImagePainter(shapes);
+        texts = new TextPainter(fonts);
+        figures = new FigurePainter(shapes);
+        shader = new ViewShader();
+    }
+
+    public RenderStats LastFrame { get; private set; }
+
+    /// <summary>The font file text is drawn with, or null for raylib's own font.</summary>
+    public string? FontFile => fonts.RegularPath;
+
+    /// <summary>Clears the window to the bar colour and draws every canvas into the letterbox.</summary>
+    public void Draw(Letterbox box)
+    {
+        frame++;
+        imageCount = labelCount = figureCount = 0;
+        shapes.Quads = 0;
+        texts.Rebuilds = 0;
+        Raylib.ClearBackground(BarColour);
+
+        CollectCanvases();
+        var world = box.WorldToScreen;
+        clip = box.Viewport;
+        Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+        shader.Begin();
+        foreach (var canvas in canvases)
+        {
+            var t = canvas.Transform;
+            var m = t.Parent is null ? t.LocalMatrix * world : t.LocalToWorld * world;
+            DrawNode(canvas.SceneObject, m, 1f);
+        }
+
+        shader.End();
+        Raylib.EndScissorMode();
+        buttonTints.Clear();
+        if (frame % 300 == 0)
+        {
+            texts.Sweep(frame, 300);
+        }
+
+        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, shapes.Quads, texts.Rebuilds);
+    }
+
+    /// <summary>The active canvases of the loaded scenes, stably sorted by sorting order.</summary>
+    private void CollectCanvases()
+    {
+        canvases.Clear();
+        var scenes = Engine.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
+        {
+            var roots = scenes[s].RootObjects;
+            for (var r = 0; r < roots.Count; r++)
+            {
+                FindCanvases(roots[r]);
+            }
+        }
+
+        // Insertion sort: stable, and the list is short and nearly always in order already.
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && canvases[j].SortingOrder > c.SortingOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+
+            canvases[j + 1] = c;
+        }
+    }
+
+    private void FindCanvases(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+
+        if (o.GetComponent<Canvas>() is { } canvas)
+        {
+            canvases.Add(canvas);
+            return;
+        }
+
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            FindCanvases(children[i].SceneObject);
+        }
+    }
+
+    private void DrawNode(SceneObject o, Matrix3x2 m, float alpha)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = o.Components;
+        Mask? mask = null;
+        Outline? outline = null;
+        var tintsPushed = 0;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup group:
+                    alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+                    break;
+                case Mask mk:
+                    mask = mk;
+                    break;
+                case Outline ol:
+                    outline = ol;
+                    break;
+                case Button { TargetGraphic: { } target } button when !button.IsDestroyed:
+                    buttonTints.Add((target, button.CurrentTint));
+                    tintsPushed++;
+                    break;
+            }
+        }
+
+        if (alpha <= 0.002f)
+        {
+            buttonTints.RemoveRange(buttonTints.Count - tintsPushed, tintsPushed);
+            return;
+        }
+
+        var transform = o.Transform;
+        var rect = transform.Rect;
+        var (min, max) = Bounds(rect, m);
+        if (clip.Overlaps(min.X, min.Y, max.X, max.Y))
+        {
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Graphic { Enabled: true, IsDestroyed: false } g)
+                {
+                    DrawGraphic(g, outline, rect, m, min, max, TintOf(g, alpha));
+                }
+            }
+        }
+
+        var saved = clip;
+        if (mask is not null)
+        {
+            clip = clip.Intersect(PixelRect.Covering(min.X, min.Y, max.X, max.Y));
+            if (clip.IsEmpty)
+            {
+                clip = saved;
+                buttonTints.RemoveRange(buttonTints.Count - tintsPushed, tintsPushed);
+                return;
+            }
+
+            Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+        }
+
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            DrawNode(child.SceneObject, child.LocalMatrix * m, alpha);
+        }
+
+        if (mask is not null)
+        {
+            clip = saved;
+            Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+        }
+
+        buttonTints.RemoveRange(buttonTints.Count - tintsPushed, tintsPushed);
+    }
+
+    private Color TintOf(Graphic g, float alpha)
+    {
+        var tint = new Color(1f, 1f, 1f, alpha);
+        for (var i = 0; i < buttonTints.Count; i++)
+        {
+            if (ReferenceEquals(buttonTints[i].Target, g))
+            {
+                tint *= buttonTints[i].Tint;
+            }
+        }
+
+        return tint;
+    }
+
+    private void DrawGraphic(Graphic g, Outline? outline, Rect rect, Matrix3x2 m, Vector2 min, Vector2 max, Color tint)
+    {
+        switch (g)
+        {
+            case Views.Image image:
+                shapes.SetTransform(m);
+                images.Draw(image, rect, tint);
+                imageCount++;
+                break;
+            case Label label:
+                DrawLabel(label, outline, rect, m, min, max, tint);
+                labelCount++;
+                break;
+            case Figure figure:
+                shapes.SetTransform(m);
+                figures.Draw(figure, rect, tint);
+                figureCount++;
+                break;
+        }
+    }
+
+    private void DrawLabel(Label label, Outline? outline, Rect rect, Matrix3x2 m, Vector2 min, Vector2 max, Color tint)
+    {
+        var xAxis = new Vector2(m.M11, m.M12);
+        var yAxis = new Vector2(m.M21, m.M22);
+        var sx = xAxis.Length();
+        var sy = yAxis.Length();
+        if (sx < 1e-6f || sy < 1e-6f)
+        {
+            return;
+        }
+
+        // Local Y up maps to window Y down, so an unturned, unmirrored view has a negative determinant.
+        var mirrored = m.GetDeterminant() > 0f;
+        var rotation = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        if (mirrored || MathF.Abs(rotation) < 0.05f)
+        {
+            // Text stays readable in mirrored views: it is laid out in the view's box on the screen.
+            texts.Draw(label, outline, min, max.X - min.X, max.Y - min.Y, 0f, sy, tint, frame);
+            return;
+        }
+
+        var topLeft = Vector2.Transform(new Vector2(rect.XMin, rect.YMax), m);
+        texts.Draw(label, outline, topLeft, rect.Width * sx, rect.Height * sy, rotation, sy, tint, frame);
+    }
+
+    /// <summary>The window-pixel bounds of a local rectangle.</summary>
+    private static (Vector2 Min, Vector2 Max) Bounds(Rect r, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        var c = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
+        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    public void Dispose()
+    {
+        shader.Dispose();
+        fonts.Dispose();
+    }
+}
