@@ -5,6 +5,7 @@ var benches = new (string Name, Action Run)[]
 {
     ("engine", EngineBench.Run),
     ("economy", EconomyBench.Run),
+    ("render", RenderBench.Run),
 };
 
 foreach (var (name, run) in benches)
