@@ -66,6 +66,9 @@ public sealed class ManagerController : Behaviour
         {
             var sprite = GameProcess.Instance.GetManagerSkillSprite(profile.skill, true);
             skillSprite.Sprite = sprite is null ? null : SpriteLibrary.Get(sprite);
+
+            // An image without a sprite is drawn as a plain box; no icon reads better than that.
+            skillSprite.Enabled = skillSprite.Sprite is not null;
         }
 
         activeButton?.SetActive(profile.state == ManagerProfile.ManagerState.Ready);

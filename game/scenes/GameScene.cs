@@ -54,6 +54,7 @@ public static class GameScene
         fill.viewport = viewport;
         fill.content = content.SceneObject.GetComponent<LayoutContainer>();
 
+        BuildRoof(content);
         var kitchens = Ui.Row(content, "Kitchens", OuterWidth, 0);
         Ui.Panel(kitchens, Brick, 0, BrickTop, raycast: false);
         var kitchensLayout = kitchens.SceneObject.AddComponent<LayoutContainer>();
@@ -143,6 +144,21 @@ public static class GameScene
         scroll.Viewport = viewport;
         scroll.Content = content;
         return (viewport, content);
+    }
+
+    /// <summary>The parapet on top of the building, with the restaurant's name on a board.</summary>
+    private static void BuildRoof(Transform content)
+    {
+        var roof = Ui.Row(content, "Roof", OuterWidth, 120);
+        Fill(roof, "Chimney", 120, 0, 70, 70, Color.Hex("#8E4A2C"), 6);
+        Fill(roof, "ChimneyTop", 110, 0, 90, 16, Color.Hex("#6E3A22"), 6);
+        Fill(roof, "Parapet", 0, 64, OuterWidth, 56, Color.Hex("#9A5233"), 0, Color.Hex("#B5653D"));
+        Fill(roof, "Coping", 0, 56, OuterWidth, 14, Color.Hex("#D8C3A5"), 4);
+        var board = Box(roof, "Board", (OuterWidth - 560) / 2f, 4, 560, 96);
+        Ui.Panel(board, Theme.WoodDark, 24, raycast: false);
+        var face = Ui.Stretched(board, "Face", 6, 6, 6, 8);
+        Ui.Panel(face, Theme.Wood, 20, Color.Hex("#B9744A"), raycast: false);
+        Ui.TextChild(face, "Name", "COPPERPAN", 56, Theme.Gold, bold: true, outline: Theme.WoodDark);
     }
 
     private static void BuildStreet(Transform content)

@@ -78,11 +78,15 @@ public static class HallViews
         Fill(room, "Baseboard", 0, line - 6, RoomWidth, 10, Theme.WoodDark);
         Picture(room, "Awning", Sprites.Awning, 0, 0, RoomWidth, 90);
         Picture(room, "PlantLeft", Sprites.Plant, 236, line - 128, 76, 128);
+        Customer(room, "GuestLeft", 344, line, false);
+        Customer(room, "GuestRight", 586, line, true);
         Picture(room, "TableLeft", Sprites.Table, 300, line - 104, 160, 104);
         Picture(room, "TableRight", Sprites.Table, 470, line - 104, 160, 104);
+        Plate(room, "PlateLeft", 352, line - 108);
+        Plate(room, "PlateRight", 522, line - 108);
         Picture(room, "Counter", Sprites.Counter, 640, line - 200, 220, 200);
-        var sign = Box(room, "Sign", 652, line - 190, 196, 44);
-        Ui.Text(sign, "Counter", 30, Color.White, bold: true, outline: Color.Hex("#9E2F26"));
+        var sign = Box(room, "Sign", 652, line - 120, 196, 50);
+        Ui.Text(sign, "Counter", 34, Color.White, bold: true, outline: Color.Hex("#9E2F26"));
 
         var title = Box(room, "Title", 440, 104, 210, 34);
         Ui.Text(title, "Restaurant", 30, Theme.Ink, bold: true);
@@ -97,6 +101,26 @@ public static class HallViews
         restaurant.GatheringPoint = Ui.Point(group, "GatheringPoint", GatheringX, -line);
         restaurant.jumpCashPosition = Ui.Point(room, "JumpCash", 700, -(line - 250));
         return room;
+    }
+
+    // A guest at a table, seen from the side; the table in front hides the legs.
+    private static void Customer(Transform room, string name, float x, float line, bool facingLeft)
+    {
+        var guest = Box(room, name, x - 45, line - 150 + 40, 90, 150);
+        var figure = guest.SceneObject.AddComponent<Figure>();
+        figure.Look = FigureLook.Manager;
+        figure.SetSkin(facingLeft ? "Manager02" : "Manager03");
+        figure.SetAnimation(0, TransporterController.Rest, true);
+        if (facingLeft)
+        {
+            guest.LocalEulerAngles = new Vector3(0, 180, 0);
+        }
+    }
+
+    private static void Plate(Transform room, string name, float left, float top)
+    {
+        Fill(room, name, left, top, 56, 16, Color.White, 8);
+        Fill(room, name + "Food", left + 12, top - 12, 32, 18, Theme.Orange, 9);
     }
 
     private static ElevatorController BuildElevator(Transform hall)

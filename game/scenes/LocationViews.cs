@@ -50,7 +50,7 @@ public static class LocationViews
 
         var target = Ui.Stretched(seat, "Seated", 0, 0, 0, 0);
         Ui.Panel(target, Color.Hex("#FFE9C2"), size / 2f, raycast: false);
-        var figure = Ui.Figure(target, "Figure", FigureLook.Manager, size * 0.9f);
+        var figure = Ui.Figure(target, "Figure", FigureLook.Manager, size * 1.25f);
         figure.Transform.AnchoredPosition = new Vector2(0, -size * 0.5f);
         var skill = Ui.Icon(target, "Skill", Sprites.Bolt, size * 0.3f, size * 0.3f, -size * 0.36f, -size * 0.36f);
         var time = Ui.Anchored(target, "Time", new Vector2(0.5f, 0f), size * 1.3f, 34, 0, -30, new Vector2(0.5f, 0.5f));

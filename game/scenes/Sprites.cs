@@ -190,10 +190,63 @@ public static class Sprites
             Rect(0f, 0.62f, 1f, 0.14f, Theme.SteelDark, 0.4f),
             Ellipse(0.2f, 0.74f, 0.22f, 0.3f, Color.White.WithAlpha(0.7f)),
             Ellipse(0.5f, 0.8f, 0.18f, 0.22f, Color.White.WithAlpha(0.55f)));
+        RegisterSkills();
         AddBoost(Boost2, Theme.Orange);
         AddBoost(Boost3, Theme.Red);
         AddBoost(Boost5, Theme.Purple);
     }
+
+    // The skill icons the balance configuration names, each in colour and greyed out, and the grade avatars.
+    private static void RegisterSkills()
+    {
+        AddSkill("skill_upgrade_cost", Theme.Green,
+            Ellipse(0.24f, 0.3f, 0.4f, 0.4f, Theme.Gold),
+            Ring(0.24f, 0.3f, 0.4f, 0.4f, Theme.GoldDark, 0.05f),
+            Tri(new(0.72f, 0.22f), new(0.58f, 0.46f), new(0.86f, 0.46f), Color.White),
+            Rect(0.68f, 0.44f, 0.08f, 0.3f, Color.White));
+        AddSkill("skill_walking_speed", Theme.Blue,
+            Tri(new(0.3f, 0.28f), new(0.3f, 0.72f), new(0.55f, 0.5f), Color.White),
+            Tri(new(0.5f, 0.28f), new(0.5f, 0.72f), new(0.75f, 0.5f), Color.White));
+        AddSkill("skill_cooking_speed", Theme.Red,
+            Tri(new(0.5f, 0.84f), new(0.28f, 0.36f), new(0.72f, 0.36f), Theme.Gold),
+            Ellipse(0.28f, 0.2f, 0.44f, 0.36f, Theme.Gold),
+            Ellipse(0.38f, 0.24f, 0.24f, 0.24f, Color.White));
+        AddSkill("skill_loading_speed", Theme.Purple,
+            Rect(0.26f, 0.22f, 0.48f, 0.38f, Color.Hex("#E0A463"), 0.15f),
+            Tri(new(0.5f, 0.84f), new(0.34f, 0.62f), new(0.66f, 0.62f), Color.White));
+        AddSkill("skill_movement_speed", Theme.Orange,
+            Tri(new(0.5f, 0.82f), new(0.26f, 0.56f), new(0.74f, 0.56f), Color.White),
+            Tri(new(0.5f, 0.56f), new(0.26f, 0.3f), new(0.74f, 0.3f), Color.White));
+        AddSkill("skill_load_expansion", Theme.GoldDark,
+            Rect(0.22f, 0.24f, 0.42f, 0.36f, Color.Hex("#E0A463"), 0.15f),
+            Rect(0.62f, 0.5f, 0.2f, 0.06f, Color.White),
+            Rect(0.69f, 0.43f, 0.06f, 0.2f, Color.White));
+        AddAvatar("avatar_junior", Theme.Green);
+        AddAvatar("avatar_senior", Theme.Blue);
+        AddAvatar("avatar_expert", Theme.Purple);
+        AddAvatar("avatar_master", Theme.GoldDark);
+    }
+
+    private static void AddSkill(string name, Color colour, params SpriteShape[] symbol)
+    {
+        Add(name, 64, 64, [Ellipse(0, 0, 1, 1, colour), Ring(0.04f, 0.04f, 0.92f, 0.92f, Color.White.WithAlpha(0.55f), 0.05f), .. symbol]);
+        var grey = new SpriteShape[symbol.Length + 2];
+        grey[0] = Ellipse(0, 0, 1, 1, Theme.Grey);
+        grey[1] = Ring(0.04f, 0.04f, 0.92f, 0.92f, Color.White.WithAlpha(0.4f), 0.05f);
+        for (var i = 0; i < symbol.Length; i++)
+        {
+            grey[i + 2] = symbol[i] with { Color = Color.Hex("#D6D3DA"), Color2 = null };
+        }
+
+        Add(name + "_off", 64, 64, grey);
+    }
+
+    private static void AddAvatar(string name, Color shirt) => Add(name, 96, 96,
+        Ellipse(0, 0, 1, 1, Color.Hex("#FFE9C2")),
+        Rect(0.2f, 0f, 0.6f, 0.4f, shirt, 0.45f),
+        Ellipse(0.3f, 0.36f, 0.4f, 0.4f, Color.Hex("#FFD7B5")),
+        Rect(0.28f, 0.66f, 0.44f, 0.12f, Color.Hex("#5A3A24"), 0.5f),
+        Ring(0.02f, 0.02f, 0.96f, 0.96f, shirt, 0.06f));
 
     private static void AddBoost(string name, Color colour) => Add(name, 56, 56,
         Ellipse(0, 0, 1, 1, colour),
