@@ -6,6 +6,7 @@ var benches = new (string Name, Action Run)[]
     ("engine", EngineBench.Run),
     ("economy", EconomyBench.Run),
     ("render", RenderBench.Run),
+    ("building", BuildingBench.Run),
 };
 
 foreach (var (name, run) in benches)
