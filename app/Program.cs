@@ -76,13 +76,8 @@ public static class Program
         return dataDir;
     }
 
-    // TODO: use net.Tallowfen.Platform.Storage.FilePrefsStore (platform/Storage/FilePrefsStore.cs)
-    // as soon as it exists; until then the game keeps its preferences in memory only.
-    private static IPrefsStore CreateStore(string dataDir)
-    {
-        _ = dataDir;
-        return new MemoryPrefsStore();
-    }
+    /// <summary>The preferences file in the data folder, loaded now (falling back to its backup when damaged).</summary>
+    private static IPrefsStore CreateStore(string dataDir) => new FilePrefsStore(dataDir);
 
     /// <summary>The game's scenes and its start-up hooks, then the first scene.</summary>
     private static void BootGame()
@@ -183,7 +178,7 @@ public static class Program
             _ => $"Copperpan stopped because of an error: {inner.Message}",
         };
         Console.Error.WriteLine(message);
-        if (logFile is not null && inner is not ConfigurationException)
+        if (logFile is not null && inner is not (ConfigurationException or StartupException or DisplayUnavailableException))
         {
             Console.Error.WriteLine($"Details are in {logFile.Path}");
         }

@@ -1,0 +1,57 @@
+using net.Tallowfen.Copperpan.App;
+
+namespace Copperpan.Window.Tests;
+
+/// <summary>The executable's command line (no display needed).</summary>
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void NoArgumentsPlaysInTheDefaultWindow()
+    {
+        var o = CommandLine.Parse([]);
+        Assert.Equal(new CommandLineOptions(), o);
+        Assert.False(o.Headless);
+        Assert.Null(o.Seconds);
+        Assert.Equal((540, 960), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        var shot = CommandLine.Parse(["--data-dir", "/tmp/save", "--screenshot", "out.png", "--after", "2.5", "--window-size", "720x1280"]);
+        Assert.Equal("/tmp/save", shot.DataDir);
+        Assert.Equal("out.png", shot.ScreenshotPath);
+        Assert.Equal(2.5, shot.After);
+        Assert.Equal((720, 1280), (shot.WindowWidth, shot.WindowHeight));
+
+        var headless = CommandLine.Parse(["--headless", "--seconds=30"]);
+        Assert.True(headless.Headless);
+        Assert.Equal(30, headless.Seconds);
+        Assert.Equal(CommandLine.DefaultHeadlessSeconds, CommandLine.Parse(["--headless"]).Seconds);
+        Assert.True(CommandLine.Parse(["-h"]).Help);
+        Assert.Equal("/a b", CommandLine.Parse(["--data-dir=/a b"]).DataDir);
+    }
+
+    [Theory]
+    [InlineData("Unknown option '--fast'.", "--fast")]
+    [InlineData("Unexpected argument 'play'.", "play")]
+    [InlineData("--data-dir needs a folder.", "--data-dir")]
+    [InlineData("--data-dir needs a folder.", "--data-dir", "--headless")]
+    [InlineData("--screenshot needs a file name.", "--screenshot")]
+    [InlineData("--after needs a positive number of seconds, such as 3 (got 'soon').", "--screenshot", "a.png", "--after", "soon")]
+    [InlineData("--after needs a positive number of seconds, such as 3 (got '-1').", "--screenshot", "a.png", "--after", "-1")]
+    [InlineData("--seconds needs a positive number of seconds, such as 3 (got 'NaN').", "--headless", "--seconds", "NaN")]
+    [InlineData("--seconds needs a positive number of seconds, such as 3 (got '0').", "--seconds", "0")]
+    [InlineData("--after goes with --screenshot.", "--after", "3")]
+    [InlineData("--screenshot needs the window, so it cannot be used with --headless.", "--headless", "--screenshot", "a.png")]
+    [InlineData("--window-size needs the window, so it cannot be used with --headless.", "--headless", "--window-size", "540x960")]
+    [InlineData("--window-size needs a size such as 540x960 (got 'big').", "--window-size", "big")]
+    [InlineData("--window-size needs a size such as 540x960 (got '10x10').", "--window-size", "10x10")]
+    [InlineData("--headless takes no value.", "--headless=yes")]
+    [InlineData("--data-dir is given more than once.", "--data-dir", "a", "--data-dir", "b")]
+    public void AnUnusableCommandLineSaysWhy(string message, params string[] args)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+        Assert.Equal(message, e.Message);
+    }
+}

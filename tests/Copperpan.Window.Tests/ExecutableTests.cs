@@ -1,0 +1,56 @@
+namespace Copperpan.Window.Tests;
+
+/// <summary>The executable from the outside, where no window is needed.</summary>
+public sealed class ExecutableTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public void AnUnknownOptionPrintsTheReasonAndTheHelpWithExitCodeTwo()
+    {
+        var (code, stdout, stderr) = AppProcess.Run(Timeout, "--turbo");
+
+        Assert.Equal(2, code);
+        Assert.Equal(string.Empty, stdout);
+        Assert.StartsWith("Copperpan: Unknown option '--turbo'.", stderr);
+        Assert.Contains("--screenshot FILE", stderr);
+    }
+
+    [Fact]
+    public void HelpIsPrintedWithExitCodeZero()
+    {
+        var (code, stdout, _) = AppProcess.Run(Timeout, "--help");
+
+        Assert.Equal(0, code);
+        Assert.Contains("Usage: Copperpan [options]", stdout);
+    }
+
+    [Fact]
+    public void AHeadlessRunPrintsOneSummaryLineAndLeavesTheSaveAndTheLog()
+    {
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        var (code, stdout, stderr) = AppProcess.Run(Timeout, "--headless", "--seconds", "2", "--data-dir", data);
+
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        var line = Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^Headless run: 120 frames, 2\.0 s of game time in [\d.]+ s, \d+ objects in \d+ scenes\.$", line.TrimEnd());
+        Assert.True(File.Exists(Path.Combine(data, "prefs.dat")));
+        Assert.Contains("Copperpan", File.ReadAllText(Path.Combine(data, "copperpan.log")));
+    }
+
+    [Fact]
+    public void AFolderThatCannotBeUsedIsOneClearLine()
+    {
+        using var folder = new TempFolder();
+        var file = folder.File("not-a-folder");
+        File.WriteAllText(file, "x");
+        var (code, stdout, stderr) = AppProcess.Run(Timeout, "--headless", "--seconds", "1", "--data-dir", Path.Combine(file, "data"));
+
+        Assert.Equal(1, code);
+        Assert.Equal(string.Empty, stdout);
+        var message = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"The data folder {Path.Combine(file, "data")} cannot be used:", message);
+        Assert.DoesNotContain(" at ", message);
+    }
+}

@@ -1,0 +1,158 @@
+using Xunit.Abstractions;
+
+namespace Copperpan.Window.Tests;
+
+/// <summary>The real window under the current display (Xvfb in CI): what the screenshots show.</summary>
+[Trait("Category", "Window")]
+public sealed class ScreenshotTests(ITestOutputHelper output)
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(60);
+
+    /// <summary>The bars beside a letterboxed canvas.</summary>
+    private static readonly (byte R, byte G, byte B) Bar = (34, 24, 22);
+
+    [Fact]
+    public void AfterThreeSecondsTheScreenshotIsTheWholeWindowFullyDrawn()
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        using var folder = new TempFolder();
+        var shot = folder.File("three.png");
+        var (code, stdout, stderr) = AppProcess.Run(Timeout, "--data-dir", folder.File("data"), "--screenshot", shot, "--after", "3");
+
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        Assert.Contains(shot, stdout);
+        var png = LoadWindowShot(shot);
+        var bar = 0;
+        for (var y = 0; y < png.Height; y += 4)
+        {
+            for (var x = 0; x < png.Width; x += 4)
+            {
+                var (r, g, b, _) = png[x, y];
+                bar += (r, g, b) == Bar ? 1 : 0;
+            }
+        }
+
+        // In a window of the canvas's own shape no bar shows: the scene covers all of it.
+        Assert.True(bar < png.Width * png.Height / 16 / 100, $"{bar} samples show the bar colour");
+    }
+
+    [Fact]
+    public void TheStartSceneShowsItsTitleInLightTextAtTheTop()
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        // One second in, the start scene's loading screen is still up.
+        using var folder = new TempFolder();
+        var shot = folder.File("start.png");
+        var (code, _, stderr) = AppProcess.Run(Timeout, "--data-dir", folder.File("data"), "--screenshot", shot, "--after", "1");
+
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        var png = LoadWindowShot(shot);
+
+        // The title sits in the top sixth, in white letters with a dark outline on a warm background.
+        int light = 0, dark = 0;
+        for (var y = png.Height * 4 / 100; y < png.Height * 17 / 100; y++)
+        {
+            for (var x = png.Width / 10; x < png.Width * 9 / 10; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (r > 235 && g > 235 && b > 235)
+                {
+                    light++;
+                }
+                else if (r + g + b < 360)
+                {
+                    dark++;
+                }
+            }
+        }
+
+        var area = (png.Height * 13 / 100) * (png.Width * 8 / 10);
+        Assert.True(light > area / 50, $"{light} light text pixels in the title area");
+        Assert.True(dark > area / 100, $"{dark} dark outline pixels in the title area");
+
+        // Upside down, the title would be at the bottom and this band would be background.
+        int lightBottom = 0;
+        for (var y = png.Height * 83 / 100; y < png.Height * 96 / 100; y++)
+        {
+            for (var x = png.Width / 10; x < png.Width * 9 / 10; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                if (r > 235 && g > 235 && b > 235)
+                {
+                    lightBottom++;
+                }
+            }
+        }
+
+        Assert.True(lightBottom < light / 4, $"{lightBottom} light pixels at the bottom against {light} at the top");
+    }
+
+    /// <summary>Loads a screenshot of the default window and checks it is a real picture, not a blank.</summary>
+    private static PngImage LoadWindowShot(string path)
+    {
+        var png = PngImage.Load(path);
+
+        // The default window, or the same shape shrunk to fit a short screen.
+        Assert.True(png is { Width: 540, Height: 960 } || (png.Height < 960 && Math.Abs((png.Width * 16) - (png.Height * 9)) <= 16), $"window of {png.Width}x{png.Height}");
+
+        var colours = new HashSet<int>();
+        for (var y = 0; y < png.Height; y++)
+        {
+            for (var x = 0; x < png.Width; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                colours.Add((r << 16) | (g << 8) | b);
+            }
+        }
+
+        Assert.True(colours.Count >= 50, $"only {colours.Count} colours: the picture is nearly blank");
+        return png;
+    }
+
+    [Fact]
+    public void AWideWindowShowsTheCanvasCentredBetweenDarkBars()
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        using var folder = new TempFolder();
+        var shot = folder.File("wide.png");
+        var (code, _, stderr) = AppProcess.Run(Timeout, "--data-dir", folder.File("data"), "--screenshot", shot, "--after", "1", "--window-size", "900x600");
+
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        var png = PngImage.Load(shot);
+        Assert.Equal((900, 600), (png.Width, png.Height));
+
+        // 600 pixels tall holds a canvas 337.5 wide, so the bars are 281 pixels on each side.
+        foreach (var (x, y) in new[] { (5, 5), (140, 300), (270, 590), (632, 10), (760, 300), (894, 594) })
+        {
+            var (r, g, b, _) = png[x, y];
+            Assert.True((r, g, b) == Bar, $"({x},{y}) is {r},{g},{b}, not the bar colour");
+        }
+
+        var inside = 0;
+        for (var y = 0; y < 600; y += 10)
+        {
+            var (r, g, b, _) = png[450, y];
+            if ((r, g, b) != Bar)
+            {
+                inside++;
+            }
+        }
+
+        Assert.True(inside > 55, $"only {inside} of 60 samples down the middle show the canvas");
+    }
+}
