@@ -97,10 +97,10 @@ public static class BarrierViews
 
         // The first hint of the game: a hand at the cash button and a word of what to do.
         var tutorial = Ui.Stretched(card, "Tutorial_1");
-        var caption = Ui.Anchored(tutorial, "Caption", new Vector2(0f, 0.5f), 420, 50, 34, -34, new Vector2(0f, 0.5f));
+        var caption = Ui.Anchored(tutorial, "Caption", new Vector2(0f, 0.5f), 380, 50, 34, -34, new Vector2(0f, 0.5f));
         Ui.Panel(caption, Theme.Paper, 0, raycast: false);
-        Ui.TextChild(caption, "Text", "Tap to buy your first kitchen!", Theme.SmallSize, Theme.OrangeDark, TextAlignment.MiddleLeft, bold: true);
-        var handHolder = Ui.Anchored(tutorial, "Hand", new Vector2(1f, 0.5f), 96, 112, -28 - 230 - 22 - 150 + 70, 8, new Vector2(0.5f, 1f));
+        Ui.TextChild(caption, "Text", "Buy your first kitchen!", Theme.SmallSize, Theme.OrangeDark, TextAlignment.MiddleLeft, bold: true);
+        var handHolder = Ui.Anchored(tutorial, "Hand", new Vector2(1f, 0.5f), 96, 112, -28 - 230 - 22 - 150 + 135, -2, new Vector2(0.5f, 1f));
         var hand = handHolder.SceneObject.AddComponent<Image>();
         hand.SetSprite(Sprites.Hand);
         hand.RaycastTarget = false;
