@@ -29,14 +29,20 @@ public static class RewardedVideo
     /// earned. Returns false (after the warning, the "Notification" sound and a new request) when
     /// no video is ready.
     /// </summary>
-    public static bool Show(Action pay)
+    public static bool Show(Action pay) => Show(pay, null);
+
+    /// <summary>
+    /// As <see cref="Show(Action)"/>; <paramref name="opened"/>, when given, runs on the main
+    /// thread as the video opens (a flow that reports the opening).
+    /// </summary>
+    public static bool Show(Action pay, Action? opened)
     {
         ArgumentNullException.ThrowIfNull(pay);
         var manager = AdManager.Instance;
         var provider = manager.GetProvider(AdFormat.Rewarded);
         if (provider is not null && provider.HasLoadedAd)
         {
-            var ticket = new Ticket(pay);
+            var ticket = new Ticket(pay, opened);
             lock (gate)
             {
                 if (pending is not null)
@@ -117,10 +123,12 @@ public static class RewardedVideo
 
     private sealed class Ticket
     {
-        public Ticket(Action pay)
+        public Ticket(Action pay, Action? opened)
         {
             Pay = pay;
-            Callbacks = new AdCallbacks(EarnedReward: (_, _) => Earned(this));
+            Callbacks = new AdCallbacks(
+                Opening: opened is null ? null : _ => Dispatcher.RunOnMainThread(opened),
+                EarnedReward: (_, _) => Earned(this));
         }
 
         public Action Pay { get; }
