@@ -24,8 +24,22 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => children;
 
-    /// <summary>Position of the pivot relative to the parent's pivot, in the parent's units.</summary>
-    public Vector3 LocalPosition { get; set; }
+    private Vector2 anchoredPosition;
+    private float localZ;
+
+    /// <summary>
+    /// Position of the pivot relative to the parent's pivot, in the parent's units. It is derived
+    /// from the anchored position, so a child follows its anchors when the parent is resized.
+    /// </summary>
+    public Vector3 LocalPosition
+    {
+        get => new(AnchorReference + anchoredPosition, localZ);
+        set
+        {
+            anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference;
+            localZ = value.Z;
+        }
+    }
 
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
@@ -169,13 +183,14 @@ public sealed class Transform
                 mirror = 1e-4f;
             }
 
+            var local = LocalPosition;
             var m = Matrix3x2.CreateScale(LocalScale.X * mirror, LocalScale.Y);
             if (LocalEulerAngles.Z != 0)
             {
                 m *= Matrix3x2.CreateRotation(LocalEulerAngles.Z * (MathF.PI / 180f));
             }
 
-            m *= Matrix3x2.CreateTranslation(LocalPosition.X, LocalPosition.Y);
+            m *= Matrix3x2.CreateTranslation(local.X, local.Y);
             return m;
         }
     }
@@ -189,10 +204,10 @@ public sealed class Transform
         get
         {
             var p = Vector2.Transform(Vector2.Zero, LocalToWorld);
-            var z = LocalPosition.Z;
+            var z = localZ;
             for (var t = Parent; t is not null; t = t.Parent)
             {
-                z += t.LocalPosition.Z;
+                z += t.localZ;
             }
 
             return new Vector3(p, z);
@@ -211,7 +226,7 @@ public sealed class Transform
             var z = value.Z;
             for (var t = Parent; t is not null; t = t.Parent)
             {
-                z -= t.LocalPosition.Z;
+                z -= t.localZ;
             }
 
             LocalPosition = new Vector3(local, z);
@@ -279,12 +294,8 @@ public sealed class Transform
     /// <summary>Position of the pivot relative to the anchor reference point.</summary>
     public Vector2 AnchoredPosition
     {
-        get => new Vector2(LocalPosition.X, LocalPosition.Y) - AnchorReference;
-        set
-        {
-            var p = AnchorReference + value;
-            LocalPosition = new Vector3(p, LocalPosition.Z);
-        }
+        get => anchoredPosition;
+        set => anchoredPosition = value;
     }
 
     /// <summary>Stretches this rectangle over its parent's, with optional insets.</summary>
