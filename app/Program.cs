@@ -117,6 +117,9 @@ public static class Program
     {
         using var signals = QuitSignals.Install();
         using var host = new HeadlessHost(store, DateTime.UtcNow);
+
+        // The game stores local times; they must read as the machine's own, as in the window.
+        host.Clock.LocalOffset = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow);
         BootGame();
         var wall = Stopwatch.StartNew();
         var frames = (long)Math.Ceiling(o.Seconds!.Value / host.FrameTime);

@@ -130,12 +130,26 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.SetWindowMinSize(180, 320);
+        SetIcon();
 
         // Esc belongs to the game (it closes the top popup), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
 
         // Mirrored views reverse the winding of their triangles; nothing here is 3D.
         Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>A copper coin, drawn here rather than loaded, for the title bar and the task bar.</summary>
+    private static void SetIcon()
+    {
+        var icon = Raylib.GenImageColor(64, 64, Raylib_cs.Color.Blank);
+        Raylib.ImageDrawCircle(ref icon, 32, 32, 30, new Raylib_cs.Color(176, 96, 40, 255));
+        Raylib.ImageDrawCircle(ref icon, 32, 32, 26, new Raylib_cs.Color(224, 140, 70, 255));
+        Raylib.ImageDrawCircle(ref icon, 32, 32, 18, new Raylib_cs.Color(176, 96, 40, 255));
+        Raylib.ImageDrawCircle(ref icon, 32, 32, 15, new Raylib_cs.Color(240, 170, 100, 255));
+        Raylib.ImageDrawRectangle(ref icon, 29, 22, 6, 20, new Raylib_cs.Color(176, 96, 40, 255));
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Runs frames until something asks to quit, then quits the engine.</summary>

@@ -85,10 +85,10 @@ internal sealed unsafe class FontLibrary : IDisposable
             return builtIn ??= new FontFace(Raylib.GetFontDefault(), ownsFont: false, syntheticBold: true);
         }
 
-        var index = Array.FindIndex(Sizes, s => s >= pixelSize - 0.5f);
-        if (index < 0)
+        var index = 0;
+        while (index < Sizes.Length - 1 && Sizes[index] < pixelSize - 0.5f)
         {
-            index = Sizes.Length - 1;
+            index++;
         }
 
         var useBold = wantBold && boldPath is not null;

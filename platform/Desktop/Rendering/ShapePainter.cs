@@ -240,7 +240,7 @@ internal sealed class ShapePainter
         RlglFast.Vertex3f(s.X, s.Y, z);
     }
 
-    /// <summary>Plain geometry: the outline shrunk half a pixel, and a fringe fading outward along soft edges.</summary>
+    /// <summary>Plain geometry: the outline, and a one-pixel fringe fading outward along its soft edges.</summary>
     private void FillPlain()
     {
         var n = 0;
@@ -306,8 +306,10 @@ internal sealed class ShapePainter
                 offset = Vector2.Zero;
             }
 
-            inner[i] = p - offset;
-            outer[i] = p + offset;
+            // The fringe lies outside the outline, so triangles that share an edge (the facets
+            // of a gem) cover it fully between them instead of letting the background through.
+            inner[i] = p;
+            outer[i] = p + (offset * 2f);
         }
 
         RlglFast.Begin(RlglFast.Quads);

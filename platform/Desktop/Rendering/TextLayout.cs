@@ -1,4 +1,3 @@
-using System.Text;
 using net.Tallowfen.Platform.Views;
 
 namespace net.Tallowfen.Platform.Desktop.Rendering;
@@ -278,22 +277,6 @@ internal sealed class TextLayout
 
             y += size * LineHeight * lineSpacing;
         }
-    }
-
-    public override string ToString()
-    {
-        var sb = new StringBuilder();
-        foreach (var p in Pieces)
-        {
-            for (var i = 0; i < p.Length; i++)
-            {
-                sb.Append(char.ConvertFromUtf32(Codepoints[p.Start + i]));
-            }
-
-            sb.Append('|');
-        }
-
-        return sb.ToString();
     }
 }
 
