@@ -19,13 +19,13 @@ public static class BuildingLayout
     public const float Width = 1040f;
     public const float ShaftWidth = 180f;
     public const float RoomWidth = Width - ShaftWidth;
-    public const float FloorHeight = 350f;
-    public const float HallHeight = 600f;
+    public const float FloorHeight = 330f;
+    public const float HallHeight = 560f;
 
     /// <summary>Height of a room's floorboards: the workers walk on their top.</summary>
     public const float FloorBoards = 44f;
     public const float HallFloor = 90f;
-    public const float WorkerHeight = 150f;
+    public const float WorkerHeight = 140f;
 
     /// <summary>A rectangle placed by its top-left corner, <paramref name="top"/> units below the parent's top edge.</summary>
     public static Transform Box(Transform parent, string name, float left, float top, float width, float height)

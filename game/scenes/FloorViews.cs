@@ -56,7 +56,7 @@ public static class FloorViews
         var line = FloorHeight - FloorBoards;
         Fill(room, "Wainscot", 0, line - 86, RoomWidth, 86, Wainscot);
         Fill(room, "Rail", 0, line - 92, RoomWidth, 8, Color.Hex("#D9B486"));
-        Picture(room, "Window", Sprites.Window, 300, 116, 150, 130);
+        Picture(room, "Window", Sprites.Window, 300, 104, 150, 126);
         Fill(room, "Boards", 0, line, RoomWidth, FloorBoards, Theme.Wood, 0, Color.Hex("#B9744A"));
         Fill(room, "Edge", 0, line - 4, RoomWidth, 8, Theme.WoodDark);
         Fill(room, "Ceiling", 0, 0, RoomWidth, 14, Theme.WoodDark);
@@ -65,11 +65,6 @@ public static class FloorViews
         Picture(room, "Pile", Sprites.CashPile, 18, line - 96, 116, 96);
         var pileCash = Ui.Pill(BuildingLayout.Box(room, "PileCash", 8, line - 96 - 58, 140, 48), "Tag", "0", 140, 48, 0, 0, Theme.Night.WithAlpha(0.7f), Theme.Gold, 32);
 
-        // Chefs and their two points share this space: its origin is the room's top-left corner.
-        var environment = Box(room, "Environment", 0, 0, RoomWidth, FloorHeight);
-        kitchen.kitchenEnvironment = environment;
-        kitchen.GatheringPoint = Ui.Point(environment, "GatheringPoint", GatheringX, -line);
-        kitchen.ExploitedPoint = Ui.Point(environment, "ExploitedPoint", ExploitedX, -line);
 
         var badge = Box(room, "Number", 18, 24, 78, 78);
         Ui.Panel(badge, Theme.OrangeDark, 39, raycast: false);
@@ -81,6 +76,13 @@ public static class FloorViews
         kitchen.levelUp = LevelUpArrows(room, 276, 34, 40);
         LocationViews.ManagerSeat(room, manager, 710, 22, 104, kitchen.ShowManagerProfile);
         kitchen.cashText = pileCash;
+
+        // Chefs and their two points share this space: its origin is the room's top-left corner.
+        // It comes after the cards so that a chef's tag is never hidden behind one.
+        var environment = Box(room, "Environment", 0, 0, RoomWidth, FloorHeight);
+        kitchen.kitchenEnvironment = environment;
+        kitchen.GatheringPoint = Ui.Point(environment, "GatheringPoint", GatheringX, -line);
+        kitchen.ExploitedPoint = Ui.Point(environment, "ExploitedPoint", ExploitedX, -line);
 
         kitchen.tutorial_2 = Ui.Hint(room, "Tutorial_2", "Tap to cook!", 60, -50, HintFrom.Above, 300, 30);
         kitchen.tutorial_5 = Ui.Hint(room, "Tutorial_5", "Hire a manager!", 332, 60, HintFrom.Below, 330, -120);

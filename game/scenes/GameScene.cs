@@ -54,7 +54,7 @@ public static class GameScene
         fill.viewport = viewport;
         fill.content = content.SceneObject.GetComponent<LayoutContainer>();
 
-        BuildRoof(content);
+        fill.standing = BuildRoof(sky);
         var kitchens = Ui.Row(content, "Kitchens", OuterWidth, 0);
         Ui.Panel(kitchens, Brick, 0, BrickTop, raycast: false);
         var kitchensLayout = kitchens.SceneObject.AddComponent<LayoutContainer>();
@@ -146,10 +146,13 @@ public static class GameScene
         return (viewport, content);
     }
 
-    /// <summary>The parapet on top of the building, with the restaurant's name on a board.</summary>
-    private static void BuildRoof(Transform content)
+    /// <summary>
+    /// The parapet on top of the building, with the restaurant's name on a board. It stands on the
+    /// bottom of the sky, so it shows while the building leaves room above it.
+    /// </summary>
+    private static Transform BuildRoof(Transform sky)
     {
-        var roof = Ui.Row(content, "Roof", OuterWidth, 120);
+        var roof = Ui.Anchored(sky, "Roof", new Vector2(0.5f, 0f), OuterWidth, 120, 0, 0, new Vector2(0.5f, 0f));
         Fill(roof, "Chimney", 120, 0, 70, 70, Color.Hex("#8E4A2C"), 6);
         Fill(roof, "ChimneyTop", 110, 0, 90, 16, Color.Hex("#6E3A22"), 6);
         Fill(roof, "Parapet", 0, 64, OuterWidth, 56, Color.Hex("#9A5233"), 0, Color.Hex("#B5653D"));
@@ -159,6 +162,7 @@ public static class GameScene
         var face = Ui.Stretched(board, "Face", 6, 6, 6, 8);
         Ui.Panel(face, Theme.Wood, 20, Color.Hex("#B9744A"), raycast: false);
         Ui.TextChild(face, "Name", "COPPERPAN", 56, Theme.Gold, bold: true, outline: Theme.WoodDark);
+        return roof;
     }
 
     private static void BuildStreet(Transform content)

@@ -63,8 +63,8 @@ public static class HallViews
         var line = HallHeight - HallFloor;
         Fill(room, "Wainscot", 0, line - 120, RoomWidth, 120, Color.Hex("#F3D9B5"));
         Fill(room, "Rail", 0, line - 126, RoomWidth, 8, Color.Hex("#D9B486"));
-        Picture(room, "WindowLeft", Sprites.Window, 300, 228, 150, 130);
-        Picture(room, "WindowRight", Sprites.Window, 470, 228, 150, 130);
+        Picture(room, "WindowLeft", Sprites.Window, 300, 200, 150, 130);
+        Picture(room, "WindowRight", Sprites.Window, 470, 200, 150, 130);
         const int tiles = 12;
         var tile = RoomWidth / tiles;
         for (var row = 0; row < 2; row++)
@@ -106,7 +106,7 @@ public static class HallViews
     // A guest at a table, seen from the side; the table in front hides the legs.
     private static void Customer(Transform room, string name, float x, float line, bool facingLeft)
     {
-        var guest = Box(room, name, x - 45, line - 150 + 40, 90, 150);
+        var guest = Box(room, name, x - 42, line - 140 + 36, 84, 140);
         var figure = guest.SceneObject.AddComponent<Figure>();
         figure.Look = FigureLook.Manager;
         figure.SetSkin(facingLeft ? "Manager02" : "Manager03");
@@ -140,7 +140,7 @@ public static class HallViews
         Picture(column, "Pile", Sprites.CashPile, ShaftWidth + 14, line - 100, 120, 100);
         elevator.cashText = Ui.Pill(Box(column, "PileCash", ShaftWidth + 4, line - 100 - 60, 140, 50), "Tag", "0", 140, 50, 0, 0, Theme.Night.WithAlpha(0.7f), Theme.Gold, 32);
 
-        var card = Box(column, "Card", 10, 364, ShaftWidth - 20, 226);
+        var card = Box(column, "Card", 10, 334, ShaftWidth - 20, 216);
         Ui.Panel(card, Theme.Night.WithAlpha(0.55f), 22, raycast: false);
         var title = Box(card, "Title", 0, 6, ShaftWidth - 20, 36);
         Ui.Text(title, "Elevator", 30, Color.White, bold: true);

@@ -93,6 +93,7 @@ public static class LocationViews
         var bar = Ui.Bar(t, "Progress", 116, 24, 0, WorkerHeight - (WorkerHeight / 2f) + 36, Theme.Green, Theme.Night.WithAlpha(0.55f));
         bar.Fill.GradientTop = Color.Hex("#7ED47F");
         bar.Root.SetActive(false);
+        root.AddComponent<UI.Elements.TagStagger>().parts = [tag, bar.Root.Transform];
         return (figure, cash, tag.SceneObject, bar);
     }
 }

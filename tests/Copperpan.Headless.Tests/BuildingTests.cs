@@ -121,3 +121,27 @@ public sealed class BuildingTests
         Assert.Equal(cash, game.Database.cash);
     }
 }
+
+/// <summary>The main screen's menu and the popup layer above the building.</summary>
+public sealed class MenuTests
+{
+    [Fact]
+    public void TheSettingsButtonOpensTheDialogAndEscapeClosesIt()
+    {
+        using var game = GameHost.Start();
+        var settings = net.Tallowfen.Platform.Engine.FindFirst<net.Tallowfen.Copperpan.UI.SettingPopup>()!;
+
+        game.Click(net.Tallowfen.Copperpan.Scenes.GameScene.SettingsButtonPath);
+        Assert.True(settings.IsShowing);
+
+        net.Tallowfen.Platform.Input.KeyDown(net.Tallowfen.Platform.Key.Escape);
+        game.Step();
+        Assert.False(settings.IsShowing);
+
+        // With nothing open, Esc does nothing.
+        net.Tallowfen.Platform.Input.KeyDown(net.Tallowfen.Platform.Key.Escape);
+        game.Step();
+        Assert.False(settings.IsShowing);
+        Assert.Empty(game.Errors);
+    }
+}

@@ -15,6 +15,9 @@ public sealed class FillViewport : Behaviour
     public Transform? viewport;
     public LayoutContainer? content;
 
+    /// <summary>A child that stands on the spacer's bottom edge (its pivot there) and moves with it.</summary>
+    public Transform? standing;
+
     private Action? adjust;
 
     protected override void OnEnable()
@@ -48,6 +51,11 @@ public sealed class FillViewport : Behaviour
         }
 
         Transform.SizeDelta = new Vector2(size.X, height);
+        if (standing is not null)
+        {
+            standing.LocalPosition = new Vector3(standing.LocalPosition.X, -height, standing.LocalPosition.Z);
+        }
+
         content.Rebuild();
         return true;
     }
