@@ -35,9 +35,12 @@ internal sealed unsafe class FontFace
 
     public int BaseSize => Font.BaseSize;
 
-    /// <summary>Width of one glyph at a pixel size, as raylib advances it (spacing 0).</summary>
+    /// <summary>Extra room after each glyph: raylib's own pixel font has no gap in its advances.</summary>
+    public float Spacing(float pixelSize) => OwnsFont ? 0f : pixelSize / Font.BaseSize;
+
+    /// <summary>Width of one glyph at a pixel size, as raylib advances it with <see cref="Spacing"/>.</summary>
     public float Advance(int codepoint, float pixelSize) =>
-        (advances.TryGetValue(codepoint, out var a) ? a : fallbackAdvance) * pixelSize / Font.BaseSize;
+        ((advances.TryGetValue(codepoint, out var a) ? a : fallbackAdvance) * pixelSize / Font.BaseSize) + Spacing(pixelSize);
 }
 
 /// <summary>

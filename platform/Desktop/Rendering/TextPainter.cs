@@ -88,6 +88,7 @@ internal sealed unsafe class TextPainter(FontLibrary fonts)
         var size = layout.PixelSize;
         var boldOffset = face.SyntheticBold && layout.Bold ? MathF.Max(1f, size / 28f) : 0f;
         var pieces = layout.Pieces;
+        var spacing = face.Spacing(size);
         fixed (int* cps = layout.Codepoints)
         {
             for (var i = 0; i < pieces.Count; i++)
@@ -102,10 +103,10 @@ internal sealed unsafe class TextPainter(FontLibrary fonts)
 
                 // Whole pixels keep the glyphs' own hinting sharp.
                 var pos = new Vector2(MathF.Round(origin.X + p.X), MathF.Round(origin.Y + p.Y));
-                Raylib.DrawTextCodepoints(face.Font, cps + p.Start, p.Length, pos, size, 0f, c);
+                Raylib.DrawTextCodepoints(face.Font, cps + p.Start, p.Length, pos, size, spacing, c);
                 if (boldOffset > 0f)
                 {
-                    Raylib.DrawTextCodepoints(face.Font, cps + p.Start, p.Length, pos + new Vector2(boldOffset, 0), size, 0f, c);
+                    Raylib.DrawTextCodepoints(face.Font, cps + p.Start, p.Length, pos + new Vector2(boldOffset, 0), size, spacing, c);
                 }
             }
         }
