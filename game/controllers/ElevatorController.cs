@@ -209,10 +209,12 @@ public sealed class ElevatorController : Behaviour
     }
 
     /// <summary>
-    /// One trip of the cabin. The cabin moves in its parent's space, where a cabin that has landed
-    /// on its target holds exactly the target's coordinates: a round trip through scene units in a
-    /// hierarchy scaled by 0.01 is not exact, and a cabin waiting for an exact match of scene
-    /// heights could wait at its floor for ever. Distances and speeds are still scene units.
+    /// One trip of the cabin. The cabin moves in its parent's space and the routine keeps its
+    /// position there itself, so a cabin that has landed on its target holds exactly the target's
+    /// coordinates: neither a round trip through scene units in a hierarchy scaled by 0.01 nor a
+    /// local position read back from the transform (which the engine derives from its anchors) is
+    /// exact, and a cabin waiting for an exact match of heights could wait at its floor for ever.
+    /// Distances and speeds are still scene units.
     /// </summary>
     public sealed class TransportingIterator(
         Action<float> setCabinLoad,
@@ -225,6 +227,7 @@ public sealed class ElevatorController : Behaviour
         BoostController boost) : IEnumerator
     {
         private TransportState state = TransportState.Starting;
+        private Vector3 position = cabinTransform.LocalPosition;
         private int kitchenIndex;
         private float transferDuration;
         private float loadingTimer;
@@ -257,8 +260,8 @@ public sealed class ElevatorController : Behaviour
                 case TransportState.MoveUp:
                 {
                     var kitchen = kitchens[kitchenIndex];
-                    var target = cabinTransform.LocalPosition with { Y = HeightInCabinSpace(kitchen.Transform) };
-                    if (cabinTransform.LocalPosition.Y == target.Y)
+                    var target = position with { Y = HeightInCabinSpace(kitchen.Transform) };
+                    if (position.Y == target.Y)
                     {
                         var pile = kitchen.Data.cash;
                         if (pile == 0)
@@ -305,7 +308,7 @@ public sealed class ElevatorController : Behaviour
                 case TransportState.MoveDown:
                 {
                     var rest = RestInCabinSpace();
-                    if (SceneDistanceSquared(cabinTransform.LocalPosition, rest) < Walking.ReachedSquared)
+                    if (SceneDistanceSquared(position, rest) < Walking.ReachedSquared)
                     {
                         if (totalCashTransport > 0)
                         {
@@ -372,7 +375,8 @@ public sealed class ElevatorController : Behaviour
         {
             var scale = SceneScale();
             var step = scale > 0f ? Time.DeltaTime * speed / scale : float.PositiveInfinity;
-            cabinTransform.LocalPosition = Walking.MoveTowards(cabinTransform.LocalPosition, target, step);
+            position = Walking.MoveTowards(position, target, step);
+            cabinTransform.LocalPosition = position;
         }
 
         // Scene units per unit of the cabin's parent space (0.01 under a canvas).
@@ -419,7 +423,7 @@ public sealed class ElevatorController : Behaviour
 
             Matrix3x2.Invert(parentToShared, out var inverse);
             var local = Vector2.Transform(Vector2.Transform(Vector2.Zero, toShared), inverse);
-            return new Vector3(local, cabinTransform.LocalPosition.Z);
+            return new Vector3(local, position.Z);
         }
 
         private static bool IsAncestorOrSelf(Transform candidate, Transform of)

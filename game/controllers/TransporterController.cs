@@ -152,7 +152,13 @@ public sealed class TransporterController : Behaviour
         Resting = 5,
     }
 
-    /// <summary>One trip of a chef: to the station, cooking, to the pile, and back to rest unless a manager keeps it going.</summary>
+    /// <summary>
+    /// One trip of a chef: to the station, cooking, to the pile, and back to rest unless a manager
+    /// keeps it going. The routine keeps the chef's local position itself and writes it to the
+    /// transform: the engine derives a transform's local position from its anchors, and a value
+    /// read back may differ from the one written in the last digit, which would keep a chef a
+    /// hair short of its target for ever.
+    /// </summary>
     public sealed class TransportIterator(
         KitchenController kitchen,
         Transform transform,
@@ -167,6 +173,7 @@ public sealed class TransporterController : Behaviour
         Vector3 restPoint) : IEnumerator
     {
         private TransportState state = TransportState.Starting;
+        private Vector3 position = transform.LocalPosition;
         private float timer;
         private float duration;
         private double transportedCash;
@@ -185,7 +192,7 @@ public sealed class TransporterController : Behaviour
                     state = TransportState.MoveForward;
                     return true;
                 case TransportState.MoveForward:
-                    if (Walking.Reached(transform.LocalPosition, exploitPoint))
+                    if (Walking.Reached(position, exploitPoint))
                     {
                         updateAnimSpeed(Work, boost.cookingSpeedBoost, false);
                         timer = duration = getCookingTime();
@@ -215,7 +222,7 @@ public sealed class TransporterController : Behaviour
 
                     return true;
                 case TransportState.MoveBack:
-                    if (Walking.Reached(transform.LocalPosition, gatherPoint))
+                    if (Walking.Reached(position, gatherPoint))
                     {
                         state = TransportState.UnloadResource;
                     }
@@ -239,7 +246,7 @@ public sealed class TransporterController : Behaviour
                         return false;
                     }
 
-                    if (Walking.Reached(transform.LocalPosition, restPoint))
+                    if (Walking.Reached(position, restPoint))
                     {
                         updateAnimSpeed(Rest, 1f, false);
                         onComplete();
@@ -255,7 +262,10 @@ public sealed class TransporterController : Behaviour
 
         public void Reset() => throw new NotSupportedException();
 
-        private void WalkTo(Vector3 target) =>
-            transform.LocalPosition = Walking.MoveTowards(transform.LocalPosition, target, Time.DeltaTime * getWalkSpeed());
+        private void WalkTo(Vector3 target)
+        {
+            position = Walking.MoveTowards(position, target, Time.DeltaTime * getWalkSpeed());
+            transform.LocalPosition = position;
+        }
     }
 }

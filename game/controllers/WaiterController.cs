@@ -140,6 +140,8 @@ public sealed class WaiterController : Behaviour
     /// <summary>
     /// One trip of a waiter. The loading time follows the pile found on arrival; the amount taken
     /// is decided when loading ends, from the pile at that moment, since other waiters take too.
+    /// Like a chef's, the routine keeps the waiter's local position itself, so that a position
+    /// read back from the transform cannot keep it a hair short of its target.
     /// </summary>
     public sealed class TransportIterator(
         Transform transform,
@@ -155,6 +157,7 @@ public sealed class WaiterController : Behaviour
         Vector3 exploitPoint) : IEnumerator
     {
         private TransportState state = TransportState.Starting;
+        private Vector3 position = transform.LocalPosition;
         private double totalCashTransfer;
         private double timer;
         private double duration;
@@ -180,7 +183,7 @@ public sealed class WaiterController : Behaviour
                     state = TransportState.MoveForward;
                     return true;
                 case TransportState.MoveForward:
-                    if (Walking.Reached(transform.LocalPosition, exploitPoint))
+                    if (Walking.Reached(position, exploitPoint))
                     {
                         state = TransportState.LoadResource;
                         elevator.ProcessWaiter(transform, true);
@@ -215,7 +218,7 @@ public sealed class WaiterController : Behaviour
 
                     return true;
                 case TransportState.MoveBack:
-                    if (Walking.Reached(transform.LocalPosition, gatherPoint))
+                    if (Walking.Reached(position, gatherPoint))
                     {
                         if (totalCashTransfer == 0)
                         {
@@ -251,7 +254,7 @@ public sealed class WaiterController : Behaviour
 
                     return true;
                 case TransportState.Resting:
-                    if (restaurant.ManagerController.HasManager || Walking.Reached(transform.LocalPosition, restPoint))
+                    if (restaurant.ManagerController.HasManager || Walking.Reached(position, restPoint))
                     {
                         onComplete();
                         return false;
@@ -272,7 +275,10 @@ public sealed class WaiterController : Behaviour
             updateProgress((float)((duration - timer) / duration));
         }
 
-        private void WalkTo(Vector3 target) =>
-            transform.LocalPosition = Walking.MoveTowards(transform.LocalPosition, target, Time.DeltaTime * getWalkSpeed());
+        private void WalkTo(Vector3 target)
+        {
+            position = Walking.MoveTowards(position, target, Time.DeltaTime * getWalkSpeed());
+            transform.LocalPosition = position;
+        }
     }
 }

@@ -118,6 +118,30 @@ public sealed class ProductionChainTests
         Assert.True(game.Elevator.cabinText.SceneObject.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(0.37f)]
+    [InlineData(1.0f / 3.0f)]
+    [InlineData(7.77f)]
+    public void TheCabinReachesFloorsThatSitAtUnevenHeights(float spacing)
+    {
+        using var game = GameHost.Start(db =>
+        {
+            db.tutorialCompleted = [.. AllSteps];
+            for (var i = 0; i < 4; i++)
+            {
+                db.CurrentRestaurant.kitchen.Add(new KitchenData(1, i, 10));
+            }
+        });
+        game.Game.kitchenContent.SceneObject.GetComponent<net.Tallowfen.Platform.Views.LayoutContainer>()!.Spacing = spacing;
+        game.Step();
+
+        game.Elevator.StartTransport();
+
+        Assert.True(game.RunUntil(() => !game.Elevator.IsTransporting, 60), "the cabin did not come back");
+        Assert.All(game.Kitchens, k => Assert.Equal(0, k.Data.cash));
+        Assert.Equal(40, game.Elevator.ElevatorData.cash);
+    }
+
     [Fact]
     public void TapsWithoutFloorsOrDuringATripDoNothing()
     {
