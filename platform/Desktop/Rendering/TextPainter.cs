@@ -67,7 +67,9 @@ internal sealed unsafe class TextPainter(FontLibrary fonts)
                 // Enough copies around the circle that a thick outline stays round, not stepped.
                 var copies = Math.Clamp((int)MathF.Ceiling(MathF.PI * 2f * d / 1.5f), 4, 24);
                 var offsets = OutlineRings[copies];
-                var c = Rgba.From(effect).ToRaylib();
+
+                // Copies overlap, so each is fainter: together they are as dark as four would be.
+                var c = Rgba.From(effect with { A = 1f - MathF.Pow(1f - effect.A, 4f / copies) }).ToRaylib();
                 foreach (var o in offsets)
                 {
                     DrawPieces(layout, origin + (o * d), c, useOwnColours: false);
