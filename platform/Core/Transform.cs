@@ -33,13 +33,31 @@ public sealed class Transform
     /// </summary>
     public Vector3 LocalPosition
     {
-        get => new(AnchorReference + anchoredPosition, localZ);
+        get
+        {
+            // The position last set is returned unchanged while the anchors stay put, so a value
+            // written is read back exactly (workers compare positions for equality).
+            var reference = AnchorReference;
+            if (reference != cachedReference)
+            {
+                cachedReference = reference;
+                cachedLocal = reference + anchoredPosition;
+            }
+
+            return new Vector3(cachedLocal, localZ);
+        }
+
         set
         {
-            anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference;
+            cachedReference = AnchorReference;
+            cachedLocal = new Vector2(value.X, value.Y);
+            anchoredPosition = cachedLocal - cachedReference;
             localZ = value.Z;
         }
     }
+
+    private Vector2 cachedReference;
+    private Vector2 cachedLocal;
 
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
@@ -295,7 +313,12 @@ public sealed class Transform
     public Vector2 AnchoredPosition
     {
         get => anchoredPosition;
-        set => anchoredPosition = value;
+        set
+        {
+            anchoredPosition = value;
+            cachedReference = AnchorReference;
+            cachedLocal = cachedReference + value;
+        }
     }
 
     /// <summary>Stretches this rectangle over its parent's, with optional insets.</summary>

@@ -39,3 +39,24 @@ public class TransformAnchorTests
         Assert.Equal(new Vector3(30, 40, 2), child.Position);
     }
 }
+
+public class TransformRoundTripTests
+{
+    [Theory]
+    [InlineData(0.1f, 0.7f, 123.456f, -0.001f)]
+    [InlineData(1f, 0f, 1e-3f, 98765.43f)]
+    public void ALocalPositionWrittenIsReadBackExactly(float anchorX, float pivotY, float x, float y)
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("Parent").Transform;
+        parent.SizeDelta = new Vector2(1080.3f, 333.7f);
+        parent.Pivot = new Vector2(0.3f, pivotY);
+        var child = new SceneObject("Child", parent).Transform;
+        child.Anchor(new Vector2(anchorX, 0.25f), new Vector2(0.5f, 0.5f));
+        var p = new Vector3(x, y, 0);
+
+        child.LocalPosition = p;
+
+        Assert.Equal(p, child.LocalPosition);
+    }
+}
