@@ -6,6 +6,7 @@ using net.Tallowfen.Copperpan.Enums;
 using net.Tallowfen.Copperpan.Scenes;
 using net.Tallowfen.Copperpan.Settings;
 using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Desktop;
 using net.Tallowfen.Platform.Hosting;
 using net.Tallowfen.Platform.Services;
 using net.Tallowfen.Platform.Storage;
@@ -13,11 +14,13 @@ using net.Tallowfen.Platform.Storage;
 namespace Copperpan.Bench;
 
 /// <summary>
-/// The logic of a full building on the headless host: 30 floors with 4 chefs each, the cabin and
-/// 4 waiters, every location run by a manager (seated through a prepared save), so every worker
-/// is on a trip in every frame. Prints the time per frame and the bytes allocated per frame in
-/// steady state; goals under 100 µs and 0 bytes. Trips that end allocate their successor's
-/// routine and a label's text, so it also prints how many frames allocated anything at all.
+/// A full building: 30 floors with 4 chefs each, the cabin and 4 waiters, every location run by
+/// a manager (seated through a prepared save), so every worker is on a trip in every frame.
+/// First the logic on the headless host: the time per frame and the bytes allocated per frame in
+/// steady state, goals under 100 µs and 0 bytes (trips that end allocate their successor's
+/// routine and a label's text, so it also prints how many frames allocated anything at all).
+/// Then, when there is a display (run it under xvfb-run), the same building in the window at
+/// the target frame rate and uncapped; the goal is a steady 60 frames per second.
 /// </summary>
 public static class BuildingBench
 {
@@ -26,6 +29,7 @@ public static class BuildingBench
     private const int WarmUpFrames = 1800;
     private const int FramesPerSample = 1200;
     private const int Samples = 7;
+    private const double WindowSeconds = 5;
 
     public static void Run()
     {
@@ -46,6 +50,48 @@ public static class BuildingBench
         finally
         {
             host.Quit();
+            Directory.Delete(dataFolder, recursive: true);
+        }
+
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("  window: skipped, no display (run it under xvfb-run)");
+            return;
+        }
+
+        Window(uncapped: false);
+        Window(uncapped: true);
+    }
+
+    private static void Window(bool uncapped)
+    {
+        var dataFolder = Path.Combine(Path.GetTempPath(), "copperpan-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataFolder);
+        var store = new MemoryPrefsStore();
+        Engine.Reset();
+        Prefs.Store = store;
+        Application.DataPath = dataFolder;
+        try
+        {
+            using var host = new DesktopHost(new DesktopHostOptions
+            {
+                Title = "Copperpan building benchmark",
+                Uncapped = uncapped,
+                QuitAfterSeconds = WindowSeconds,
+                BackgroundWhenUnfocused = false,
+            });
+            store.SetString(ConfigurationLoader.Shared.general.dataName, DatabaseStore.Serialize(FullBuilding()));
+            GameScenes.Register();
+            StartupHooks.Run(GameScenes.Assembly);
+            Engine.LoadScene(GameScenes.Game);
+            host.Run();
+            var (w, h) = host.WindowSize;
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"  window {w}x{h}, {(uncapped ? "uncapped" : "at 60 per second")}: {host.Frames / host.Seconds:0.0} frames per second over {host.Seconds:0.0} s, {host.RenderSeconds / Math.Max(1, host.Frames) * 1000:0.00} ms drawing per frame (goal a steady 60)"));
+        }
+        finally
+        {
             Directory.Delete(dataFolder, recursive: true);
         }
     }

@@ -19,8 +19,21 @@ public delegate void CashChange(double newCash);
 /// </summary>
 public sealed class GameManager : Singleton<GameManager>
 {
+    /// <summary>Raised with the new cash total after every change, and once at the end of start-up.</summary>
+    public event CashChange? OnCashChange;
+
+    /// <summary>Raised with the new idle income per second after every recomputation.</summary>
+    public event CashChange? OnIdleCashChange;
+
     /// <summary>Floors, index = floor number; the elevator walks this very list, so added floors need no further call.</summary>
     public readonly List<KitchenController> Kitchens = [];
+
+    /// <summary>The data manager's live record (not a copy), set at start-up.</summary>
+    public Database Database { get; private set; } = null!;
+
+    public ElevatorController Elevator { get; set; } = null!;
+
+    public RestaurantController Restaurant { get; set; } = null!;
 
     public BoostManager boostManager = null!;
     public BarrierController barrier = null!;
@@ -35,19 +48,6 @@ public sealed class GameManager : Singleton<GameManager>
 
     /// <summary>The container of the floor views, laid out in child order; its first child is the barrier.</summary>
     public Transform kitchenContent = null!;
-
-    /// <summary>Raised with the new cash total after every change, and once at the end of start-up.</summary>
-    public event CashChange? OnCashChange;
-
-    /// <summary>Raised with the new idle income per second after every recomputation.</summary>
-    public event CashChange? OnIdleCashChange;
-
-    /// <summary>The data manager's live record (not a copy), set at start-up.</summary>
-    public Database Database { get; private set; } = null!;
-
-    public ElevatorController Elevator { get; set; } = null!;
-
-    public RestaurantController Restaurant { get; set; } = null!;
 
     /// <summary>True once the start-up sequence has run.</summary>
     public bool HasStarted { get; private set; }

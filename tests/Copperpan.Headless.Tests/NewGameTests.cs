@@ -18,3 +18,23 @@ public sealed class NewGameTests
         Assert.Empty(game.Errors);
     }
 }
+
+public sealed class DemoGameTests
+{
+    [Fact]
+    public void TheDemoGameStartsWithEveryLocationAtWorkAndEarns()
+    {
+        using var game = GameHost.StartWithSave(net.Tallowfen.Copperpan.Data.DatabaseStore.Serialize(
+            net.Tallowfen.Copperpan.Scenes.DemoSave.Create(GameHost.Configuration)));
+        Assert.Equal(2, game.Kitchens.Count);
+        Assert.True(game.Elevator.IsTransporting);
+        Assert.All(game.Kitchens, k => Assert.True(k.ManagerController.HasManager));
+        Assert.Equal(2, net.Tallowfen.Copperpan.Controllers.BoostManager.Instance!.TotalEffective);
+        var cash = game.Database.cash;
+
+        game.RunSeconds(20);
+
+        Assert.True(game.Database.cash > cash);
+        Assert.Empty(game.Errors);
+    }
+}
