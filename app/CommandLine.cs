@@ -22,6 +22,12 @@ public sealed record CommandLineOptions
     public int WindowWidth { get; init; } = 540;
 
     public int WindowHeight { get; init; } = 960;
+
+    /// <summary>Replace the save in the data folder with a game some way in (needs --data-dir).</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>The stand-in ads SDK's options, passed on as they were given.</summary>
+    public IReadOnlyList<string> AdArguments { get; init; } = [];
 }
 
 /// <summary>A command line that cannot be followed; the message says why.</summary>
@@ -33,7 +39,7 @@ public static class CommandLine
     public const double DefaultAfter = 3;
     public const double DefaultHeadlessSeconds = 10;
 
-    public const string Help = """
+    public static readonly string Help = """
         Copperpan Restaurant: an idle restaurant tycoon game.
 
         Usage: Copperpan [options]
@@ -49,8 +55,12 @@ public static class CommandLine
           --seconds N           how long to run: seconds of game time with --headless (default 10),
                                 seconds of play in the window otherwise
           --window-size WxH     the window's starting size in pixels (default 540x960)
+          --demo                start from a game some way in (two floors, managers, a boost);
+                                it replaces the save, so it needs --data-dir
           -h, --help            show this help
-        """;
+
+        Options of the stand-in ads service:
+        """ + "\n" + net.Tallowfen.Platform.Sdk.MobileAds.MobileAdsSettings.CommandLineHelp;
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
@@ -108,6 +118,21 @@ public static class CommandLine
                     var (w, h) = Size(Value(args, ref i, inline, arg, "a size such as 540x960"));
                     o = o with { WindowWidth = w, WindowHeight = h };
                     break;
+                case "--demo":
+                    o = o with { Demo = true };
+                    break;
+                case "--ad-fail-load" or "--ad-fail-show" or "--show-video":
+                    o = o with { AdArguments = [.. o.AdArguments, arg] };
+                    break;
+                case "--ad-fill-rate" or "--ad-delay" or "--ad-video-seconds":
+                    var number = Value(args, ref i, inline, arg, "a number");
+                    if (!double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !double.IsFinite(n) || n < 0)
+                    {
+                        throw new UsageException($"{arg} needs a number of zero or more, not '{number}'.");
+                    }
+
+                    o = o with { AdArguments = [.. o.AdArguments, arg, number] };
+                    break;
                 default:
                     throw new UsageException($"Unknown option '{arg}'.");
             }
@@ -126,6 +151,11 @@ public static class CommandLine
         if (seen.Contains("--after") && o.ScreenshotPath is null)
         {
             throw new UsageException("--after goes with --screenshot.");
+        }
+
+        if (o.Demo && o.DataDir is null)
+        {
+            throw new UsageException("--demo replaces the saved game, so it needs --data-dir to name a folder of its own.");
         }
 
         if (o.Headless && o.Seconds is null)

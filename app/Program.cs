@@ -5,6 +5,7 @@ using net.Tallowfen.Copperpan.Settings;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Desktop;
 using net.Tallowfen.Platform.Hosting;
+using net.Tallowfen.Platform.Sdk.MobileAds;
 using net.Tallowfen.Platform.Services;
 using net.Tallowfen.Platform.Storage;
 
@@ -80,8 +81,17 @@ public static class Program
     private static IPrefsStore CreateStore(string dataDir) => new FilePrefsStore(dataDir);
 
     /// <summary>The game's scenes and its start-up hooks, then the first scene.</summary>
-    private static void BootGame()
+    private static void BootGame(CommandLineOptions o, IPrefsStore store)
     {
+        // A broken balance file stops here with its one-line message, before any scene exists.
+        var configuration = ConfigurationLoader.Shared;
+        MobileAdsSettings.ApplyCommandLine([.. o.AdArguments]);
+        if (o.Demo)
+        {
+            DemoSave.Write(store, configuration);
+            Log.Info("Started from the demo game.");
+        }
+
         GameScenes.Register();
         StartupHooks.Run(GameScenes.Assembly);
         Engine.LoadScene(GameScenes.Start);
@@ -102,7 +112,7 @@ public static class Program
 
         // The window and the audio device come first, so the scene's sounds have a device to play on.
         using var host = new DesktopHost(hostOptions);
-        BootGame();
+        BootGame(o, store);
         host.Run();
         if (host.SavedScreenshot is { } shot)
         {
@@ -120,7 +130,7 @@ public static class Program
 
         // The game stores local times; they must read as the machine's own, as in the window.
         host.Clock.LocalOffset = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow);
-        BootGame();
+        BootGame(o, store);
         var wall = Stopwatch.StartNew();
         var frames = (long)Math.Ceiling(o.Seconds!.Value / host.FrameTime);
         for (long i = 0; i < frames && !Engine.HasQuit; i++)

@@ -32,6 +32,15 @@ public sealed class CommandLineTests
         Assert.Equal("/a b", CommandLine.Parse(["--data-dir=/a b"]).DataDir);
     }
 
+    [Fact]
+    public void AdOptionsArePassedOnAsGiven()
+    {
+        var o = CommandLine.Parse(["--ad-fill-rate", "0.5", "--show-video", "--data-dir", "d", "--demo", "--ad-fail-load"]);
+
+        Assert.Equal(["--ad-fill-rate", "0.5", "--show-video", "--ad-fail-load"], o.AdArguments);
+        Assert.True(o.Demo);
+    }
+
     [Theory]
     [InlineData("Unknown option '--fast'.", "--fast")]
     [InlineData("Unexpected argument 'play'.", "play")]
@@ -49,6 +58,9 @@ public sealed class CommandLineTests
     [InlineData("--window-size needs a size such as 540x960 (got '10x10').", "--window-size", "10x10")]
     [InlineData("--headless takes no value.", "--headless=yes")]
     [InlineData("--data-dir is given more than once.", "--data-dir", "a", "--data-dir", "b")]
+    [InlineData("--demo replaces the saved game, so it needs --data-dir to name a folder of its own.", "--demo")]
+    [InlineData("--ad-delay needs a number of zero or more, not 'slow'.", "--ad-delay", "slow")]
+    [InlineData("--ad-fill-rate needs a number.", "--ad-fill-rate")]
     public void AnUnusableCommandLineSaysWhy(string message, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
