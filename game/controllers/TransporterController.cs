@@ -36,6 +36,8 @@ public sealed class TransporterController : Behaviour
     private Vector3 restingPosition;
     private float cookingTime;
     private float walkingSpeed;
+    private double shownCash;
+    private string? shownText;
 
     // Made once per chef, so a trip allocates only its own routine.
     private Action<string, float, bool> updateAnimSpeed = null!;
@@ -125,7 +127,14 @@ public sealed class TransporterController : Behaviour
         var tag = cashTag ?? cashText.SceneObject;
         if (cash > 0)
         {
-            cashText.Text = GameUtilities.Currencies.Convert(cash);
+            // A worker carries the same load trip after trip: its text is made again only when it changes.
+            if (cash != shownCash || shownText is null)
+            {
+                shownCash = cash;
+                shownText = GameUtilities.Currencies.Convert(cash);
+            }
+
+            cashText.Text = shownText;
             tag.SetActive(true);
         }
         else

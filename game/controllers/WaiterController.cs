@@ -29,6 +29,8 @@ public sealed class WaiterController : Behaviour
     private Vector3 gatheringPoint;
     private Vector3 exploitedPoint;
     private float walkingSpeed;
+    private double shownCash;
+    private string? shownText;
 
     // Made once per waiter, so a trip allocates only its own routine.
     private Action<string, float, bool> updateAnimation = null!;
@@ -110,7 +112,14 @@ public sealed class WaiterController : Behaviour
         var tag = cashTag ?? cashText.SceneObject;
         if (cash > 0)
         {
-            cashText.Text = GameUtilities.Currencies.Convert(cash);
+            // A worker carries the same load trip after trip: its text is made again only when it changes.
+            if (cash != shownCash || shownText is null)
+            {
+                shownCash = cash;
+                shownText = GameUtilities.Currencies.Convert(cash);
+            }
+
+            cashText.Text = shownText;
             tag.SetActive(true);
         }
         else
