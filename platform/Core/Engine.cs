@@ -210,13 +210,26 @@ public static partial class Engine
         }
     }
 
+    private static readonly Stack<List<Behaviour>> listPool = new();
+
+    // Activation changes happen every frame in a busy building (labels and bars shown and hidden),
+    // so the lists they need are reused rather than allocated.
+    private static List<Behaviour> RentList() => listPool.Count > 0 ? listPool.Pop() : new List<Behaviour>(16);
+
+    private static void ReturnList(List<Behaviour> list)
+    {
+        list.Clear();
+        listPool.Push(list);
+    }
+
     internal static void ActivateSubtree(SceneObject root)
     {
-        var list = new List<Behaviour>();
+        var list = RentList();
         CollectBehaviours(root, list, onlyActive: true);
         list.Sort(byOrder);
-        foreach (var b in list)
+        for (var i = 0; i < list.Count; i++)
         {
+            var b = list[i];
             if (b.IsDestroyed || !b.SceneObject.ActiveInHierarchy)
             {
                 continue;
@@ -234,28 +247,24 @@ public static partial class Engine
                 CallEnable(b);
             }
         }
+
+        ReturnList(list);
     }
 
     internal static void DeactivateSubtree(SceneObject root)
     {
-        var list = new List<Behaviour>();
+        var list = RentList();
         CollectBehaviours(root, list, onlyActive: false);
-        foreach (var b in list)
+        for (var i = 0; i < list.Count; i++)
         {
-            CallDisable(b);
+            CallDisable(list[i]);
         }
 
+        ReturnList(list);
         StopRoutinesIn(root);
     }
 
-    private static void StopRoutinesIn(SceneObject root)
-    {
-        Routines.StopAllOn(root);
-        foreach (var child in root.Transform.Children)
-        {
-            StopRoutinesIn(child.SceneObject);
-        }
-    }
+    private static void StopRoutinesIn(SceneObject root) => Routines.StopAllUnder(root);
 
     private static void CollectBehaviours(SceneObject o, List<Behaviour> into, bool onlyActive)
     {
@@ -264,17 +273,19 @@ public static partial class Engine
             return;
         }
 
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Behaviour b)
+            if (components[i] is Behaviour b)
             {
                 into.Add(b);
             }
         }
 
-        foreach (var child in o.Transform.Children)
+        var t = o.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
-            CollectBehaviours(child.SceneObject, into, onlyActive);
+            CollectBehaviours(t.GetChild(i).SceneObject, into, onlyActive);
         }
     }
 

@@ -102,6 +102,28 @@ internal static class Routines
         }
     }
 
+    /// <summary>Stops every routine whose owner sits on <paramref name="root"/> or below it.</summary>
+    public static void StopAllUnder(SceneObject root)
+    {
+        for (var i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (!r.Alive || r.Owner is null)
+            {
+                continue;
+            }
+
+            for (var t = r.Owner.SceneObject.Transform; t is not null; t = t.Parent)
+            {
+                if (ReferenceEquals(t.SceneObject, root))
+                {
+                    End(r);
+                    break;
+                }
+            }
+        }
+    }
+
     public static void StopAllOn(SceneObject obj)
     {
         foreach (var r in running)
