@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Enums;
+using net.Tallowfen.Copperpan.UI;
 using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Views;
@@ -181,10 +182,8 @@ public sealed class ElevatorController : Behaviour
         LocationDisplay.ShowLevelUp(levelUp, n);
     }
 
-    /// <summary>The elevator's manager button. The manager screen arrives with the managers.</summary>
-    public void ShowManagerProfile()
-    {
-    }
+    /// <summary>The elevator's manager button: opens the manager screen for the elevator.</summary>
+    public void ShowManagerProfile() => ManagerPopup.Instance.Show(this);
 
     /// <summary>The elevator's level button. The upgrade panel arrives with the upgrades.</summary>
     public void ShowElevatorProperties()

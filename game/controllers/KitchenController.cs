@@ -1,6 +1,7 @@
 using System.Numerics;
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Enums;
+using net.Tallowfen.Copperpan.UI;
 using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Views;
@@ -147,7 +148,7 @@ public sealed class KitchenController : Behaviour
             tutorial_5?.SetActive(false);
         }
 
-        // The manager screen arrives with the managers; until then the button only completes the step.
+        ManagerPopup.Instance.Show(this);
     }
 
     /// <summary>The floor's level button. The upgrade panel arrives with the upgrades; until then it only shows the level.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Enums;
+using net.Tallowfen.Copperpan.UI;
 using net.Tallowfen.Copperpan.UI.Effects;
 using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
@@ -141,10 +142,8 @@ public sealed class RestaurantController : Behaviour
         LocationDisplay.ShowLevelUp(levelUp, n);
     }
 
-    /// <summary>The restaurant's manager button. The manager screen arrives with the managers.</summary>
-    public void ShowManagerProfile()
-    {
-    }
+    /// <summary>The restaurant's manager button: opens the manager screen for the restaurant.</summary>
+    public void ShowManagerProfile() => ManagerPopup.Instance.Show(this);
 
     /// <summary>The restaurant's level button. The upgrade panel arrives with the upgrades.</summary>
     public void ShowRestaurantProperties()

@@ -73,6 +73,10 @@ public static class GameScene
         var popupCanvas = Canvas.Create(PopupCanvasName, PopupOrder);
         var layer = Ui.Stretched(popupCanvas.Transform, "Popups");
         var popups = PopupViews.Build(layer);
+        var managers = ManagerViews.Build(layer);
+        OfflineViews.Build(layer, popups.Coins, top.Cash.Transform);
+        menu.Managers.SceneObject.SetActive(true);
+        menu.Managers.OnClick.AddListener(managers.Overview.Show);
         popupCanvas.SceneObject.AddComponent<PopupEscape>();
         barrier.rating = popups.Rating;
         menu.Settings.OnClick.AddListener(() => popups.Settings.Show(true));
