@@ -18,6 +18,8 @@ public sealed record UpgradePanels(KitchenPopup Kitchen, ElevatorPopup Elevator,
 public static class UpgradePopupViews
 {
     public const string ElevatorBadge = "upgrade_elevator";
+    public const string ButtonEnable = "upgrade_enable";
+    public const string ButtonDisable = "upgrade_disable";
 
     private const float CardWidth = 960f;
     private const float RowWidth = 860f;
@@ -209,7 +211,7 @@ public static class UpgradePopupViews
         var shadow = Ui.Stretched(t, "Shadow", 0, 0, 10, -10);
         Ui.Panel(shadow, new Color(0, 0, 0, 0.2f), 50, raycast: false);
         var image = t.SceneObject.AddComponent<Image>();
-        image.SetSprite(PopupSprites.ButtonEnable);
+        image.SetSprite(ButtonEnable);
         var button = t.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(panel.Upgrade);
@@ -222,8 +224,8 @@ public static class UpgradePopupViews
         panel.upgradePrice = Ui.Text(priceT, "0", 58, Color.White, TextAlignment.MiddleLeft, bold: true, outline: new Color(0, 0, 0, 0.35f));
 
         panel.upgradeButton = image;
-        panel.enableSprite = SpriteLibrary.Get(PopupSprites.ButtonEnable);
-        panel.disableSprite = SpriteLibrary.Get(PopupSprites.ButtonDisable);
+        panel.enableSprite = SpriteLibrary.Get(ButtonEnable);
+        panel.disableSprite = SpriteLibrary.Get(ButtonDisable);
     }
 
     private static void RegisterSprites()
@@ -242,6 +244,19 @@ public static class UpgradePopupViews
             Sprites.Rect(0.2f, 0.12f, 0.6f, 0.26f, Theme.Gold, 0.1f),
             Sprites.Ellipse(0.3f, 0.3f, 0.18f, 0.1f, Theme.GoldDark),
             Sprites.Ellipse(0.52f, 0.32f, 0.18f, 0.1f, Color.Hex("#FFE27A")),
+        ]));
+
+        // Tall two-line buttons: the shine is a thin line along the top, clear of the captions.
+        SpriteLibrary.Register(new Sprite(ButtonEnable, new Vector2(620, 170),
+        [
+            Sprites.Rect(0f, 0f, 1f, 1f, Theme.GreenDark, 0.3f),
+            Sprites.Rect(0f, 0.07f, 1f, 0.93f, Theme.Green, 0.3f) with { Color2 = Color.Hex("#7ED47F") },
+            Sprites.Rect(0.06f, 0.86f, 0.88f, 0.06f, Color.White.WithAlpha(0.3f), 0.5f),
+        ]));
+        SpriteLibrary.Register(new Sprite(ButtonDisable, new Vector2(620, 170),
+        [
+            Sprites.Rect(0f, 0f, 1f, 1f, Color.Hex("#7E7981"), 0.3f),
+            Sprites.Rect(0f, 0.07f, 1f, 0.93f, Color.Hex("#A6A1A8"), 0.3f) with { Color2 = Color.Hex("#BDB8BF") },
         ]));
     }
 }

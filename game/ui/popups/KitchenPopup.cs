@@ -32,8 +32,10 @@ public sealed class KitchenPopup : UpgradePopup
 
     private KitchenController? kitchenController;
 
+    private static KitchenPopup? instance;
+
     /// <summary>The scene's kitchen panel (null until one is created).</summary>
-    public static KitchenPopup? Instance { get; private set; }
+    public static KitchenPopup? Instance => instance is { IsDestroyed: false } ? instance : null;
 
     /// <summary>The floor the panel shows; null while it is closed.</summary>
     public KitchenController? KitchenController => kitchenController;
@@ -70,11 +72,11 @@ public sealed class KitchenPopup : UpgradePopup
 
     protected override void Awake()
     {
-        if (Instance == null)
+        if (Instance is null)
         {
-            Instance = this;
+            instance = this;
         }
-        else if (Instance != this)
+        else if (instance != this)
         {
             Engine.Destroy(SceneObject);
         }
@@ -82,9 +84,9 @@ public sealed class KitchenPopup : UpgradePopup
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
+        if (ReferenceEquals(instance, this))
         {
-            Instance = null;
+            instance = null;
         }
     }
 
