@@ -1,6 +1,14 @@
 using System.Collections;
 using System.Globalization;
+using net.Tallowfen.AdMob;
+using net.Tallowfen.AdMob.Callbacks;
+using net.Tallowfen.AdMob.Utils;
+using net.Tallowfen.Analytics.Enums;
+using net.Tallowfen.Copperpan.Ads;
+using net.Tallowfen.Copperpan.Analytics;
+using net.Tallowfen.Copperpan.Audio;
 using net.Tallowfen.Copperpan.Data;
+using net.Tallowfen.Copperpan.UI;
 using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Views;
@@ -14,6 +22,11 @@ namespace net.Tallowfen.Copperpan.Controllers;
 /// </summary>
 public sealed class BoostManager : Behaviour
 {
+    public const string AnalyticsPosition = "BoostPopup";
+
+    /// <summary>The warning when one more video would pass the ceiling.</summary>
+    public const string MaxBoostMessage = "Already at Max Boost-Duration";
+
     public Image? boostBorder;
 
     /// <summary>"x{0}"; its parent object is shown only while the multiplier is above 1.</summary>
@@ -92,14 +105,17 @@ public sealed class BoostManager : Behaviour
     public void OfflineTimeCalculate()
     {
         var data = boostData!;
-        var away = GameUtilities.DateTime.Offline(GameManager.Instance.Database.CurrentRestaurant.dateTime);
+
+        // A clock set back since the save gives a negative time away: that is no time away, not
+        // boost time given back.
+        var away = Math.Max(0, GameUtilities.DateTime.Offline(GameManager.Instance.Database.CurrentRestaurant.dateTime));
         data.boostRemaining = Math.Max(0, data.boostRemaining - away);
         foreach (var boost in data.boosts)
         {
             boost.remaining = Math.Max(0, boost.remaining - away);
         }
 
-        data.boosts.RemoveAll(static b => b.remaining == 0);
+        RemoveExpired(data);
     }
 
     /// <summary>Recomputes the multiplier, its displays and the countdown's target.</summary>
@@ -156,7 +172,10 @@ public sealed class BoostManager : Behaviour
         }
         else
         {
-            m = totalRemaining;
+            // With no boost item the next end is the video boost's. (Keeping the old target
+            // instead counted down a time no boost had left: after every item ran out while the
+            // game was away, or the old end of a video boost that a video had just extended.)
+            m = totalRemaining = data.boostRemaining;
         }
 
         var b = data.boostRemaining;
@@ -185,6 +204,65 @@ public sealed class BoostManager : Behaviour
 
         enablePanel?.SetActive(true);
         disablePanel?.SetActive(false);
+    }
+
+    /// <summary>Starts a boost from the inventory: into the running boost of the same multiplier, or as a new one.</summary>
+    public void AddBoostItem(Boost boost)
+    {
+        ArgumentNullException.ThrowIfNull(boost);
+        var data = boostData!;
+        var same = data.boosts.Find(b => b.effective == boost.effective);
+        if (same is not null)
+        {
+            // The running boost keeps its own duration; only its time left grows.
+            same.remaining += boost.remaining;
+        }
+        else
+        {
+            data.boosts.Add(boost);
+        }
+
+        TotalEffectiveCompute();
+    }
+
+    /// <summary>
+    /// The boost panel's video button: a video adds <c>boostIncomeDuration</c> of the video boost,
+    /// up to its ceiling. Within a tenth of one video's time of the ceiling it is refused.
+    /// </summary>
+    public void WatchAdBoost()
+    {
+        if (boostData is null)
+        {
+            return;
+        }
+
+        var configuration = GameProcess.Instance.Configuration.boost;
+        var ads = AdManager.Instance;
+        var loaded = ads.GetProvider(AdFormat.Rewarded) is { HasLoadedAd: true };
+
+        // In single precision, as the ceiling is meant: 14400 - 0.1 * 3600 is exactly 14040.
+        var ceiling = configuration.boostIncomeMaxDuration - (0.1f * configuration.boostIncomeDuration);
+        if (loaded && boostData.boostRemaining < ceiling)
+        {
+            RewardedVideo.Show(EarnAdBoost, OnAdBoostOpening);
+            return;
+        }
+
+        Notification.Instance?.Warning(loaded ? MaxBoostMessage : RewardedVideo.NoVideoMessage);
+        SoundManager.Instance.Play("Notification");
+        ads.RequestAd(AdFormat.Rewarded, false, string.Empty, AdCallbacks.None);
+    }
+
+    /// <summary>Opens (true) or closes (false) the video-boost panel.</summary>
+    public void ShowPopup(bool value)
+    {
+        if (value)
+        {
+            SoundManager.Instance.Play("Popup");
+        }
+
+        targetPopup?.SetActive(value);
+        Tracking.Instance.UI_Interaction(value ? UIEvent.Open : UIEvent.Close, AnalyticsPosition);
     }
 
     /// <summary>One second of the countdown has passed.</summary>
@@ -222,6 +300,25 @@ public sealed class BoostManager : Behaviour
             currentBoostFill.FillAmount = data.boostRemaining / (float)configuration.boostIncomeMaxDuration;
         }
     }
+
+    // A remaining time below 0 cannot come from the countdown; a damaged save's is dropped as well.
+    private static void RemoveExpired(BoostData data) => data.boosts.RemoveAll(static b => b.remaining <= 0);
+
+    // The reward of the boost video, on the main thread.
+    private void EarnAdBoost()
+    {
+        if (boostData is null)
+        {
+            return;
+        }
+
+        var configuration = GameProcess.Instance.Configuration.boost;
+        boostData.boostRemaining = Math.Min(configuration.boostIncomeMaxDuration, boostData.boostRemaining + configuration.boostIncomeDuration);
+        TotalEffectiveCompute();
+        AdBoostPopupDisplay();
+    }
+
+    private static void OnAdBoostOpening() => Tracking.Instance.UI_Interaction(UIEvent.Open, AnalyticsPosition, "WatchAdsBoost");
 
     private Sprite? SpriteFor(int effective)
     {
@@ -296,7 +393,7 @@ public sealed class BoostManager : Behaviour
                     var data = master.boostData!;
                     if (master.totalRemaining <= 0)
                     {
-                        data.boosts.RemoveAll(static b => b.remaining == 0);
+                        RemoveExpired(data);
                         master.boosting = false;
                         master.TotalEffectiveCompute();
                         return false;

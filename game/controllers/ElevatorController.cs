@@ -185,10 +185,8 @@ public sealed class ElevatorController : Behaviour
     /// <summary>The elevator's manager button: opens the manager screen for the elevator.</summary>
     public void ShowManagerProfile() => ManagerPopup.Instance.Show(this);
 
-    /// <summary>The elevator's level button. The upgrade panel arrives with the upgrades.</summary>
-    public void ShowElevatorProperties()
-    {
-    }
+    /// <summary>The elevator's level button: opens its upgrade panel, which lives on this object.</summary>
+    public void ShowElevatorProperties() => GetComponent<ElevatorPopup>()?.Show();
 
     /// <summary>Shows the step-3 hint; the floors call it while their piles change.</summary>
     public void Tutorial_3() => tutorial_3?.SetActive(true);

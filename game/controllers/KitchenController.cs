@@ -151,10 +151,8 @@ public sealed class KitchenController : Behaviour
         ManagerPopup.Instance.Show(this);
     }
 
-    /// <summary>The floor's level button. The upgrade panel arrives with the upgrades; until then it only shows the level.</summary>
-    public void ShowKitchenProperties()
-    {
-    }
+    /// <summary>The floor's level button: opens the kitchen upgrade panel for this floor.</summary>
+    public void ShowKitchenProperties() => KitchenPopup.Instance?.Show(this);
 
     /// <summary>Shows the step-5 hint; the restaurant calls it on its first delivery.</summary>
     public void Tutorial_5() => tutorial_5?.SetActive(true);

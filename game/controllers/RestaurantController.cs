@@ -47,6 +47,9 @@ public sealed class RestaurantController : Behaviour
 
     public ManagerController ManagerController { get; private set; } = null!;
 
+    /// <summary>The restaurant's upgrade panel, on the same object; none in a scene built without it.</summary>
+    public RestaurantPopup? RestaurantPopup { get; private set; }
+
     /// <summary>The delivery point in the hall.</summary>
     public Transform GatheringPoint { get; set; } = null!;
 
@@ -62,6 +65,7 @@ public sealed class RestaurantController : Behaviour
             ?? throw new InvalidOperationException("The restaurant needs a BoostController on its object.");
         ManagerController = GetComponent<ManagerController>()
             ?? throw new InvalidOperationException("The restaurant needs a ManagerController on its object.");
+        RestaurantPopup = GetComponent<RestaurantPopup>();
         RestaurantData = data;
         waiterControllers.Clear();
         ManagerController.managerAssign = StartTransport;
@@ -145,10 +149,8 @@ public sealed class RestaurantController : Behaviour
     /// <summary>The restaurant's manager button: opens the manager screen for the restaurant.</summary>
     public void ShowManagerProfile() => ManagerPopup.Instance.Show(this);
 
-    /// <summary>The restaurant's level button. The upgrade panel arrives with the upgrades.</summary>
-    public void ShowRestaurantProperties()
-    {
-    }
+    /// <summary>The restaurant's level button: opens its upgrade panel.</summary>
+    public void ShowRestaurantProperties() => RestaurantPopup?.Show();
 
     private void ComputeProperties()
     {

@@ -75,6 +75,12 @@ public static class GameScene
         var popups = PopupViews.Build(layer);
         var managers = ManagerViews.Build(layer);
         OfflineViews.Build(layer, popups.Coins, top.Cash.Transform);
+        UpgradePopupViews.Build(layer, elevator, restaurant);
+        var boosts = BoostViews.Build(layer, boostManager);
+        menu.Boost.SceneObject.SetActive(true);
+        menu.Boost.OnClick.AddListener(() => boostManager.ShowPopup(true));
+        menu.Items.SceneObject.SetActive(true);
+        menu.Items.OnClick.AddListener(() => boosts.Inventory.Show(true));
         menu.Managers.SceneObject.SetActive(true);
         menu.Managers.OnClick.AddListener(managers.Overview.Show);
         popupCanvas.SceneObject.AddComponent<PopupEscape>();
