@@ -74,9 +74,11 @@ public static class GameScene
         var layer = Ui.Stretched(popupCanvas.Transform, "Popups");
         var popups = PopupViews.Build(layer);
         var managers = ManagerViews.Build(layer);
-        OfflineViews.Build(layer, popups.Coins, top.Cash.Transform);
         UpgradePopupViews.Build(layer, elevator, restaurant);
         var boosts = BoostViews.Build(layer, boostManager);
+
+        // Last on the layer: the welcome-back dialog opens over whatever panel was left open.
+        OfflineViews.Build(layer, popups.Coins, top.Cash.Transform);
         menu.Boost.SceneObject.SetActive(true);
         menu.Boost.OnClick.AddListener(() => boostManager.ShowPopup(true));
         menu.Items.SceneObject.SetActive(true);
