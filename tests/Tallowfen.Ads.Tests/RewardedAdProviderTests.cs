@@ -232,8 +232,11 @@ public sealed class RewardedAdProviderTests
         world.WaitForLoadedAd();
         AssertState(p, held: true, loaded: true, showing: false);
 
-        p.ShowAd(AdCallbacks.None);
-        AssertState(p, held: true, loaded: true, showing: false);
+        // The opening report reaches the SDK's thread before ShowAd returns, so the state of a
+        // show not yet reported is read inside ShowAd, from the show's own opening callback.
+        (bool, bool, bool)? beforeOpening = null;
+        p.ShowAd(new AdCallbacks(Opening: _ => beforeOpening = (p.CurrentLoadedAd is not null, p.HasLoadedAd, p.IsShowingAd)));
+        Assert.Equal((true, true, false), beforeOpening);
         world.WaitForVideo();
         AssertState(p, held: true, loaded: true, showing: true);
 
