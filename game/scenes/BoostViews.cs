@@ -85,7 +85,7 @@ public static class BoostViews
     {
         var root = Ui.Stretched(layer, "Inventory");
         var inventory = root.SceneObject.AddComponent<Inventory>();
-        var frame = PopupFrame.Build(root, "Popup", "Inventory", 940, 1400, 10);
+        var frame = PopupFrame.Build(root, "Popup", "Inventory", 940, 1300, 10);
         var card = frame.Card;
         frame.Close.OnClick.AddListener(() => inventory.Show(false));
         BuildStatus(card, boostManager);

@@ -18,6 +18,7 @@ public sealed record UpgradePanels(KitchenPopup Kitchen, ElevatorPopup Elevator,
 public static class UpgradePopupViews
 {
     public const string ElevatorBadge = "upgrade_elevator";
+    public const string RestaurantBadge = "upgrade_restaurant";
     public const string ButtonEnable = "upgrade_enable";
     public const string ButtonDisable = "upgrade_disable";
 
@@ -75,7 +76,7 @@ public static class UpgradePopupViews
 
         var restaurantRoot = Ui.Stretched(popupLayer, "RestaurantPopup");
         var restaurantPopup = restaurant.SceneObject.AddComponent<RestaurantPopup>();
-        var r = BuildCard(restaurantPopup, restaurantRoot, "Restaurant Lv.1", Sprites.Counter,
+        var r = BuildCard(restaurantPopup, restaurantRoot, "Restaurant Lv.1", RestaurantBadge,
         [
             ("Waiters", Sprites.Person),
             ("Load per Waiter", Sprites.Box),
@@ -246,6 +247,27 @@ public static class UpgradePopupViews
             Sprites.Ellipse(0.3f, 0.3f, 0.18f, 0.1f, Theme.GoldDark),
             Sprites.Ellipse(0.52f, 0.32f, 0.18f, 0.1f, Color.Hex("#FFE27A")),
         ]));
+
+        // The hall in small: the striped awning over a laid table.
+        var hall = new List<SpriteShape>
+        {
+            Sprites.Rect(0.06f, 0f, 0.88f, 0.7f, Color.Hex("#FFF1DC"), 0.08f),
+            Sprites.Rect(0.06f, 0f, 0.88f, 0.12f, Theme.WoodDark, 0.1f),
+        };
+        for (var i = 0; i < 6; i++)
+        {
+            var colour = i % 2 == 0 ? Theme.Red : Color.White;
+            hall.Add(Sprites.Rect(i / 6f, 0.72f, 1f / 6f, 0.24f, colour));
+            hall.Add(Sprites.Ellipse(i / 6f, 0.62f, 1f / 6f, 0.2f, colour));
+        }
+
+        hall.Add(Sprites.Rect(0f, 0.92f, 1f, 0.08f, Color.Hex("#B3332B"), 0.3f));
+        hall.Add(Sprites.Ellipse(0.16f, 0.3f, 0.68f, 0.16f, Theme.Wood) with { Color2 = Color.Hex("#B9744A") });
+        hall.Add(Sprites.Rect(0.46f, 0.1f, 0.08f, 0.24f, Theme.WoodDark, 0.2f));
+        hall.Add(Sprites.Ellipse(0.3f, 0.38f, 0.18f, 0.08f, Color.White));
+        hall.Add(Sprites.Ellipse(0.52f, 0.38f, 0.18f, 0.08f, Color.White));
+        hall.Add(Sprites.Ellipse(0.56f, 0.42f, 0.1f, 0.06f, Theme.Orange));
+        SpriteLibrary.Register(new Sprite(RestaurantBadge, new Vector2(170, 150), [.. hall]));
 
         // Tall two-line buttons: the shine is a thin line along the top, clear of the captions.
         SpriteLibrary.Register(new Sprite(ButtonEnable, new Vector2(620, 170),
