@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
-using net.Tallowfen.Platform.Views;
 
 namespace net.Tallowfen.Copperpan.Controllers;
 
@@ -10,34 +8,18 @@ namespace net.Tallowfen.Copperpan.Controllers;
 /// One chef: walks from its resting place to the floor's work station, cooks one load, carries it
 /// to the floor's pile, and then starts again (with a manager) or walks back to rest.
 /// </summary>
-public sealed class TransporterController : Behaviour
+public sealed class TransporterController : Worker
 {
     public const string Walk = "Run_01";
     public const string Carry = "Run_02";
     public const string Work = "Idle_02";
     public const string Rest = "Idle_01";
 
-    /// <summary>Scale from the configured walking speed to canvas units per second.</summary>
-    public float movement = 80f;
-
-    /// <summary>The cash the chef carries; its tag is hidden when it carries none.</summary>
-    public Label cashText = null!;
-
-    /// <summary>What is shown and hidden with the carried cash (the label's tag).</summary>
-    public SceneObject? cashTag;
-    public SceneObject progress = null!;
-    public Image progressFill = null!;
-
-    private Figure animator = null!;
-    private Transform animatorTransform = null!;
     private KitchenController kitchenController = null!;
     private Vector3 gatheringPoint;
     private Vector3 exploitedPoint;
     private Vector3 restingPosition;
     private float cookingTime;
-    private float walkingSpeed;
-    private double shownCash;
-    private string? shownText;
 
     // Made once per chef, so a trip allocates only its own routine.
     private Action<string, float, bool> updateAnimSpeed = null!;
@@ -47,19 +29,14 @@ public sealed class TransporterController : Behaviour
     private Func<float> getWalkSpeed = null!;
     private Func<float> getCookingTime = null!;
 
-    /// <summary>True while no trip runs.</summary>
-    public bool Idle { get; private set; } = true;
-
     /// <summary>The floor's local position where the chef rests.</summary>
     public Vector3 RestingPosition => restingPosition;
 
-    public Figure Animator => animator;
+    protected override string WorkerName => "chef";
 
     protected override void Awake()
     {
-        animator = SceneObject.GetComponentInChildren<Figure>(includeInactive: true)
-            ?? throw new InvalidOperationException("A chef needs a figure among its children.");
-        animatorTransform = animator.Transform;
+        base.Awake();
         updateAnimSpeed = ApplyAnimationSpeed;
         updateLoadProgress = SetProgress;
         updateCashText = SetCashText;
@@ -114,59 +91,12 @@ public sealed class TransporterController : Behaviour
             walkingSpeed = properties.walkingSpeed * speed * movement;
         }
 
-        animator.TimeScale = speed;
-        animator.SetAnimation(0, clip, true);
-        if (flipSprite)
-        {
-            animatorTransform.LocalEulerAngles = Walking.Flip(animatorTransform.LocalEulerAngles);
-        }
-    }
-
-    public void SetCashText(double cash)
-    {
-        var tag = cashTag ?? cashText.SceneObject;
-        if (cash > 0)
-        {
-            // A worker carries the same load trip after trip: its text is made again only when it changes.
-            if (cash != shownCash || shownText is null)
-            {
-                shownCash = cash;
-                shownText = GameUtilities.Currencies.Convert(cash);
-            }
-
-            cashText.Text = shownText;
-            tag.SetActive(true);
-        }
-        else
-        {
-            cashText.Text = string.Empty;
-            tag.SetActive(false);
-        }
-    }
-
-    public void SetProgress(float percentage)
-    {
-        progress.SetActive(percentage >= 0f);
-        progressFill.FillAmount = MathF.Max(percentage, 0f);
-    }
-
-    /// <summary>The states of a trip, one step per frame.</summary>
-    public enum TransportState
-    {
-        Starting = 0,
-        MoveForward = 1,
-        LoadResource = 2,
-        MoveBack = 3,
-        UnloadResource = 4,
-        Resting = 5,
+        PlayClip(clip, speed, flipSprite);
     }
 
     /// <summary>
     /// One trip of a chef: to the station, cooking, to the pile, and back to rest unless a manager
-    /// keeps it going. The routine keeps the chef's local position itself and writes it to the
-    /// transform: the engine derives a transform's local position from its anchors, and a value
-    /// read back may differ from the one written in the last digit, which would keep a chef a
-    /// hair short of its target for ever.
+    /// keeps it going. The routine keeps the chef's local position itself (see <see cref="Worker.StepTowards"/>).
     /// </summary>
     public sealed class TransportIterator(
         KitchenController kitchen,
@@ -271,10 +201,6 @@ public sealed class TransporterController : Behaviour
 
         public void Reset() => throw new NotSupportedException();
 
-        private void WalkTo(Vector3 target)
-        {
-            position = Walking.MoveTowards(position, target, Time.DeltaTime * getWalkSpeed());
-            transform.LocalPosition = position;
-        }
+        private void WalkTo(Vector3 target) => position = StepTowards(transform, position, target, getWalkSpeed());
     }
 }

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
-using net.Tallowfen.Platform.Views;
 
 namespace net.Tallowfen.Copperpan.Controllers;
 
@@ -11,26 +9,12 @@ namespace net.Tallowfen.Copperpan.Controllers;
 /// restaurant's delivery point, where the player is credited, and walks back (or goes again at
 /// once when the restaurant has a manager).
 /// </summary>
-public sealed class WaiterController : Behaviour
+public sealed class WaiterController : Worker
 {
-    /// <summary>Scale from the configured walking speed to canvas units per second.</summary>
-    public float movement = 80f;
-    public Label cashText = null!;
-
-    /// <summary>What is shown and hidden with the carried cash (the label's tag).</summary>
-    public SceneObject? cashTag;
-    public SceneObject progress = null!;
-    public Image progressFill = null!;
-
-    private Figure animator = null!;
-    private Transform animatorTransform = null!;
     private ElevatorController elevatorController = null!;
     private RestaurantController restaurantController = null!;
     private Vector3 gatheringPoint;
     private Vector3 exploitedPoint;
-    private float walkingSpeed;
-    private double shownCash;
-    private string? shownText;
 
     // Made once per waiter, so a trip allocates only its own routine.
     private Action<string, float, bool> updateAnimation = null!;
@@ -39,16 +23,11 @@ public sealed class WaiterController : Behaviour
     private Func<float> getWalkSpeed = null!;
     private Action onComplete = null!;
 
-    /// <summary>True while no trip runs.</summary>
-    public bool Idle { get; private set; } = true;
-
-    public Figure Animator => animator;
+    protected override string WorkerName => "waiter";
 
     protected override void Awake()
     {
-        animator = SceneObject.GetComponentInChildren<Figure>(includeInactive: true)
-            ?? throw new InvalidOperationException("A waiter needs a figure among its children.");
-        animatorTransform = animator.Transform;
+        base.Awake();
         updateAnimation = ApplyAnimationSpeed;
         updateProgress = SetProgress;
         updateCashText = SetCashText;
@@ -86,7 +65,7 @@ public sealed class WaiterController : Behaviour
         }
         else
         {
-            animator.SetAnimation(0, TransporterController.Rest, true);
+            Animator.SetAnimation(0, TransporterController.Rest, true);
         }
     }
 
@@ -99,58 +78,13 @@ public sealed class WaiterController : Behaviour
             walkingSpeed = restaurantController.RestaurantProperties.walkingSpeed * speed * movement;
         }
 
-        animator.TimeScale = speed;
-        animator.SetAnimation(0, clip, true);
-        if (flipSprite)
-        {
-            animatorTransform.LocalEulerAngles = Walking.Flip(animatorTransform.LocalEulerAngles);
-        }
-    }
-
-    public void SetCashText(double cash)
-    {
-        var tag = cashTag ?? cashText.SceneObject;
-        if (cash > 0)
-        {
-            // A worker carries the same load trip after trip: its text is made again only when it changes.
-            if (cash != shownCash || shownText is null)
-            {
-                shownCash = cash;
-                shownText = GameUtilities.Currencies.Convert(cash);
-            }
-
-            cashText.Text = shownText;
-            tag.SetActive(true);
-        }
-        else
-        {
-            cashText.Text = string.Empty;
-            tag.SetActive(false);
-        }
-    }
-
-    public void SetProgress(float percentage)
-    {
-        progress.SetActive(percentage >= 0f);
-        progressFill.FillAmount = MathF.Max(percentage, 0f);
-    }
-
-    /// <summary>The states of a trip, one step per frame.</summary>
-    public enum TransportState
-    {
-        Starting = 0,
-        MoveForward = 1,
-        LoadResource = 2,
-        MoveBack = 3,
-        UnloadResource = 4,
-        Resting = 5,
+        PlayClip(clip, speed, flipSprite);
     }
 
     /// <summary>
     /// One trip of a waiter. The loading time follows the pile found on arrival; the amount taken
     /// is decided when loading ends, from the pile at that moment, since other waiters take too.
-    /// Like a chef's, the routine keeps the waiter's local position itself, so that a position
-    /// read back from the transform cannot keep it a hair short of its target.
+    /// Like a chef's, the routine keeps the waiter's local position itself (see <see cref="Worker.StepTowards"/>).
     /// </summary>
     public sealed class TransportIterator(
         Transform transform,
@@ -284,10 +218,6 @@ public sealed class WaiterController : Behaviour
             updateProgress((float)((duration - timer) / duration));
         }
 
-        private void WalkTo(Vector3 target)
-        {
-            position = Walking.MoveTowards(position, target, Time.DeltaTime * getWalkSpeed());
-            transform.LocalPosition = position;
-        }
+        private void WalkTo(Vector3 target) => position = StepTowards(transform, position, target, getWalkSpeed());
     }
 }
