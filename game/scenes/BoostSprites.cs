@@ -44,7 +44,7 @@ public static class BoostSprites
     {
         if (!SpriteLibrary.Contains(name))
         {
-            SpriteLibrary.Register(new Sprite(name, new Vector2(132, 132), shapes));
+            Add(name, 132, 132, shapes);
         }
     }
 

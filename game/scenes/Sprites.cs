@@ -254,7 +254,8 @@ public static class Sprites
         Tri(new(0.6f, 0.9f), new(0.25f, 0.45f), new(0.52f, 0.45f), Theme.Gold),
         Tri(new(0.4f, 0.1f), new(0.75f, 0.55f), new(0.48f, 0.55f), Theme.Gold));
 
-    private static void Add(string name, float w, float h, params SpriteShape[] shapes) =>
+    /// <summary>Registers a picture of <paramref name="w"/> by <paramref name="h"/> pixels drawn from the shapes.</summary>
+    public static void Add(string name, float w, float h, params SpriteShape[] shapes) =>
         SpriteLibrary.Register(new Sprite(name, new Vector2(w, h), shapes));
 
     public static SpriteShape Rect(float x, float y, float w, float h, Color c, float radius = 0) =>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using net.Tallowfen.Copperpan.Scenes;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Views;
@@ -104,7 +103,4 @@ public static class PopupSprites
 
         return [.. shapes];
     }
-
-    private static void Add(string name, float w, float h, params SpriteShape[] shapes) =>
-        SpriteLibrary.Register(new Sprite(name, new Vector2(w, h), shapes));
 }
