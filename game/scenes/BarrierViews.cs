@@ -76,21 +76,11 @@ public static class BarrierViews
         var subtitle = Ui.Anchored(card, "Subtitle", new Vector2(0f, 0.5f), 400, 50, 34, -34, new Vector2(0f, 0.5f));
         Ui.Text(subtitle, "Open one more floor", Theme.SmallSize, Theme.InkSoft, TextAlignment.MiddleLeft);
 
-        var diamond = PriceButton(card, "DiamondButton", Sprites.Diamond, 230, -28, out var diamondText);
-        var diamondImage = Ui.Panel(diamond, Theme.Diamond, 40, DiamondTop);
-        diamond.SceneObject.AddComponent<Button>().TargetGraphic = diamondImage;
-        diamond.SceneObject.GetComponent<Button>()!.OnClick.AddListener(controller.UnlockKitchenWithDiamond);
-        diamond.Find("Content")!.SetAsLastSibling();
+        var diamond = PriceButton(card, "DiamondButton", Sprites.Diamond, 230, -28, DiamondFace, controller.UnlockKitchenWithDiamond, out var diamondText);
+        var cash = PriceButton(
+            card, "CashButton", Sprites.Coin, 300, -28 - 230 - 22, t => SpriteFace(t, controller.general.buttonEnableSprite), controller.UnlockKitchenWithCoin, out var cashText);
 
-        var cash = PriceButton(card, "CashButton", Sprites.Coin, 300, -28 - 230 - 22, out var cashText);
-        var cashImage = cash.SceneObject.AddComponent<Image>();
-        cashImage.Sprite = controller.general.buttonEnableSprite;
-        var cashButton = cash.SceneObject.AddComponent<Button>();
-        cashButton.TargetGraphic = cashImage;
-        cashButton.OnClick.AddListener(controller.UnlockKitchenWithCoin);
-        cash.Find("Content")!.SetAsLastSibling();
-
-        controller.enable.unlockCashButton = cashImage;
+        controller.enable.unlockCashButton = cash;
         controller.enable.kitchenPriceCashText = cashText;
         controller.enable.kitchenPriceDiamondText = diamondText;
         controller.enable.unlockButtonDiamond = diamond.SceneObject;
@@ -119,15 +109,7 @@ public static class BarrierViews
         var inner = Ui.Stretched(frame, "Inner", 10, 10, 62, 10);
         Ui.Panel(inner, Theme.Wall, Theme.Corner - 6, Theme.WallTop, raycast: false);
 
-        var board = Ui.Stretched(frame, "Stripes", 14, 14, 8, 0);
-        board.AnchorMin = new Vector2(0, 1);
-        board.AnchorMax = new Vector2(1, 1);
-        board.Pivot = new Vector2(0.5f, 1f);
-        board.SizeDelta = new Vector2(-28, 48);
-        board.AnchoredPosition = new Vector2(0, -8);
-        var stripes = board.SceneObject.AddComponent<Image>();
-        stripes.SetSprite(PopupSprites.Stripes);
-        stripes.RaycastTarget = false;
+        StripesBoard(frame, 48);
 
         BuildLocked(inner, controller);
         BuildProcess(inner, controller);
@@ -145,17 +127,12 @@ public static class BarrierViews
         var time = Ui.Anchored(content, "Duration", new Vector2(0f, 0.5f), 300, 50, 196, -36, new Vector2(0f, 0.5f));
         var timeText = Ui.Text(time, "10m", Theme.SmallSize + 4, Theme.InkSoft, TextAlignment.MiddleLeft, bold: true);
 
-        var start = PriceButton(content, "StartButton", Sprites.Coin, 300, -24, out var fee, height: 104);
-        var startImage = start.SceneObject.AddComponent<Image>();
-        startImage.Sprite = controller.general.buttonEnableSprite;
-        var startButton = start.SceneObject.AddComponent<Button>();
-        startButton.TargetGraphic = startImage;
-        startButton.OnClick.AddListener(controller.StartProcess);
-        start.Find("Content")!.SetAsLastSibling();
+        var start = PriceButton(
+            content, "StartButton", Sprites.Coin, 300, -24, t => SpriteFace(t, controller.general.buttonEnableSprite), controller.StartProcess, out var fee, height: 104);
 
         controller.locked.processTimeText = timeText;
         controller.locked.barrierPriceText = fee;
-        controller.locked.unlockButtonImage = startImage;
+        controller.locked.unlockButtonImage = start;
     }
 
     private static void BuildProcess(Transform inner, BarrierController controller)
@@ -175,19 +152,9 @@ public static class BarrierViews
         Ui.Icon(barT, "Clock", Sprites.Clock, 52, 52, 6, 0, new Vector2(0f, 0.5f));
         var remaining = Ui.TextChild(barT, "Remaining", "10m", 36, Color.White, bold: true, outline: new Color(0, 0, 0, 0.45f), inset: 30);
 
-        var diamond = PriceButton(content, "DiamondButton", Sprites.Diamond, 200, -24, out var diamondText, height: 104);
-        var diamondImage = Ui.Panel(diamond, Theme.Diamond, 40, DiamondTop);
-        var diamondButton = diamond.SceneObject.AddComponent<Button>();
-        diamondButton.TargetGraphic = diamondImage;
-        diamondButton.OnClick.AddListener(controller.UnlockBarrierWithDiamond);
-        diamond.Find("Content")!.SetAsLastSibling();
-
-        var video = PriceButton(content, "VideoButton", PopupSprites.Video, 220, -24 - 200 - 18, out var reduce, height: 104);
-        var videoImage = Ui.Panel(video, Theme.Purple, 40, Color.Hex("#A989E6"));
-        var videoButton = video.SceneObject.AddComponent<Button>();
-        videoButton.TargetGraphic = videoImage;
-        videoButton.OnClick.AddListener(controller.ReduceProcess);
-        video.Find("Content")!.SetAsLastSibling();
+        PriceButton(content, "DiamondButton", Sprites.Diamond, 200, -24, DiamondFace, controller.UnlockBarrierWithDiamond, out var diamondText, height: 104);
+        PriceButton(
+            content, "VideoButton", PopupSprites.Video, 220, -24 - 200 - 18, t => Ui.Panel(t, Theme.Purple, 40, Color.Hex("#A989E6")), controller.ReduceProcess, out var reduce, height: 104);
 
         controller.process.diamondText = diamondText;
         controller.process.remainingText = remaining;
@@ -203,15 +170,7 @@ public static class BarrierViews
         var button = opened.SceneObject.AddComponent<Button>();
         button.TargetGraphic = face;
         button.OnClick.AddListener(controller.UnlockBarrierFinal);
-        var board = Ui.Stretched(opened, "Stripes", 14, 14, 8, 0);
-        board.AnchorMin = new Vector2(0, 1);
-        board.AnchorMax = new Vector2(1, 1);
-        board.Pivot = new Vector2(0.5f, 1f);
-        board.SizeDelta = new Vector2(-28, 40);
-        board.AnchoredPosition = new Vector2(0, -8);
-        var stripes = board.SceneObject.AddComponent<Image>();
-        stripes.SetSprite(PopupSprites.Stripes);
-        stripes.RaycastTarget = false;
+        var stripes = StripesBoard(opened, 40);
         stripes.Color = new Color(1, 1, 1, 0.55f);
         var text = Ui.Stretched(opened, "Text", 120, 120, 52, 10);
         var label = Ui.Text(text, "The way is clear!\nTap to open", 50, Color.White, bold: true, outline: Theme.GreenDark);
@@ -235,17 +194,47 @@ public static class BarrierViews
     }
 
     /// <summary>
-    /// A button-sized rectangle anchored at the right edge, <paramref name="right"/> from it
-    /// (negative: leftward), with an icon and a price label in a "Content" child. The caller adds
-    /// the background image and the button.
+    /// A price button anchored at the right edge, <paramref name="right"/> from it (negative:
+    /// leftward): the face that <paramref name="face"/> puts on it, an icon and a price label in
+    /// a "Content" child; a tap calls <paramref name="onClick"/>. Returns the face.
     /// </summary>
-    private static Transform PriceButton(Transform parent, string name, string icon, float width, float right, out Label price, float height = 110)
+    private static Image PriceButton(
+        Transform parent, string name, string icon, float width, float right, Func<Transform, Image> face, Action onClick, out Label price, float height = 110)
     {
         var t = Ui.Anchored(parent, name, new Vector2(1f, 0.5f), width, height, right, 0, new Vector2(1f, 0.5f));
         var content = Ui.Stretched(t, "Content", 16, 16, 0, 0);
         Ui.Icon(content, "Icon", icon, 62, 62, 36, 0, new Vector2(0f, 0.5f));
         var priceT = Ui.Stretched(content, "Price", 74, 0, 0, 0);
         price = Ui.Text(priceT, "0", 46, Color.White, bold: true, outline: new Color(0, 0, 0, 0.3f));
-        return t;
+        var image = face(t);
+        var button = t.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(onClick);
+        return image;
+    }
+
+    /// <summary>The striped board across the top of <paramref name="parent"/>, <paramref name="height"/> high.</summary>
+    private static Image StripesBoard(Transform parent, float height)
+    {
+        var board = Ui.Stretched(parent, "Stripes", 14, 14, 8, 0);
+        board.AnchorMin = new Vector2(0, 1);
+        board.AnchorMax = new Vector2(1, 1);
+        board.Pivot = new Vector2(0.5f, 1f);
+        board.SizeDelta = new Vector2(-28, height);
+        board.AnchoredPosition = new Vector2(0, -8);
+        var stripes = board.SceneObject.AddComponent<Image>();
+        stripes.SetSprite(PopupSprites.Stripes);
+        stripes.RaycastTarget = false;
+        return stripes;
+    }
+
+    private static Image DiamondFace(Transform t) => Ui.Panel(t, Theme.Diamond, 40, DiamondTop);
+
+    /// <summary>A face whose sprite the controller swaps between its enabled and disabled looks.</summary>
+    private static Image SpriteFace(Transform t, Sprite? sprite)
+    {
+        var image = t.SceneObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        return image;
     }
 }
