@@ -20,8 +20,12 @@ public static class PopupSprites
     public const string Video = "video";
     public const string Cone = "traffic_cone";
 
-    private static readonly Color Off = Color.Hex("#A6A1A8");
-    private static readonly Color OffDark = Color.Hex("#7E7981");
+    /// <summary>The face and the shade of anything switched off or not affordable.</summary>
+    public static readonly Color Off = Color.Hex("#A6A1A8");
+    public static readonly Color OffDark = Color.Hex("#7E7981");
+
+    /// <summary>The face of the switched-off button, lighter at the top.</summary>
+    public static readonly Color OffTop = Color.Hex("#BDB8BF");
 
     private static bool registered;
 
@@ -34,20 +38,15 @@ public static class PopupSprites
 
         registered = true;
         Sprites.RegisterAll();
-        Add(ButtonEnable, 300, 110,
-            Rect(0f, 0f, 1f, 1f, Theme.GreenDark, 0.45f),
-            Rect(0f, 0.1f, 1f, 0.9f, Theme.Green, 0.45f) with { Color2 = Color.Hex("#7ED47F") },
-            Rect(0.08f, 0.62f, 0.84f, 0.18f, Color.White.WithAlpha(0.22f), 0.5f));
-        Add(ButtonDisable, 300, 110,
-            Rect(0f, 0f, 1f, 1f, OffDark, 0.45f),
-            Rect(0f, 0.1f, 1f, 0.9f, Off, 0.45f) with { Color2 = Color.Hex("#BDB8BF") });
+        Add(ButtonEnable, 300, 110, ButtonShapes(Theme.GreenDark, Theme.Green, Color.Hex("#7ED47F"), shine: true));
+        Add(ButtonDisable, 300, 110, ButtonShapes(OffDark, Off, OffTop, shine: false));
         Add(ToggleOn, 200, 96,
             Rect(0f, 0f, 1f, 1f, Theme.GreenDark, 0.5f),
             Rect(0.03f, 0.08f, 0.94f, 0.86f, Theme.Green, 0.5f) with { Color2 = Color.Hex("#7ED47F") },
             Ellipse(0.56f, 0.1f, 0.4f, 0.8f, Color.White));
         Add(ToggleOff, 200, 96,
             Rect(0f, 0f, 1f, 1f, OffDark, 0.5f),
-            Rect(0.03f, 0.08f, 0.94f, 0.86f, Off, 0.5f) with { Color2 = Color.Hex("#BDB8BF") },
+            Rect(0.03f, 0.08f, 0.94f, 0.86f, Off, 0.5f) with { Color2 = OffTop },
             Ellipse(0.04f, 0.1f, 0.4f, 0.8f, Color.White));
         Add(MusicOn, 96, 96, Note(Theme.Purple));
         Add(MusicOff, 96, 96, [.. Note(Off), Line(new(0.12f, 0.1f), new(0.88f, 0.9f), Theme.Red, 0.1f)]);
@@ -69,6 +68,20 @@ public static class PopupSprites
             Tri(new(0.12f, 0.1f), new(0.88f, 0.1f), new(0.5f, 1f), Theme.Orange),
             Tri(new(0.28f, 0.42f), new(0.72f, 0.42f), new(0.5f, 0.82f), Color.White),
             Tri(new(0.36f, 0.6f), new(0.64f, 0.6f), new(0.5f, 0.92f), Theme.Orange));
+    }
+
+    /// <summary>
+    /// The shapes of a round-ended button of 300 by 110: its shade showing below the face, the
+    /// face lighter at the top, and a shine on enabled looks.
+    /// </summary>
+    public static SpriteShape[] ButtonShapes(Color shade, Color face, Color faceTop, bool shine)
+    {
+        SpriteShape[] shapes =
+        [
+            Rect(0f, 0f, 1f, 1f, shade, 0.45f),
+            Rect(0f, 0.1f, 1f, 0.9f, face, 0.45f) with { Color2 = faceTop },
+        ];
+        return shine ? [.. shapes, Rect(0.08f, 0.62f, 0.84f, 0.18f, Color.White.WithAlpha(0.22f), 0.5f)] : shapes;
     }
 
     private static SpriteShape[] Note(Color c) =>
