@@ -79,6 +79,9 @@ public static class GameScene
 
         // Last on the layer: the welcome-back dialog opens over whatever panel was left open.
         OfflineViews.Build(layer, popups.Coins, top.Cash.Transform);
+
+        // Screenshots cannot click: an environment variable may open one of the screens at start.
+        new SceneObject(nameof(PopupPreview), layer).AddComponent<PopupPreview>();
         menu.Boost.SceneObject.SetActive(true);
         menu.Boost.OnClick.AddListener(() => boostManager.ShowPopup(true));
         menu.Items.SceneObject.SetActive(true);

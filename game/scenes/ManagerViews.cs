@@ -67,8 +67,6 @@ public static class ManagerViews
         var overview = overviewRoot.SceneObject.AddComponent<OverviewPopup>();
         BuildOverview(overviewRoot, overview);
 
-        // Screenshots cannot click: an environment variable may open one of these screens at start.
-        root.SceneObject.AddComponent<PopupPreview>();
         return new ManagerScreens(managers, sell, overview);
     }
 

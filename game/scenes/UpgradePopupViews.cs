@@ -88,7 +88,6 @@ public static class UpgradePopupViews
         (restaurantPopup.currentLoading, restaurantPopup.nextLoading) = r[2];
         (restaurantPopup.currentSpeed, restaurantPopup.nextSpeed) = r[3];
 
-        new SceneObject(nameof(PanelPreview), popupLayer).AddComponent<PanelPreview>();
         return new UpgradePanels(kitchen, elevatorPopup, restaurantPopup);
     }
 
