@@ -33,6 +33,29 @@ public sealed class AnalyticsManagerLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void AComponentBuiltBeforeTheManagerInTheSameSceneReportsAfterTheStartUp()
+    {
+        RecordingProvider recorder = null!;
+        using (Engine.BeginBuild())
+        {
+            new SceneObject("Game").AddComponent<ReportsWhenCreated>();
+            var analytics = new SceneObject("Analytics");
+            analytics.AddComponent<AnalyticsManager>();
+            AnalyticsTestScene.Provider<RecordingProvider>(ProviderLogType.Duplication, p => recorder = p)(analytics);
+        }
+
+        Assert.Equal(["app_boot", "game_created", "game_enabled"], recorder.Calls.Select(c => c.EventName));
+    }
+
+    /// <summary>Reports from its first hooks, as game components do while the game starts.</summary>
+    private sealed class ReportsWhenCreated : Behaviour
+    {
+        protected override void Awake() => AnalyticsManager.Instance.LogCustom("game_created");
+
+        protected override void OnEnable() => AnalyticsManager.Instance.LogCustom("game_enabled");
+    }
+
+    [Fact]
     public void TheFirstPauseNotificationIsSwallowedAndLaterOnesReported()
     {
         var recorder = CreateWithRecorder();
