@@ -25,7 +25,6 @@ public static class PopupViews
 
     public const int NotificationAbove = 20;
 
-    private static readonly Color CardBorder = Theme.WoodDark;
     private static readonly Color OutlineOn = Color.Hex("#2E7D32");
     private static readonly Color OutlineOff = Color.Hex("#5E5A60");
 
@@ -48,7 +47,7 @@ public static class PopupViews
         var root = Ui.Stretched(canvas.Transform, "Notification");
         var notification = root.SceneObject.AddComponent<Notification>();
 
-        var (warningPopup, warningCard) = Dialog(root, "Warning", "Notice", 860, 560, withClose: false);
+        var (warningPopup, warningCard) = PopupFrame.Message(root, "Warning", "Notice", 860, 560, 40, FrameStyle.Dialog);
         Badge(warningCard, "!", Theme.Orange, Theme.OrangeDark);
         var warningTextT = Ui.Anchored(warningCard, "Text", new Vector2(0.5f, 0.5f), 740, 150, 0, -10);
         var warningText = Ui.Text(warningTextT, string.Empty, 46, Theme.Ink, bold: true);
@@ -56,7 +55,7 @@ public static class PopupViews
         var ok = ActionButton(warningCard, "Close", "OK", Theme.Orange, Color.Hex("#FFA25E"), 0);
         ok.Button.OnClick.AddListener(notification.Cancel);
 
-        var (confirmPopup, confirmCard) = Dialog(root, "Confirm", "Are you sure?", 860, 600, withClose: false);
+        var (confirmPopup, confirmCard) = PopupFrame.Message(root, "Confirm", "Are you sure?", 860, 600, 40, FrameStyle.Dialog);
         Badge(confirmCard, "?", Theme.Diamond, Theme.DiamondDark);
         var confirmTextT = Ui.Anchored(confirmCard, "Text", new Vector2(0.5f, 0.5f), 740, 170, 0, -10);
         var confirmText = Ui.Text(confirmTextT, string.Empty, 46, Theme.Ink, bold: true);
@@ -81,8 +80,8 @@ public static class PopupViews
         var obj = root.SceneObject;
         var settings = obj.AddComponent<SettingPopup>();
 
-        var (popup, card) = Dialog(root, "Popup", "Settings", 860, 620, withClose: true);
-        card.Find("Close")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => settings.Show(false));
+        var (popup, card, _, close) = PopupFrame.Build(root, "Popup", "Settings", 860, 620, 40, FrameStyle.Dialog);
+        close.OnClick.AddListener(() => settings.Show(false));
 
         var music = SwitchRow(card, "Music", PopupSprites.MusicOn, 100);
         var sound = SwitchRow(card, "Sound", PopupSprites.SoundOn, -80);
@@ -133,8 +132,8 @@ public static class PopupViews
     {
         var root = Ui.Stretched(layer, "Rating");
         var rating = root.SceneObject.AddComponent<Rating>();
-        var (popup, card) = Dialog(root, "Popup", "Enjoying the game?", 860, 760, withClose: true);
-        card.Find("Close")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(rating.Close);
+        var (popup, card, _, close) = PopupFrame.Build(root, "Popup", "Enjoying the game?", 860, 760, 40, FrameStyle.Dialog);
+        close.OnClick.AddListener(rating.Close);
 
         var stars = Ui.Anchored(card, "Stars", new Vector2(0.5f, 1f), 640, 120, 0, -200, new Vector2(0.5f, 0.5f));
         for (var i = 0; i < 5; i++)
@@ -180,35 +179,6 @@ public static class PopupViews
         _ => 0.9f,
     };
 
-    /// <summary>A modal dialog: a shade over the screen and a card with a title ribbon.</summary>
-    private static (SceneObject Root, Transform Card) Dialog(Transform parent, string name, string title, float width, float height, bool withClose)
-    {
-        var root = Ui.Stretched(parent, name);
-        Ui.Panel(root, Theme.Shade);
-
-        var border = Ui.Node(root, "Card", width, height, 0, 40);
-        Ui.Panel(border, CardBorder, Theme.Corner + 10);
-        var face = Ui.Stretched(border, "Face", 10, 10, 10, 16);
-        Ui.Panel(face, Theme.Cream, Theme.Corner, Theme.Paper, raycast: false);
-
-        var ribbon = Ui.Anchored(border, "Title", new Vector2(0.5f, 1f), width - 120, 110, 0, 40, new Vector2(0.5f, 0.5f));
-        Ui.Panel(ribbon, Theme.OrangeDark, 40, raycast: false);
-        var ribbonFace = Ui.Stretched(ribbon, "Face", 0, 0, 0, 8);
-        Ui.Panel(ribbonFace, Theme.Orange, 40, Color.Hex("#FFA25E"), raycast: false);
-        Ui.TextChild(ribbonFace, "Text", title, Theme.HeadingSize, Color.White, bold: true, outline: Theme.OrangeDark, inset: 30);
-
-        if (withClose)
-        {
-            var close = Ui.Anchored(border, "Close", new Vector2(1f, 1f), 96, 96, -6, -6, new Vector2(0.5f, 0.5f));
-            var image = close.SceneObject.AddComponent<Image>();
-            image.SetSprite(Sprites.Close);
-            var button = close.SceneObject.AddComponent<Button>();
-            button.TargetGraphic = image;
-        }
-
-        return (root.SceneObject, border);
-    }
-
     /// <summary>A round badge with a sign, under the card's title.</summary>
     private static void Badge(Transform card, string sign, Color color, Color dark)
     {
@@ -223,11 +193,7 @@ public static class PopupViews
     private static LabeledButton ActionButton(Transform card, string name, string caption, Color color, Color top, float x)
     {
         var t = Ui.Anchored(card, name, new Vector2(0.5f, 0f), 300, 116, x, 60, new Vector2(0.5f, 0f));
-        var shadow = Ui.Stretched(t, "Shadow", 0, 0, 8, -8);
-        Ui.Panel(shadow, new Color(0, 0, 0, 0.18f), 40, raycast: false);
-        shadow.SetAsFirstSibling();
-        var button = Ui.Button(t, caption, color, Theme.HeadingSize, corner: 40, gradientTop: top);
-        return button;
+        return PopupFrame.RaisedButton(t, caption, color, top);
     }
 
     private readonly record struct SwitchRowParts(Image Icon, Label Status, Image Toggle, Button Button);
