@@ -81,16 +81,22 @@ public static class LocationViews
         var t = root.Transform;
         t.Pivot = new Vector2(0.5f, 0f);
         t.SizeDelta = new Vector2(WorkerHeight * 0.6f, WorkerHeight);
+        // The figure's feet on the rectangle's bottom, which the trips move along the floorboards;
+        // left at the centre anchor it would walk half its height above them.
         var figure = Ui.Figure(t, "Figure", look, WorkerHeight);
+        figure.Transform.Anchor(new Vector2(0.5f, 0f));
 
-        var tag = Ui.Node(t, "Cash", 136, 46, 0, WorkerHeight - (WorkerHeight / 2f) + 34);
+        // Tag and bar sit just above the head (positions from the rectangle's centre), low enough
+        // that three of them staggered by the siblings still fit under a floor's ceiling.
+        var aboveHead = (WorkerHeight / 2f) + 20;
+        var tag = Ui.Node(t, "Cash", 136, 46, 0, aboveHead);
         Ui.Panel(tag, Theme.Night.WithAlpha(0.72f), 23, raycast: false);
         Ui.Icon(tag, "Coin", Sprites.Coin, 36, 36, 24, 0, new Vector2(0f, 0.5f));
         var textT = Ui.Stretched(tag, "Text", 44, 10, 0, 0);
         var cash = Ui.Text(textT, string.Empty, 30, Theme.Gold, TextAlignment.MiddleLeft, bold: true);
         tag.SceneObject.SetActive(false);
 
-        var bar = Ui.Bar(t, "Progress", 116, 24, 0, WorkerHeight - (WorkerHeight / 2f) + 36, Theme.Green, Theme.Night.WithAlpha(0.55f));
+        var bar = Ui.Bar(t, "Progress", 116, 24, 0, aboveHead + 2, Theme.Green, Theme.Night.WithAlpha(0.55f));
         bar.Fill.GradientTop = Color.Hex("#7ED47F");
         bar.Root.SetActive(false);
         root.AddComponent<UI.Elements.TagStagger>().parts = [tag, bar.Root.Transform];

@@ -46,6 +46,28 @@ public sealed class BuildingTests
         Assert.Equal("Level \n10", floor.levelText.Text);
     }
 
+    [Fact]
+    public void WorkersStandOnTheFloorAndTheirStaggeredTagsStayUnderTheCeiling()
+    {
+        using var game = GameHost.Start(db => db.CurrentRestaurant.kitchen.Add(new KitchenData(1, 0, 0)));
+        var floor = game.Kitchens[0];
+        floor.Data.level = GameProcess.Instance.GetMaxLevel(Location.Kitchen);
+        floor.UpdateUI();
+        game.Step();
+        Assert.True(floor.Transporters.Count >= 3, "too few chefs for a whole cycle of raised tags");
+
+        var ceiling = floor.Transform.WorldRect.YMax;
+        foreach (var chef in floor.Transporters)
+        {
+            Assert.Equal(floor.GatheringPoint.Position.Y, chef.Animator.Transform.WorldRect.YMin, 3);
+            Assert.InRange(chef.cashTag!.Transform.WorldRect.YMax, chef.Animator.Transform.WorldRect.YMin, ceiling);
+            Assert.InRange(chef.progress.Transform.WorldRect.YMax, chef.Animator.Transform.WorldRect.YMin, ceiling);
+        }
+
+        var waiter = game.Restaurant.Waiters[0];
+        Assert.Equal(game.Restaurant.GatheringPoint.Position.Y, waiter.Animator.Transform.WorldRect.YMin, 3);
+    }
+
     [Theory]
     [InlineData(0, false, false, false)]
     [InlineData(1, true, false, false)]
