@@ -91,19 +91,13 @@ public static class ManagerViews
         popup.assignContent = slot;
 
         Section(card, "ListTitle", 460, "Waiting for a job");
-        var (content, _) = List(card, "List", 510, 800);
-        var hint = Ui.Anchored(content.Parent!, "Empty", new Vector2(0.5f, 1f), EntryWidth, 120, 0, -40, new Vector2(0.5f, 1f));
-        Ui.Text(hint, "Managers you hire while one works here wait in this list.", Theme.SmallSize, SectionInk);
-        hint.SetAsFirstSibling();
-        popup.unassignContent = content;
+        popup.unassignContent = List(card, "List", 510, 800, "Managers you hire while one works here wait in this list.");
         popup.managerItem = ManagerEntry;
 
         // The hire buttons: for cash (its look shows whether the price is affordable) and, once
         // the tutorial is done, a better manager for a video.
         var hireT = Ui.Anchored(card, "Hire", new Vector2(0.5f, 0f), 430, 170, -225, 56, new Vector2(0.5f, 0f));
-        var hire = PopupFrame.RaisedButton(hireT, string.Empty, Color.White, Color.White);
-        hire.Image.GradientTop = null;
-        hire.Image.Sprite = SpriteLibrary.Get(PopupSprites.ButtonEnable);
+        var hire = SpriteButton(hireT, PopupSprites.ButtonEnable);
         hire.Button.OnClick.AddListener(() => popup.HireManager(false));
         var hireCaption = Ui.Anchored(hireT, "Title", new Vector2(0.5f, 1f), 400, 70, 0, -16, new Vector2(0.5f, 1f));
         Ui.Text(hireCaption, "Hire", Theme.HeadingSize, Color.White, bold: true, outline: Theme.GreenDark);
@@ -191,17 +185,11 @@ public static class ManagerViews
         var value = Ui.Anchored(total, "Value", new Vector2(1f, 0.5f), 330, 80, -36, 0, new Vector2(1f, 0.5f));
         overview.totalExtractionText = Ui.Text(value, "0/s", 54, Theme.GreenDark, TextAlignment.MiddleRight, bold: true);
 
-        var (content, _) = List(card, "List", 236, 1050);
-        var hint = Ui.Anchored(content.Parent!, "Empty", new Vector2(0.5f, 1f), EntryWidth, 120, 0, -40, new Vector2(0.5f, 1f));
-        Ui.Text(hint, "Seat managers in your kitchens, the elevator and the restaurant.", Theme.SmallSize, SectionInk);
-        hint.SetAsFirstSibling();
-        overview.overviewContent = content;
+        overview.overviewContent = List(card, "List", 236, 1050, "Seat managers in your kitchens, the elevator and the restaurant.");
         overview.overviewTemplate = OverviewEntry;
 
         var allT = Ui.Anchored(card, "ActivateAll", new Vector2(0.5f, 0f), 560, 150, 0, 60, new Vector2(0.5f, 0f));
-        var all = PopupFrame.RaisedButton(allT, string.Empty, Color.White, Color.White);
-        all.Image.GradientTop = null;
-        all.Image.Sprite = SpriteLibrary.Get(ManagerSprites.ActivateOn);
+        var all = SpriteButton(allT, ManagerSprites.ActivateOn);
         all.Button.OnClick.AddListener(overview.ActiveAllManager);
         Ui.Icon(allT, "Bolt", Sprites.Bolt, 54, 72, 70, 0, new Vector2(0f, 0.5f));
         var allCaption = Ui.Anchored(allT, "Title", new Vector2(0.5f, 0.5f), 420, 80, 30, 0);
@@ -229,12 +217,11 @@ public static class ManagerViews
         item.durationText = duration;
 
         var assigned = ButtonColumn(root, "Assigned");
-        var activate = SmallButton(assigned, "Activate", "Activate", Theme.Orange, OrangeTop, 40);
-        activate.Button.OnClick.AddListener(item.Activate);
-        Ui.Icon(activate.Button.Transform, "Bolt", Sprites.Bolt, 30, 40, 26, 0, new Vector2(0f, 0.5f));
+        var activate = ActivateButton(Ui.Node(assigned, "Activate", 220, 84, 0, 40), 26);
+        activate.OnClick.AddListener(item.Activate);
         SmallButton(assigned, "Unassign", "Unassign", Theme.Grey, GreyTop, -54).Button.OnClick.AddListener(item.Unassign);
         item.assignedLayout = assigned.SceneObject;
-        item.activateButton = activate.Button;
+        item.activateButton = activate;
 
         var waiting = ButtonColumn(root, "Unassigned");
         SmallButton(waiting, "Assign", "Assign", Theme.Green, GreenTop, 40).Button.OnClick.AddListener(item.Assign);
@@ -266,11 +253,9 @@ public static class ManagerViews
         Ui.Panel(performanceT, Color.Hex("#E3F5DF"), 30, raycast: false);
         item.performance = Ui.Text(performanceT, "0/s", 40, Theme.GreenDark, bold: true);
         var activateT = Ui.Anchored(assigned, "Activate", new Vector2(1f, 0f), 230, 96, -26, 26, new Vector2(1f, 0f));
-        var activate = Ui.Button(activateT, "Activate", Theme.Orange, 38, corner: 30, gradientTop: OrangeTop);
-        activate.Caption.Transform.Stretch(40, 8, 0, 0);
-        Ui.Icon(activateT, "Bolt", Sprites.Bolt, 30, 40, 28, 0, new Vector2(0f, 0.5f));
-        activate.Button.OnClick.AddListener(item.ManagerActivate);
-        item.activateButton = activate.Button;
+        var activate = ActivateButton(activateT, 28);
+        activate.OnClick.AddListener(item.ManagerActivate);
+        item.activateButton = activate;
         item.assignLayout = assigned.SceneObject;
 
         var empty = Ui.Stretched(root, "Unassigned");
@@ -323,15 +308,24 @@ public static class ManagerViews
         return column;
     }
 
-    private static LabeledButton SmallButton(Transform column, string name, string caption, Color color, Color top, float y)
-    {
-        var t = Ui.Node(column, name, 220, 84, 0, y);
-        var button = Ui.Button(t, caption, color, 38, corner: 30, gradientTop: top);
-        if (name == "Activate")
-        {
-            button.Caption.Transform.Stretch(40, 8, 0, 0);
-        }
+    private static LabeledButton SmallButton(Transform column, string name, string caption, Color color, Color top, float y) =>
+        Ui.Button(Ui.Node(column, name, 220, 84, 0, y), caption, color, 38, corner: 30, gradientTop: top);
 
+    // An entry's activate button: the caption stands right of the bolt at boltX.
+    private static Button ActivateButton(Transform t, float boltX)
+    {
+        var button = Ui.Button(t, "Activate", Theme.Orange, 38, corner: 30, gradientTop: OrangeTop);
+        button.Caption.Transform.Stretch(40, 8, 0, 0);
+        Ui.Icon(t, "Bolt", Sprites.Bolt, 30, 40, boltX, 0, new Vector2(0f, 0.5f));
+        return button.Button;
+    }
+
+    // A raised button whose face is a sprite of its own, swapped for the state it shows.
+    private static LabeledButton SpriteButton(Transform t, string sprite)
+    {
+        var button = PopupFrame.RaisedButton(t, string.Empty, Color.White, Color.White);
+        button.Image.GradientTop = null;
+        button.Image.Sprite = SpriteLibrary.Get(sprite);
         return button;
     }
 
@@ -351,8 +345,11 @@ public static class ManagerViews
         Ui.Text(t, caption, 38, SectionInk, TextAlignment.MiddleLeft, bold: true);
     }
 
-    /// <summary>A scrolling list: a masked viewport and its content, which grows with its entries.</summary>
-    private static (Transform Content, ScrollView Scroll) List(Transform card, string name, float top, float height)
+    /// <summary>
+    /// A scrolling list: a masked viewport and its content, which grows with its entries and
+    /// covers the <paramref name="emptyNote"/> under it. Returns the content.
+    /// </summary>
+    private static Transform List(Transform card, string name, float top, float height, string emptyNote)
     {
         var viewport = PopupFrame.Band(card, name, top, EntryWidth + 40, height);
         Ui.Panel(viewport, Theme.Wall.WithAlpha(0.45f), Theme.Corner);
@@ -366,7 +363,11 @@ public static class ManagerViews
         layout.PaddingBottom = 16;
         scroll.Viewport = viewport;
         scroll.Content = content;
-        return (content, scroll);
+
+        var note = Ui.Anchored(viewport, "Empty", new Vector2(0.5f, 1f), EntryWidth, 120, 0, -40, new Vector2(0.5f, 1f));
+        Ui.Text(note, emptyNote, Theme.SmallSize, SectionInk);
+        note.SetAsFirstSibling();
+        return content;
     }
 
     private static void Stack(Transform container, float spacing)
