@@ -357,10 +357,12 @@ internal sealed class AdVideoScreen
         s.title.Transform.AnchoredPosition = new Vector2(0, -150);
         s.title.SceneObject.AddComponent<Outline>().EffectColor = Color.Hex("#00000099");
 
-        s.unit = Text(area, "Unit", string.Empty, 34, Color.Hex("#E1E6F0CC"));
+        // Opaque and outlined: the glow and the sparks pass behind this line.
+        s.unit = Text(area, "Unit", string.Empty, 34, Color.Hex("#E1E6F0"));
         s.unit.Transform.Anchor(new Vector2(0.5f, 1f));
         s.unit.Transform.SizeDelta = new Vector2(900, 60);
         s.unit.Transform.AnchoredPosition = new Vector2(0, -240);
+        s.unit.SceneObject.AddComponent<Outline>().EffectColor = Color.Hex("#00000099");
 
         var track = Node(area, "Progress");
         track.Anchor(new Vector2(0.5f, 0f));
