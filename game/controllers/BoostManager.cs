@@ -123,12 +123,6 @@ public sealed class BoostManager : Behaviour
     {
         var data = boostData!;
         var configuration = GameProcess.Instance.Configuration.boost;
-        var sum = 0;
-        foreach (var boost in data.boosts)
-        {
-            sum += boost.effective;
-        }
-
         for (var i = 0; i < boostItem.Length; i++)
         {
             var shown = i < data.boosts.Count;
@@ -140,7 +134,7 @@ public sealed class BoostManager : Behaviour
             }
         }
 
-        TotalEffective = configuration.onlineBoostEffective * (sum == 0 ? 1 : sum) * (data.boostRemaining > 0 ? configuration.boostIncomeEffective : 1);
+        TotalEffective = configuration.onlineBoostEffective * ItemsEffective(data.boosts) * (data.boostRemaining > 0 ? configuration.boostIncomeEffective : 1);
         if (boostBorder is not null)
         {
             boostBorder.Enabled = data.boostRemaining > 0;
@@ -299,6 +293,19 @@ public sealed class BoostManager : Behaviour
         {
             currentBoostFill.FillAmount = data.boostRemaining / (float)configuration.boostIncomeMaxDuration;
         }
+    }
+
+    /// <summary>What the running boost items multiply the income by: their multipliers added up, 1 with none.</summary>
+    public static int ItemsEffective(List<Boost> boosts)
+    {
+        ArgumentNullException.ThrowIfNull(boosts);
+        var sum = 0;
+        foreach (var boost in boosts)
+        {
+            sum += boost.effective;
+        }
+
+        return sum == 0 ? 1 : sum;
     }
 
     // A remaining time below 0 cannot come from the countdown; a damaged save's is dropped as well.

@@ -1,4 +1,5 @@
 using net.Tallowfen.Copperpan.Ads;
+using net.Tallowfen.Copperpan.Controllers;
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
@@ -78,13 +79,7 @@ public sealed class OfflinePopup : Singleton<OfflinePopup>
             return null;
         }
 
-        var sum = 0;
-        foreach (var boost in current.boost.boosts)
-        {
-            sum += boost.effective;
-        }
-
-        var items = sum == 0 ? 1 : sum;
+        var items = BoostManager.ItemsEffective(current.boost.boosts);
         var video = current.boost.boostRemaining != 0 ? boostIncomeEffective : 1;
         return current.idleCash * (double)Math.Min(away, maxOfflineTime) * offlineBoostEffective * items * video;
     }
