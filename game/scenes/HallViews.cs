@@ -63,8 +63,9 @@ public static class HallViews
         var line = HallHeight - HallFloor;
         Fill(room, "Wainscot", 0, line - 120, RoomWidth, 120, Color.Hex("#F3D9B5"));
         Fill(room, "Rail", 0, line - 126, RoomWidth, 8, Color.Hex("#D9B486"));
-        Picture(room, "WindowLeft", Sprites.Window, 300, 200, 150, 130);
-        Picture(room, "WindowRight", Sprites.Window, 470, 200, 150, 130);
+        // Between the level card above and the rail below, so the card does not cover a window.
+        Picture(room, "WindowLeft", Sprites.Window, 300, 240, 150, 104);
+        Picture(room, "WindowRight", Sprites.Window, 470, 240, 150, 104);
         const int tiles = 12;
         var tile = RoomWidth / tiles;
         for (var row = 0; row < 2; row++)
