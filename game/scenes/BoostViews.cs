@@ -68,7 +68,7 @@ public static class BoostViews
         Ui.Text(hint, "Each video adds boost time, up to the limit.", Theme.SmallSize, Theme.InkSoft);
 
         var watch = PopupFrame.Band(card, "Watch", 700, 520, 150);
-        var button = PopupFrame.RaisedButton(watch, "Watch", Theme.Purple, Color.Hex("#A788E6"), 58);
+        var button = PopupFrame.RaisedButton(watch, "Watch", Theme.Purple, Theme.PurpleTop, 58);
         button.Caption.Transform.Stretch(150, 30, 0, 0);
         Ui.Icon(watch, "Video", PopupSprites.Video, 96, 72, -140, 0);
         button.Button.OnClick.AddListener(boostManager.WatchAdBoost);
@@ -169,7 +169,7 @@ public static class BoostViews
         var count = Ui.Text(countT, "Left: 0", 38, Theme.InkSoft, TextAlignment.MiddleLeft, bold: true);
 
         var use = Ui.Anchored(face, "Use", new Vector2(1f, 0.5f), 230, 104, -20, 0, new Vector2(1f, 0.5f));
-        var button = PopupFrame.RaisedButton(use, "Use", Theme.Green, Color.Hex("#7ED47F"));
+        var button = PopupFrame.RaisedButton(use, "Use", Theme.Green, Theme.GreenTop);
         button.Button.OnClick.AddListener(slot.Use);
 
         slot.itemIcon = icon;

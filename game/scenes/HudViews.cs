@@ -37,7 +37,7 @@ public static class HudViews
         glow.SceneObject.AddComponent<UI.Effects.Pulse>().Bob = 0f;
         glow.SceneObject.SetActive(false);
         var badge = Box(idle, "Boost", 212, 8, 122, 90);
-        Ui.Panel(badge, Theme.Orange, 26, Color.Hex("#FFA25E"), raycast: false);
+        Ui.Panel(badge, Theme.Orange, 26, Theme.OrangeTop, raycast: false);
         var effective = Ui.Text(Box(badge, "Effective", 0, 0, 122, 58), "x1", 46, Color.White, bold: true, outline: Theme.OrangeDark);
         var remaining = Ui.Text(Box(badge, "Remaining", 0, 56, 122, 30), "BOOST", 24, Color.White, bold: true);
         badge.SceneObject.SetActive(false);

@@ -39,11 +39,6 @@ public static class ManagerViews
     private static readonly Color EntryBack = Color.Hex("#FFF9EF");
     private static readonly Color EntryEdge = Color.Hex("#EAD3B0");
     private static readonly Color SectionInk = Theme.InkSoft;
-    private static readonly Color VideoTop = Color.Hex("#A888E8");
-    private static readonly Color GreenTop = Color.Hex("#7ED47F");
-    private static readonly Color RedTop = Color.Hex("#EE6A5E");
-    private static readonly Color GreyTop = Color.Hex("#BDB8BF");
-    private static readonly Color OrangeTop = Color.Hex("#FFA25E");
 
     /// <summary>The entry of the manager panel's lists.</summary>
     public static readonly Template ManagerEntry = new("ManagerItem", BuildManagerEntry);
@@ -109,11 +104,11 @@ public static class ManagerViews
         popup.disableSprite = SpriteLibrary.Get(PopupSprites.ButtonDisable);
 
         var videoT = Ui.Anchored(card, "VideoHire", new Vector2(0.5f, 0f), 430, 170, 225, 56, new Vector2(0.5f, 0f));
-        var video = PopupFrame.RaisedButton(videoT, string.Empty, Theme.Purple, VideoTop);
+        var video = PopupFrame.RaisedButton(videoT, string.Empty, Theme.Purple, Theme.PurpleTop);
         video.Button.OnClick.AddListener(() => popup.HireManager(true));
         Ui.Icon(videoT, "Video", PopupSprites.Video, 76, 58, 62, -52, new Vector2(0f, 1f));
         var videoCaption = Ui.Anchored(videoT, "Title", new Vector2(0f, 1f), 300, 70, 112, -16, new Vector2(0f, 1f));
-        Ui.Text(videoCaption, "Free hire", Theme.HeadingSize - 4, Color.White, TextAlignment.MiddleLeft, bold: true, outline: Color.Hex("#5B3FA0"));
+        Ui.Text(videoCaption, "Free hire", Theme.HeadingSize - 4, Color.White, TextAlignment.MiddleLeft, bold: true, outline: Theme.PurpleDark);
         var videoNote = Ui.Anchored(videoT, "Note", new Vector2(0.5f, 0f), 400, 56, 0, 24, new Vector2(0.5f, 0f));
         Ui.Text(videoNote, "Senior or better", 36, Color.White, bold: true);
         videoT.SceneObject.SetActive(false);
@@ -157,14 +152,14 @@ public static class ManagerViews
         sell.price = Ui.Text(priceT, "0", 46, Theme.GoldDark, TextAlignment.MiddleLeft, bold: true);
 
         var halfT = Ui.Anchored(card, "SellHalf", new Vector2(0.5f, 0f), 360, 190, -195, 60, new Vector2(0.5f, 0f));
-        var half = PopupFrame.RaisedButton(halfT, string.Empty, Theme.Orange, OrangeTop);
+        var half = PopupFrame.RaisedButton(halfT, string.Empty, Theme.Orange, Theme.OrangeTop);
         half.Button.OnClick.AddListener(() => sell.Sell(false));
         sell.halfPrice = PriceCaption(halfT, "Sell for half", Theme.OrangeDark);
 
         var fullT = Ui.Anchored(card, "SellFull", new Vector2(0.5f, 0f), 360, 190, 195, 60, new Vector2(0.5f, 0f));
-        var full = PopupFrame.RaisedButton(fullT, string.Empty, Theme.Purple, VideoTop);
+        var full = PopupFrame.RaisedButton(fullT, string.Empty, Theme.Purple, Theme.PurpleTop);
         full.Button.OnClick.AddListener(() => sell.Sell(true));
-        sell.fullPrice = PriceCaption(fullT, "Full price", Color.Hex("#5B3FA0"));
+        sell.fullPrice = PriceCaption(fullT, "Full price", Theme.PurpleDark);
         Ui.Icon(fullT, "Video", PopupSprites.Video, 56, 42, -40, -34, new Vector2(1f, 1f));
 
         frame.Root.SetActive(false);
@@ -219,13 +214,13 @@ public static class ManagerViews
         var assigned = ButtonColumn(root, "Assigned");
         var activate = ActivateButton(Ui.Node(assigned, "Activate", 220, 84, 0, 40), 26);
         activate.OnClick.AddListener(item.Activate);
-        SmallButton(assigned, "Unassign", "Unassign", Theme.Grey, GreyTop, -54).Button.OnClick.AddListener(item.Unassign);
+        SmallButton(assigned, "Unassign", "Unassign", Theme.Grey, Theme.GreyTop, -54).Button.OnClick.AddListener(item.Unassign);
         item.assignedLayout = assigned.SceneObject;
         item.activateButton = activate;
 
         var waiting = ButtonColumn(root, "Unassigned");
-        SmallButton(waiting, "Assign", "Assign", Theme.Green, GreenTop, 40).Button.OnClick.AddListener(item.Assign);
-        SmallButton(waiting, "Sell", "Sell", Theme.Red, RedTop, -54).Button.OnClick.AddListener(item.Sell);
+        SmallButton(waiting, "Assign", "Assign", Theme.Green, Theme.GreenTop, 40).Button.OnClick.AddListener(item.Assign);
+        SmallButton(waiting, "Sell", "Sell", Theme.Red, Theme.RedTop, -54).Button.OnClick.AddListener(item.Sell);
         item.unassignLayout = waiting.SceneObject;
     }
 
@@ -314,7 +309,7 @@ public static class ManagerViews
     // An entry's activate button: the caption stands right of the bolt at boltX.
     private static Button ActivateButton(Transform t, float boltX)
     {
-        var button = Ui.Button(t, "Activate", Theme.Orange, 38, corner: 30, gradientTop: OrangeTop);
+        var button = Ui.Button(t, "Activate", Theme.Orange, 38, corner: 30, gradientTop: Theme.OrangeTop);
         button.Caption.Transform.Stretch(40, 8, 0, 0);
         Ui.Icon(t, "Bolt", Sprites.Bolt, 30, 40, boltX, 0, new Vector2(0f, 0.5f));
         return button.Button;

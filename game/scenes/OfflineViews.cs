@@ -18,8 +18,6 @@ public static class OfflineViews
     public const string CollectPath = PopupPath + "/Card/Collect";
     public const string DoublePath = PopupPath + "/Card/Double";
 
-    private static readonly Color VideoTop = Color.Hex("#A888E8");
-    private static readonly Color GreenTop = Color.Hex("#7ED47F");
     private static readonly Color Glow = Color.Hex("#FFE9A8");
 
     /// <param name="popupLayer">The layer the dialog goes on.</param>
@@ -61,20 +59,20 @@ public static class OfflineViews
         popup.offlineCash = Ui.Text(cashT, "0", 96, Theme.Gold, TextAlignment.MiddleCenter, bold: true, outline: Theme.GoldDark);
 
         var collectT = Ui.Anchored(card, "Collect", new Vector2(0.5f, 0f), 360, 190, -195, 64, new Vector2(0.5f, 0f));
-        var collect = PopupFrame.RaisedButton(collectT, string.Empty, Theme.Green, GreenTop);
+        var collect = PopupFrame.RaisedButton(collectT, string.Empty, Theme.Green, Theme.GreenTop);
         collect.Button.OnClick.AddListener(() => popup.Close(1));
         var collectCaption = Ui.Anchored(collectT, "Title", new Vector2(0.5f, 0.5f), 330, 90, 0, 0);
         Ui.Text(collectCaption, "Collect", Theme.HeadingSize + 4, Color.White, bold: true, outline: Theme.GreenDark);
 
         var doubleT = Ui.Anchored(card, "Double", new Vector2(0.5f, 0f), 360, 190, 195, 64, new Vector2(0.5f, 0f));
-        var twice = PopupFrame.RaisedButton(doubleT, string.Empty, Theme.Purple, VideoTop);
+        var twice = PopupFrame.RaisedButton(doubleT, string.Empty, Theme.Purple, Theme.PurpleTop);
         twice.Button.OnClick.AddListener(popup.DoubleReward);
         Ui.Icon(doubleT, "Video", PopupSprites.Video, 64, 48, 52, -44, new Vector2(0f, 1f));
         var doubleTitle = Ui.Anchored(doubleT, "Title", new Vector2(0f, 1f), 240, 64, 96, -14, new Vector2(0f, 1f));
-        Ui.Text(doubleTitle, "Double", 44, Color.White, TextAlignment.MiddleLeft, bold: true, outline: Color.Hex("#5B3FA0"));
+        Ui.Text(doubleTitle, "Double", 44, Color.White, TextAlignment.MiddleLeft, bold: true, outline: Theme.PurpleDark);
         Ui.Icon(doubleT, "Coin", Sprites.Coin, 50, 50, 64, 52, new Vector2(0f, 0f));
         var rewardT = Ui.Anchored(doubleT, "Amount", new Vector2(0.5f, 0f), 240, 64, 30, 46, new Vector2(0.5f, 0f));
-        popup.rewardedCash = Ui.Text(rewardT, "0", 50, Color.White, bold: true, outline: Color.Hex("#5B3FA0"));
+        popup.rewardedCash = Ui.Text(rewardT, "0", 50, Color.White, bold: true, outline: Theme.PurpleDark);
 
         frame.Root.SetActive(false);
         return popup;

@@ -56,7 +56,7 @@ public static class PopupFrame
         var ribbon = Ui.Anchored(border, "Title", new Vector2(0.5f, 1f), width - style.RibbonInset, style.RibbonHeight, 0, style.RibbonRise, new Vector2(0.5f, 0.5f));
         Ui.Panel(ribbon, Theme.OrangeDark, 40, raycast: false);
         var ribbonFace = Ui.Stretched(ribbon, "Face", 0, 0, 0, 8);
-        Ui.Panel(ribbonFace, Theme.Orange, 40, Color.Hex("#FFA25E"), raycast: false);
+        Ui.Panel(ribbonFace, Theme.Orange, 40, Theme.OrangeTop, raycast: false);
         var label = Ui.TextChild(ribbonFace, "Text", title, style.TitleSize, Color.White, bold: true, outline: Theme.OrangeDark, inset: 30);
         return (root.SceneObject, border, label);
     }

@@ -2,7 +2,10 @@ using net.Tallowfen.Platform;
 
 namespace net.Tallowfen.Copperpan.Scenes;
 
-/// <summary>The game's colours and type sizes, in one place so every screen looks like the same game.</summary>
+/// <summary>
+/// The game's colours and type sizes, in one place so every screen looks like the same game. A
+/// colour's Top is the lighter top of its gradient.
+/// </summary>
 public static class Theme
 {
     public static readonly Color Night = Color.Hex("#2B1B2E");
@@ -26,13 +29,19 @@ public static class Theme
     public static readonly Color Diamond = Color.Hex("#3FA9F5");
     public static readonly Color DiamondDark = Color.Hex("#1F7BC9");
     public static readonly Color Green = Color.Hex("#52B85A");
+    public static readonly Color GreenTop = Color.Hex("#7ED47F");
     public static readonly Color GreenDark = Color.Hex("#3A9142");
     public static readonly Color Orange = Color.Hex("#F07A3A");
     public static readonly Color OrangeDark = Color.Hex("#C95A22");
+    public static readonly Color OrangeTop = Color.Hex("#FFA25E");
     public static readonly Color Red = Color.Hex("#E2483D");
+    public static readonly Color RedTop = Color.Hex("#EE6A5E");
     public static readonly Color Purple = Color.Hex("#8A63D2");
+    public static readonly Color PurpleTop = Color.Hex("#A888E8");
+    public static readonly Color PurpleDark = Color.Hex("#5B3FA0");
     public static readonly Color Blue = Color.Hex("#4F8FE6");
     public static readonly Color Grey = Color.Hex("#9A98A0");
+    public static readonly Color GreyTop = Color.Hex("#BDB8BF");
     public static readonly Color Shade = new(0.08f, 0.05f, 0.08f, 0.6f);
     public static readonly Color BarBack = new(0.15f, 0.1f, 0.1f, 0.35f);
 

@@ -145,7 +145,7 @@ public static class UpgradePopupViews
         var nextFill = Ui.Panel(Ui.Stretched(barT, "NextFill", 5, 5, 5, 5), FillNext, 23, raycast: false);
         nextFill.Type = ImageType.Filled;
         nextFill.FillAmount = 0;
-        var currentFill = Ui.Panel(Ui.Stretched(barT, "CurrentFill", 5, 5, 5, 5), Theme.Green, 23, Color.Hex("#7ED47F"), raycast: false);
+        var currentFill = Ui.Panel(Ui.Stretched(barT, "CurrentFill", 5, 5, 5, 5), Theme.Green, 23, Theme.GreenTop, raycast: false);
         currentFill.Type = ImageType.Filled;
         currentFill.FillAmount = 0;
         panel.nextLevelFill = nextFill;
@@ -272,13 +272,13 @@ public static class UpgradePopupViews
         SpriteLibrary.Register(new Sprite(ButtonEnable, new Vector2(620, 170),
         [
             Sprites.Rect(0f, 0f, 1f, 1f, Theme.GreenDark, 0.3f),
-            Sprites.Rect(0f, 0.07f, 1f, 0.93f, Theme.Green, 0.3f) with { Color2 = Color.Hex("#7ED47F") },
+            Sprites.Rect(0f, 0.07f, 1f, 0.93f, Theme.Green, 0.3f) with { Color2 = Theme.GreenTop },
             Sprites.Rect(0.06f, 0.86f, 0.88f, 0.06f, Color.White.WithAlpha(0.3f), 0.5f),
         ]));
         SpriteLibrary.Register(new Sprite(ButtonDisable, new Vector2(620, 170),
         [
             Sprites.Rect(0f, 0f, 1f, 1f, Color.Hex("#7E7981"), 0.3f),
-            Sprites.Rect(0f, 0.07f, 1f, 0.93f, Color.Hex("#A6A1A8"), 0.3f) with { Color2 = Color.Hex("#BDB8BF") },
+            Sprites.Rect(0f, 0.07f, 1f, 0.93f, Color.Hex("#A6A1A8"), 0.3f) with { Color2 = Theme.GreyTop },
         ]));
     }
 }

@@ -52,7 +52,7 @@ public static class PopupViews
         var warningTextT = Ui.Anchored(warningCard, "Text", new Vector2(0.5f, 0.5f), 740, 150, 0, -10);
         var warningText = Ui.Text(warningTextT, string.Empty, 46, Theme.Ink, bold: true);
         warningText.LineSpacing = 1.1f;
-        var ok = ActionButton(warningCard, "Close", "OK", Theme.Orange, Color.Hex("#FFA25E"), 0);
+        var ok = ActionButton(warningCard, "Close", "OK", Theme.Orange, Theme.OrangeTop, 0);
         ok.Button.OnClick.AddListener(notification.Cancel);
 
         var (confirmPopup, confirmCard) = PopupFrame.Message(root, "Confirm", "Are you sure?", 860, 600, 40, FrameStyle.Dialog);
@@ -60,9 +60,9 @@ public static class PopupViews
         var confirmTextT = Ui.Anchored(confirmCard, "Text", new Vector2(0.5f, 0.5f), 740, 170, 0, -10);
         var confirmText = Ui.Text(confirmTextT, string.Empty, 46, Theme.Ink, bold: true);
         confirmText.LineSpacing = 1.1f;
-        var yes = ActionButton(confirmCard, "Yes", "Yes", Theme.Green, Color.Hex("#7ED47F"), 180);
+        var yes = ActionButton(confirmCard, "Yes", "Yes", Theme.Green, Theme.GreenTop, 180);
         yes.Button.OnClick.AddListener(notification.Apply);
-        var no = ActionButton(confirmCard, "No", "No", Theme.Red, Color.Hex("#EE6A5E"), -180);
+        var no = ActionButton(confirmCard, "No", "No", Theme.Red, Theme.RedTop, -180);
         no.Button.OnClick.AddListener(notification.Cancel);
 
         notification.warning = warningText;
@@ -146,9 +146,9 @@ public static class PopupViews
         var text = Ui.Anchored(card, "Text", new Vector2(0.5f, 0.5f), 720, 200, 0, -40);
         var label = Ui.Text(text, "Your kitchens are buzzing!\nA quick rating helps the restaurant grow.", 42, Theme.Ink);
         label.LineSpacing = 1.15f;
-        var rate = ActionButton(card, "Rate", "Rate", Theme.Green, Color.Hex("#7ED47F"), 170);
+        var rate = ActionButton(card, "Rate", "Rate", Theme.Green, Theme.GreenTop, 170);
         rate.Button.OnClick.AddListener(rating.Rate);
-        var later = ActionButton(card, "Later", "Later", Theme.Grey, Color.Hex("#BDB8BF"), -170);
+        var later = ActionButton(card, "Later", "Later", Theme.Grey, Theme.GreyTop, -170);
         later.Button.OnClick.AddListener(rating.Close);
 
         rating.popup = popup;
