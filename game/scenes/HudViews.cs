@@ -31,13 +31,16 @@ public static class HudViews
         var idleTextT = Box(idle, "Text", 28, 0, 200, 106);
         var idleText = Ui.Text(idleTextT, "0/s", 48, Color.Hex("#8BE08F"), TextAlignment.MiddleLeft, bold: true);
 
-        // The boost badge: shown while the multiplier is above 1, with the time left under it.
+        // The boost badge: shown while the multiplier is above 1, with the time left under it; a
+        // tap on it opens the boost panel, as the menu's button does.
         var glow = Box(idle, "BoostVFX", 200, -6, 146, 118);
         Ui.Panel(glow, Theme.Gold.WithAlpha(0.5f), 40, raycast: false);
         glow.SceneObject.AddComponent<UI.Effects.Pulse>().Bob = 0f;
         glow.SceneObject.SetActive(false);
         var badge = Box(idle, "Boost", 212, 8, 122, 90);
-        Ui.Panel(badge, Theme.Orange, 26, Theme.OrangeTop, raycast: false);
+        var badgeButton = badge.SceneObject.AddComponent<Button>();
+        badgeButton.TargetGraphic = Ui.Panel(badge, Theme.Orange, 26, Theme.OrangeTop);
+        badgeButton.OnClick.AddListener(() => boostManager.ShowPopup(true));
         var effective = Ui.Text(Box(badge, "Effective", 0, 0, 122, 58), "x1", 46, Color.White, bold: true, outline: Theme.OrangeDark);
         var remaining = Ui.Text(Box(badge, "Remaining", 0, 56, 122, 30), "BOOST", 24, Color.White, bold: true);
         badge.SceneObject.SetActive(false);

@@ -18,6 +18,7 @@ namespace Copperpan.Headless.Tests;
 public sealed class BoostTests
 {
     private const string BoostButton = "Canvas/Menu/Buttons/Boost";
+    private const string BoostBadge = "Canvas/TopBar/Idle/Boost";
     private const string WatchButton = "PopupCanvas/Popups/BoostPopup/Card/Watch";
     private const string BoostClose = "PopupCanvas/Popups/BoostPopup/Card/Close";
     private const string Warning = "NotificationCanvas/Notification/Warning";
@@ -288,6 +289,18 @@ public sealed class BoostTests
         Assert.Equal(["ui_open", "ui_close"], ui.Select(e => e.Name));
         Assert.All(ui, e => Assert.Equal("BoostPopup", e.Parameters["content_id"]));
         Assert.All(ui, e => Assert.False(e.Parameters.ContainsKey("value")));
+    }
+
+    [Fact]
+    public void TheTopBarsBoostBadgeOpensTheBoostPanelAsTheMenuButtonDoes()
+    {
+        using var game = Start(boost => boost.boostRemaining = 600);
+        game.Host.Audio.Clear();
+
+        game.Click(BoostBadge);
+
+        Assert.True(Boosts.targetPopup!.ActiveSelf);
+        Assert.Equal(["Popup"], game.Host.Audio.Played);
     }
 
     private static GameHost Start(Action<BoostData>? boost = null) => GameHost.Start(db =>
