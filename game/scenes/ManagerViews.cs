@@ -51,6 +51,7 @@ public static class ManagerViews
         ArgumentNullException.ThrowIfNull(popupLayer);
         PopupSprites.RegisterAll();
         ManagerSprites.RegisterAll();
+        UpgradePopupViews.RegisterSprites();
 
         var root = Ui.Stretched(popupLayer, "Managers");
         var managers = root.SceneObject.AddComponent<ManagerPopup>();
@@ -92,7 +93,7 @@ public static class ManagerViews
         // The hire buttons: for cash (its look shows whether the price is affordable) and, once
         // the tutorial is done, a better manager for a video.
         var hireT = Ui.Anchored(card, "Hire", new Vector2(0.5f, 0f), 430, 170, -225, 56, new Vector2(0.5f, 0f));
-        var hire = SpriteButton(hireT, PopupSprites.ButtonEnable);
+        var hire = SpriteButton(hireT, UpgradePopupViews.ButtonEnable);
         hire.Button.OnClick.AddListener(() => popup.HireManager(false));
         var hireCaption = Ui.Anchored(hireT, "Title", new Vector2(0.5f, 1f), 400, 70, 0, -16, new Vector2(0.5f, 1f));
         Ui.Text(hireCaption, "Hire", Theme.HeadingSize, Color.White, bold: true, outline: Theme.GreenDark);
@@ -100,8 +101,8 @@ public static class ManagerViews
         popup.managerPriceText = Ui.Text(priceT, "0", 46, Color.White, bold: true, outline: Theme.GreenDark);
         Ui.Icon(hireT, "Coin", Sprites.Coin, 54, 54, 70, 54, new Vector2(0f, 0f));
         popup.hireManagerButton = hire.Image;
-        popup.enableSprite = SpriteLibrary.Get(PopupSprites.ButtonEnable);
-        popup.disableSprite = SpriteLibrary.Get(PopupSprites.ButtonDisable);
+        popup.enableSprite = SpriteLibrary.Get(UpgradePopupViews.ButtonEnable);
+        popup.disableSprite = SpriteLibrary.Get(UpgradePopupViews.ButtonDisable);
 
         var videoT = Ui.Anchored(card, "VideoHire", new Vector2(0.5f, 0f), 430, 170, 225, 56, new Vector2(0.5f, 0f));
         var video = PopupFrame.RaisedButton(videoT, string.Empty, Theme.Purple, Theme.PurpleTop);

@@ -229,7 +229,8 @@ public static class UpgradePopupViews
         panel.disableSprite = SpriteLibrary.Get(ButtonDisable);
     }
 
-    private static void RegisterSprites()
+    /// <summary>Registers the panels' pictures and the tall two-line button sprites, which the manager panel's hire button uses too; once.</summary>
+    public static void RegisterSprites()
     {
         if (SpriteLibrary.Contains(ElevatorBadge))
         {

@@ -152,14 +152,14 @@ public sealed class ManagerTests
             db.CurrentRestaurant.kitchen.Add(new KitchenData(1, 0, 0));
         });
         ManagerPopup.Instance.Show(game.Kitchens[0]);
-        Assert.Equal(PopupSprites.ButtonDisable, ManagerPopup.Instance.hireManagerButton!.Sprite?.Name);
+        Assert.Equal(UpgradePopupViews.ButtonDisable, ManagerPopup.Instance.hireManagerButton!.Sprite?.Name);
 
         game.Click(ManagerViews.HireButtonPath);
         Assert.Empty(game.Current.profile);
         Assert.Equal(100, game.Database.cash);
 
         game.Game.SetCash(1_000);
-        Assert.Equal(PopupSprites.ButtonEnable, ManagerPopup.Instance.hireManagerButton.Sprite?.Name);
+        Assert.Equal(UpgradePopupViews.ButtonEnable, ManagerPopup.Instance.hireManagerButton.Sprite?.Name);
     }
 
     [Fact]
