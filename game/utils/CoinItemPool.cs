@@ -10,8 +10,11 @@ namespace net.Tallowfen.Copperpan.Utils;
 /// <summary>
 /// The coin-fly effect: a burst of <see cref="itemCount"/> coins leaves from around this
 /// object's position and flies to a target (the cash display); each coin credits its share of
-/// the amount when it arrives.
+/// the amount when it arrives. What is still owed when the app goes to the background or quits
+/// is credited at once, before the saved game is written, so closing the game during a flight
+/// loses nothing.
 /// </summary>
+[ExecutionOrder(-10)]
 public sealed class CoinItemPool : Behaviour
 {
     public int itemCount = 10;
@@ -22,6 +25,10 @@ public sealed class CoinItemPool : Behaviour
     public float spawnDeltaTime = 0.05f;
     public Transform? coinParent;
     public Template? coinTemplate;
+
+    // The coins sent out and the bursts still sending; a coin that has landed carries no cash.
+    private readonly List<CoinItem> flying = [];
+    private readonly List<BurstState> sending = [];
 
     /// <summary>Plays a burst towards <paramref name="target"/> worth <paramref name="cash"/> in total (rounded per coin).</summary>
     public void Pool(Transform target, double cash)
@@ -39,7 +46,9 @@ public sealed class CoinItemPool : Behaviour
         }
 
         var wait = new WaitForSeconds(spawnDeltaTime);
-        var share = GameProcessNumbers.RoundEven(cash / itemCount);
+        var burst = new BurstState(GameProcessNumbers.RoundEven(cash / itemCount), itemCount);
+        sending.Add(burst);
+        var share = burst.Share;
         for (var i = 0; i < itemCount; i++)
         {
             var own = Transform.Position;
@@ -52,14 +61,67 @@ public sealed class CoinItemPool : Behaviour
             }
 
             var item = coin.GetComponent<CoinItem>();
+            burst.Left--;
             if (item is not null)
             {
                 item.path = [new Vector3(x, y, 0), target.Position];
                 item.cash = share;
                 item.Enabled = true;
+                flying.RemoveAll(static c => c == null || c.cash == 0);
+                flying.Add(item);
             }
 
             yield return wait;
         }
+
+        sending.Remove(burst);
+    }
+
+    /// <summary>
+    /// Credits at once everything the running bursts still owe: the coins in the air (they land
+    /// with nothing) and the coins not sent yet (they are not sent).
+    /// </summary>
+    public void Settle()
+    {
+        StopAllRoutines();
+        double owed = 0;
+        foreach (var burst in sending)
+        {
+            owed += burst.Share * burst.Left;
+        }
+
+        sending.Clear();
+        foreach (var coin in flying)
+        {
+            if (coin != null)
+            {
+                owed += coin.cash;
+                coin.cash = 0;
+            }
+        }
+
+        flying.Clear();
+        if (owed != 0)
+        {
+            GameManager.Instance.SetCash(owed);
+        }
+    }
+
+    // Runs before the data manager's hooks (order 0), which write the saved game.
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        if (pauseStatus)
+        {
+            Settle();
+        }
+    }
+
+    protected override void OnApplicationQuit() => Settle();
+
+    private sealed class BurstState(double share, int left)
+    {
+        public double Share { get; } = share;
+
+        public int Left { get; set; } = left;
     }
 }

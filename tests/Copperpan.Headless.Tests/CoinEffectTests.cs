@@ -51,4 +51,62 @@ public sealed class CoinEffectTests
         Assert.Equal(made, Engine.FindAll<CoinItem>(includeInactive: true).Count);
         Assert.Equal(GameHost.NewGame().cash + 200, game.Database.cash);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WhatTheCoinsStillOweIsCreditedBeforeTheGameIsSavedAtQuitOrInTheBackground(bool quit)
+    {
+        using var game = GameHost.Start();
+        var pool = Engine.FindFirst<CoinItemPool>()!;
+        var before = game.Database.cash;
+
+        // A few frames in: some coins have landed, some fly, some are not sent yet.
+        pool.Pool(game.Game.mainScreenCash.Transform, 1000);
+        game.Step(12);
+        Assert.InRange(game.Database.cash, before, before + 999);
+
+        if (quit)
+        {
+            game.Quit();
+        }
+        else
+        {
+            game.Pause();
+        }
+
+        Assert.Equal(before + 1000, game.ReadSave().cash);
+        if (!quit)
+        {
+            game.Resume();
+            game.RunSeconds(4);
+            Assert.Equal(before + 1000, game.Database.cash);
+            Assert.Empty(game.Errors);
+        }
+    }
+
+    [Fact]
+    public void QuittingRightAfterCollectingTheWelcomeBackPayoutKeepsIt()
+    {
+        var game = GameHost.Start(db =>
+        {
+            db.tutorialCompleted = [1, 2, 3, 4, 5, 6];
+            db.CurrentRestaurant.idleCash = 10;
+            db.CurrentRestaurant.dateTime = GameUtilities.DateTime.Stamp(Clock.Now.AddHours(-3));
+        });
+        try
+        {
+            var payout = net.Tallowfen.Copperpan.UI.OfflinePopup.Instance.offlineCashGain;
+            var before = game.Database.cash;
+            game.Click(net.Tallowfen.Copperpan.Scenes.OfflineViews.CollectPath);
+
+            game = game.Restart(TimeSpan.FromSeconds(5));
+
+            Assert.Equal(before + payout, game.Database.cash);
+        }
+        finally
+        {
+            game.Dispose();
+        }
+    }
 }
