@@ -292,6 +292,30 @@ public sealed class BoostTests
     }
 
     [Fact]
+    public void AVideoRewardStillOnItsWayWhenTheGameQuitsDoesNotReachTheNextStart()
+    {
+        var game = Start();
+        try
+        {
+            OpenBoostPanel(game);
+            WaitForVideo(game);
+            game.Click(WatchButton);
+            MobileAdsSimulator.CompleteShownAd();
+
+            // Quit before the frame that would pay it: the reward was for the objects now gone.
+            game = game.Restart(TimeSpan.FromSeconds(5));
+            game.Step(3);
+
+            Assert.Equal(0, game.Current.boost.boostRemaining);
+            Assert.Empty(game.Errors);
+        }
+        finally
+        {
+            game.Dispose();
+        }
+    }
+
+    [Fact]
     public void TheTopBarsBoostBadgeOpensTheBoostPanelAsTheMenuButtonDoes()
     {
         using var game = Start(boost => boost.boostRemaining = 600);

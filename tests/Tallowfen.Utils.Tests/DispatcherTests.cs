@@ -67,6 +67,32 @@ public sealed class DispatcherTests : IDisposable
     }
 
     [Fact]
+    public void Work_left_queued_when_the_engine_is_reset_does_not_run_in_the_next_session()
+    {
+        var ran = new List<string>();
+        var handler = new Receiver();
+        RunOnThread(() =>
+        {
+            Dispatcher.RunOnMainThread(() => ran.Add("old"));
+            Dispatcher.RunOnMainThread(handler.Handle, ["old"]);
+        });
+
+        // A restart within the process: the old session's objects are gone, a new dispatcher is made.
+        using var next = new HeadlessHost();
+        StartupHooks.Run(typeof(Dispatcher).Assembly);
+        RunOnThread(() => Dispatcher.RunOnMainThread(() => ran.Add("new")));
+        next.Step(2);
+
+        Assert.Equal(["new"], ran);
+        Assert.Empty(handler.Calls);
+
+        // The same handler may be queued again: nothing of the old session is left pending.
+        Dispatcher.RunOnMainThread(handler.Handle, ["new"]);
+        next.Step();
+        Assert.Equal("new", Assert.Single(handler.Calls)![0]);
+    }
+
+    [Fact]
     public void All_parameterless_actions_of_a_frame_run_before_the_parameterised_ones_on_the_main_thread()
     {
         var ran = new List<string>();

@@ -78,6 +78,10 @@ public sealed class Dispatcher : Behaviour
     {
         if (_instance == null)
         {
+            // A dispatcher made after the engine was reset (a restart within one process) starts
+            // empty: work still queued was meant for the objects of the finished session, and run
+            // now it would seat managers or start routines on objects that are gone.
+            DropQueued();
             var obj = new SceneObject("Dispatcher");
             _instance = obj.AddComponent<Dispatcher>();
             Engine.SurviveSceneLoads(obj);
@@ -128,6 +132,21 @@ public sealed class Dispatcher : Behaviour
         {
             _runningNoParam.Clear();
             _runningBacklog.Clear();
+        }
+    }
+
+    // The flag is lowered first, so work another thread queues meanwhile raises it again.
+    private static void DropQueued()
+    {
+        SetQueued(false);
+        lock (_noParamActionBacklog)
+        {
+            _noParamActionBacklog.Clear();
+        }
+
+        lock (_backlog)
+        {
+            _backlog.Clear();
         }
     }
 
