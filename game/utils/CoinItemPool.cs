@@ -77,6 +77,29 @@ public sealed class CoinItemPool : Behaviour
         sending.Remove(burst);
     }
 
+    /// <summary>What the running bursts have yet to credit: the coins in the air and those not sent yet.</summary>
+    public double Owed
+    {
+        get
+        {
+            double owed = 0;
+            foreach (var burst in sending)
+            {
+                owed += burst.Share * burst.Left;
+            }
+
+            foreach (var coin in flying)
+            {
+                if (coin != null)
+                {
+                    owed += coin.cash;
+                }
+            }
+
+            return owed;
+        }
+    }
+
     /// <summary>
     /// Credits at once everything the running bursts still owe: the coins in the air (they land
     /// with nothing) and the coins not sent yet (they are not sent).
@@ -84,18 +107,12 @@ public sealed class CoinItemPool : Behaviour
     public void Settle()
     {
         StopAllRoutines();
-        double owed = 0;
-        foreach (var burst in sending)
-        {
-            owed += burst.Share * burst.Left;
-        }
-
+        var owed = Owed;
         sending.Clear();
         foreach (var coin in flying)
         {
             if (coin != null)
             {
-                owed += coin.cash;
                 coin.cash = 0;
             }
         }

@@ -328,7 +328,19 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
                     break;
             }
 
-            Frames(random.Next(1, 5));
+            switch (random.Next(4))
+            {
+                case 0:
+                    // The reward is on its way to the main thread when the game goes.
+                    QuitAndRestart();
+                    break;
+                case 1:
+                    GoAwayAndBack();
+                    break;
+                default:
+                    Frames(random.Next(1, 5));
+                    break;
+            }
         }
 
         private void GoAwayAndBack()
@@ -336,7 +348,9 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
             var away = Away();
             Note("background for " + away);
             var before = Timers(Game.Database);
-            var cash = Game.Database.cash;
+
+            // Coins still flying are credited as the game leaves, before it saves.
+            var cash = Game.Database.cash + (Engine.FindFirst<CoinItemPool>()?.Owed ?? 0);
             Game.Pause();
             Game.Clock.Advance(away);
             Game.Resume();
