@@ -493,6 +493,8 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
             Require(current.boost.boostRemaining >= 0 && current.boost.boosts.All(b => b.remaining >= 0), () => $"step {step}: a boost has negative time left");
             Require(db.item.All(i => i.itemCount >= 1), () => $"step {step}: an inventory item is held {string.Join(",", db.item.Select(i => i.itemCount))} times");
             Require(current.barrier.unlockRemaining >= 0, () => $"step {step}: the barrier has {current.barrier.unlockRemaining} s left");
+            var sound = net.Tallowfen.Copperpan.Audio.SoundManager.Instance;
+            Require(sound.musicSource?.Mute == db.soundSetting.music && sound.soundSource?.Mute == db.soundSetting.sound, () => $"step {step}: music muted {sound.musicSource?.Mute}, effects muted {sound.soundSource?.Mute}, the save says {db.soundSetting.music}/{db.soundSetting.sound}");
             CheckSeats(step, current);
             CheckLabels(step, current);
             CheckManagedLocationsWork(step);
@@ -600,7 +602,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
         {
             var c = db.CurrentRestaurant;
             var text = new StringBuilder();
-            text.Append(CultureInfo.InvariantCulture, $"cash {db.cash:R} diamonds {db.diamond}");
+            text.Append(CultureInfo.InvariantCulture, $"cash {db.cash:R} diamonds {db.diamond} muted {db.soundSetting.sound}/{db.soundSetting.music}");
             text.Append(" items");
             foreach (var item in db.item)
             {
