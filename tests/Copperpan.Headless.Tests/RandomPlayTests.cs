@@ -566,6 +566,22 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
             }
 
             Require(current.profile.All(m => m.remainingTime >= 0), () => $"step {step}: a manager has negative time left");
+
+            // However the clock moved, a phase never has more left than its length.
+            var process = net.Tallowfen.Copperpan.GameProcess.Instance;
+            foreach (var m in current.profile)
+            {
+                var length = m.state switch
+                {
+                    ManagerProfile.ManagerState.Boosting => process.GetManagerSkillDuration(m.experience, m.skill),
+                    ManagerProfile.ManagerState.Cooldown => process.GetManagerSkillCooldown(m.experience, m.skill),
+                    _ => int.MaxValue,
+                };
+                Require(m.remainingTime <= length, () => $"step {step}: a {m.experience} {m.skill} manager has {m.remainingTime} s left of a {m.state} phase of {length} s");
+            }
+
+            var video = GameHost.Configuration.boost.boostIncomeMaxDuration;
+            Require(current.boost.boostRemaining <= video, () => $"step {step}: the video boost has {current.boost.boostRemaining} s left, above its ceiling {video}");
         }
 
         /// <summary>The seconds left of the video boost, of each boost item, and of a running barrier process.</summary>
