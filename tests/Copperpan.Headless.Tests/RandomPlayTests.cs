@@ -188,6 +188,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
             {
                 Fail($"the save loaded as {data.LoadOutcome}: {string.Join("; ", data.LoadProblems)}");
             }
+
             CheckLog(-1);
             CheckLive(-1);
         }
@@ -310,6 +311,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
         private void HandleVideo()
         {
             Videos++;
+
             // A video that fails to play is left out: the ads module reports that as an error line by design.
             switch (random.Next(4))
             {
@@ -427,6 +429,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
             {
                 Fail($"the tutorial steps {string.Join(",", save.tutorialCompleted)} were loaded as {string.Join(",", Game.Database.tutorialCompleted)}");
             }
+
             Frames(random.Next(1, 10));
         }
 
