@@ -1,7 +1,4 @@
-using System.Numerics;
-using net.Tallowfen.Platform;
-using net.Tallowfen.Platform.Views;
-using static net.Tallowfen.Copperpan.Scenes.Sprites;
+using net.Tallowfen.Copperpan.UI;
 
 namespace net.Tallowfen.Copperpan.Scenes;
 
@@ -14,9 +11,6 @@ public static class ManagerSprites
     public const string ActivateOn = "button_activate_on";
     public const string ActivateOff = "button_activate_off";
 
-    private static readonly Color Off = Color.Hex("#A6A1A8");
-    private static readonly Color OffDark = Color.Hex("#7E7981");
-
     private static bool registered;
 
     public static void RegisterAll()
@@ -28,15 +22,7 @@ public static class ManagerSprites
 
         registered = true;
         Sprites.RegisterAll();
-        Add(ActivateOn, 300, 110,
-            Rect(0f, 0f, 1f, 1f, Theme.OrangeDark, 0.45f),
-            Rect(0f, 0.1f, 1f, 0.9f, Theme.Orange, 0.45f) with { Color2 = Color.Hex("#FFA25E") },
-            Rect(0.08f, 0.62f, 0.84f, 0.18f, Color.White.WithAlpha(0.22f), 0.5f));
-        Add(ActivateOff, 300, 110,
-            Rect(0f, 0f, 1f, 1f, OffDark, 0.45f),
-            Rect(0f, 0.1f, 1f, 0.9f, Off, 0.45f) with { Color2 = Color.Hex("#BDB8BF") });
+        Sprites.Add(ActivateOn, 300, 110, PopupSprites.ButtonShapes(Theme.OrangeDark, Theme.Orange, Theme.OrangeTop, shine: true));
+        Sprites.Add(ActivateOff, 300, 110, PopupSprites.ButtonShapes(PopupSprites.OffDark, PopupSprites.Off, PopupSprites.OffTop, shine: false));
     }
-
-    private static void Add(string name, float w, float h, params SpriteShape[] shapes) =>
-        SpriteLibrary.Register(new Sprite(name, new Vector2(w, h), shapes));
 }
