@@ -1,4 +1,5 @@
 using System.Globalization;
+using net.Tallowfen.Copperpan.Scenes;
 
 namespace net.Tallowfen.Copperpan.App;
 
@@ -25,6 +26,9 @@ public sealed record CommandLineOptions
 
     /// <summary>Replace the save in the data folder with a game some way in (needs --data-dir).</summary>
     public bool Demo { get; init; }
+
+    /// <summary>The screen to open as the game starts (one of <see cref="PopupPreview.Names"/>), or null.</summary>
+    public string? Open { get; init; }
 
     /// <summary>The stand-in ads SDK's options, passed on as they were given.</summary>
     public IReadOnlyList<string> AdArguments { get; init; } = [];
@@ -57,6 +61,8 @@ public static class CommandLine
           --window-size WxH     the window's starting size in pixels (default 540x960)
           --demo                start from a game some way in (two floors, managers, a boost);
                                 it replaces the save, so it needs --data-dir
+          --open NAME           open one screen as the game starts, for screenshots:
+        """ + "\n" + ScreenList() + "\n" + """
           -h, --help            show this help
 
         Options of the stand-in ads service:
@@ -121,6 +127,14 @@ public static class CommandLine
                 case "--demo":
                     o = o with { Demo = true };
                     break;
+                case "--open":
+                    var name = Value(args, ref i, inline, arg, "the name of a screen");
+                    o = o with
+                    {
+                        Open = PopupPreview.Find(name)?.Name
+                            ?? throw new UsageException($"--open has no screen called '{name}'; it opens {string.Join(", ", PopupPreview.Names)}."),
+                    };
+                    break;
                 case "--ad-fail-load" or "--ad-fail-show" or "--show-video":
                     o = o with { AdArguments = [.. o.AdArguments, arg] };
                     break;
@@ -165,6 +179,10 @@ public static class CommandLine
 
         return o;
     }
+
+    /// <summary>The screens --open names, one a line, indented under the option.</summary>
+    private static string ScreenList() =>
+        string.Join("\n", PopupPreview.Screens.Select(s => $"{"",24}{s.Name,-12}{s.Description}"));
 
     private static string Value(IReadOnlyList<string> args, ref int i, string? inline, string option, string what)
     {

@@ -92,7 +92,7 @@ public static class Program
             Log.Info("Started from the demo game.");
         }
 
-        GameScenes.Register();
+        GameScenes.Register(o.Open);
         StartupHooks.Run(GameScenes.Assembly);
         Engine.LoadScene(GameScenes.Start);
     }

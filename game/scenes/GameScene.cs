@@ -36,7 +36,8 @@ public static class GameScene
     private static readonly Color Brick = Color.Hex("#B5653D");
     private static readonly Color BrickTop = Color.Hex("#C9784C");
 
-    public static void Build()
+    /// <summary>Builds the scene; <paramref name="open"/> names a screen to open at start (see <see cref="PopupPreview"/>).</summary>
+    public static void Build(string? open = null)
     {
         Sprites.RegisterAll();
         BuildServices();
@@ -80,8 +81,12 @@ public static class GameScene
         // Last on the layer: the welcome-back dialog opens over whatever panel was left open.
         OfflineViews.Build(layer, popups.Coins, top.Cash.Transform);
 
-        // Screenshots cannot click: an environment variable may open one of the screens at start.
-        new SceneObject(nameof(PopupPreview), layer).AddComponent<PopupPreview>();
+        // Screenshots cannot click: the command line may open one of the screens at start.
+        if (open is not null)
+        {
+            new SceneObject(nameof(PopupPreview), layer).AddComponent<PopupPreview>().Screen = open;
+        }
+
         menu.Boost.SceneObject.SetActive(true);
         menu.Boost.OnClick.AddListener(() => boostManager.ShowPopup(true));
         menu.Items.SceneObject.SetActive(true);

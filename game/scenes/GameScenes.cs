@@ -11,9 +11,10 @@ public static class GameScenes
     /// <summary>The game's assembly, whose start-up hooks (and those of its libraries) the hosts run.</summary>
     public static System.Reflection.Assembly Assembly => typeof(GameScenes).Assembly;
 
-    public static void Register()
+    /// <summary>Registers the scenes; <paramref name="open"/> names a screen the game scene opens at start.</summary>
+    public static void Register(string? open = null)
     {
         Engine.RegisterScene(Start, StartScene.Build);
-        Engine.RegisterScene(Game, GameScene.Build);
+        Engine.RegisterScene(Game, () => GameScene.Build(open));
     }
 }

@@ -6,79 +6,57 @@ using net.Tallowfen.Platform;
 namespace net.Tallowfen.Copperpan.Scenes;
 
 /// <summary>
-/// Opens one screen of the game scene as the game starts, named by the environment variable
-/// <see cref="Variable"/> (one of <see cref="Names"/>), so that a screenshot taken without any
-/// click shows it over the building. Without the variable it does nothing.
+/// Opens one screen of the game scene as the game starts (the app's <c>--open NAME</c>), so that
+/// a screenshot taken without any click shows it over the building. The scene adds it only when
+/// a screen was asked for; it reads nothing from the environment.
 /// </summary>
 [ExecutionOrder(1000)]
 public sealed class PopupPreview : Behaviour
 {
-    public const string Variable = "COPPERPAN_OPEN_POPUP";
-
     /// <summary>
-    /// The screens it opens: the first floor's upgrade panel, the elevator's and the restaurant's,
-    /// the boost panel, the inventory, the manager panel (of the first floor), its sell dialog for
-    /// the first waiting manager (else the seated one), the overview, and the welcome-back dialog.
+    /// The screens it opens, with what each one is. A new screen is one line here: the command
+    /// line accepts its name and lists it in its help.
     /// </summary>
-    public static readonly IReadOnlyList<string> Names =
-        ["kitchen", "elevator", "restaurant", "boost", "inventory", "managers", "sell", "overview", "offline"];
+    public static readonly IReadOnlyList<PreviewScreen> Screens =
+    [
+        new("kitchen", "the first floor's upgrade panel", OpenKitchen),
+        new("elevator", "the elevator's upgrade panel", g => g.Elevator.GetComponent<ElevatorPopup>()?.Show()),
+        new("restaurant", "the restaurant's upgrade panel", g => g.Restaurant.GetComponent<RestaurantPopup>()?.Show()),
+        new("boost", "the boost panel", _ => BoostManager.Instance?.ShowPopup(true)),
+        new("inventory", "the inventory", _ => Inventory.Instance?.Show(true)),
+        new("managers", "the manager panel of the first floor", OpenManagers),
+        new("sell", "the sell dialog of the first waiting manager, else the seated one", OpenSell),
+        new("overview", "the managers' overview", _ => OverviewPopup.Instance.Show()),
+        new("offline", "the welcome-back dialog (only when the save earned while away)", WarnIfNothingEarned),
+    ];
+
+    /// <summary>The names of <see cref="Screens"/>, in their order.</summary>
+    public static IReadOnlyList<string> Names { get; } = [.. Screens.Select(s => s.Name)];
+
+    /// <summary>The screen to open, one of <see cref="Names"/>.</summary>
+    public string Screen { get; set; } = "";
+
+    /// <summary>The screen called <paramref name="name"/> (any case), or null.</summary>
+    public static PreviewScreen? Find(string name) =>
+        Screens.FirstOrDefault(s => string.Equals(s.Name, name.Trim(), StringComparison.OrdinalIgnoreCase));
 
     protected override void Start()
     {
-        var wanted = Environment.GetEnvironmentVariable(Variable)?.Trim().ToLowerInvariant();
-        if (!string.IsNullOrEmpty(wanted))
+        if (Find(Screen) is { } screen)
         {
-            Open(wanted);
+            screen.Open(GameManager.Instance);
+        }
+        else
+        {
+            Log.Warning(string.Concat("[PopupPreview] Nothing to open for \"", Screen, "\"; it opens ", string.Join(", ", Names), "."));
         }
     }
 
-    private static void Open(string wanted)
+    private static void OpenKitchen(GameManager game)
     {
-        var game = GameManager.Instance;
-        switch (wanted)
+        if (game.Kitchens.Count > 0)
         {
-            case "kitchen" when game.Kitchens.Count > 0:
-                KitchenPopup.Instance?.Show(game.Kitchens[0]);
-                break;
-            case "elevator":
-                game.Elevator.GetComponent<ElevatorPopup>()?.Show();
-                break;
-            case "restaurant":
-                game.Restaurant.GetComponent<RestaurantPopup>()?.Show();
-                break;
-            case "boost":
-                BoostManager.Instance?.ShowPopup(true);
-                break;
-            case "inventory":
-                Inventory.Instance?.Show(true);
-                break;
-            case "managers":
-                OpenManagers(game);
-                break;
-            case "sell":
-                OpenManagers(game);
-                var entry = FirstListed();
-                if (entry?.Profile is { } profile)
-                {
-                    ManagerPopup.Instance.SellConfirm(profile, entry);
-                }
-
-                break;
-            case "overview":
-                OverviewPopup.Instance.Show();
-                break;
-            case "offline":
-                // Opens by itself after a long enough absence; a saved game without one cannot show it.
-                if (OfflinePopup.Instance.offlineCashGain == 0)
-                {
-                    Log.Warning(string.Concat("[PopupPreview] ", Variable, "=offline: the saved game earned nothing while away."));
-                }
-
-                break;
-            default:
-                Log.Warning(string.Concat("[PopupPreview] Nothing to open for ", Variable, " value \"", wanted,
-                    "\"; it opens ", string.Join(", ", Names), "."));
-                break;
+            KitchenPopup.Instance?.Show(game.Kitchens[0]);
         }
     }
 
@@ -91,6 +69,25 @@ public sealed class PopupPreview : Behaviour
         else
         {
             ManagerPopup.Instance.Show(game.Elevator);
+        }
+    }
+
+    private static void OpenSell(GameManager game)
+    {
+        OpenManagers(game);
+        var entry = FirstListed();
+        if (entry?.Profile is { } profile)
+        {
+            ManagerPopup.Instance.SellConfirm(profile, entry);
+        }
+    }
+
+    // Opens by itself after a long enough absence; a saved game without one cannot show it.
+    private static void WarnIfNothingEarned(GameManager game)
+    {
+        if (OfflinePopup.Instance.offlineCashGain == 0)
+        {
+            Log.Warning("[PopupPreview] offline: the saved game earned nothing while away.");
         }
     }
 
@@ -116,3 +113,6 @@ public sealed class PopupPreview : Behaviour
         return seated;
     }
 }
+
+/// <summary>A screen <see cref="PopupPreview"/> can open: its name, what it is, and how to open it.</summary>
+public sealed record PreviewScreen(string Name, string Description, Action<GameManager> Open);

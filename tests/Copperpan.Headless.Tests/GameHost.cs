@@ -91,7 +91,7 @@ public sealed class GameHost : IDisposable
             game.Store.SetString(SaveKey, DatabaseStore.Serialize(database));
         }
 
-        game.Boot();
+        game.Boot(options.Open);
         return game;
     }
 
@@ -101,7 +101,7 @@ public sealed class GameHost : IDisposable
         options ??= new GameHostOptions();
         var game = Create(options);
         game.Store.SetString(SaveKey, saveJson);
-        game.Boot();
+        game.Boot(options.Open);
         return game;
     }
 
@@ -188,9 +188,9 @@ public sealed class GameHost : IDisposable
         return new GameHost(options.Store ?? new MemoryPrefsStore(), options.StartUtc ?? DefaultStart, folder, ownsFolder ?? options.DataFolder is null);
     }
 
-    private void Boot()
+    private void Boot(string? open = null)
     {
-        GameScenes.Register();
+        GameScenes.Register(open);
         StartupHooks.Run(GameScenes.Assembly);
 
         // The long-lived analytics manager normally comes with the start scene; here it records.
@@ -238,4 +238,7 @@ public sealed class GameHostOptions
 
     /// <summary>Null: a fresh temporary folder, deleted afterwards.</summary>
     public string? DataFolder { get; init; }
+
+    /// <summary>A screen the game scene opens at start, as the app's --open does.</summary>
+    public string? Open { get; init; }
 }

@@ -42,6 +42,18 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData("kitchen", "kitchen")]
+    [InlineData(" Sell ", "sell")]
+    [InlineData("--open=OVERVIEW", "overview")]
+    public void OpenNamesAScreenInAnyCase(string given, string screen)
+    {
+        var args = given.StartsWith("--", StringComparison.Ordinal) ? new[] { given } : ["--open", given];
+        Assert.Equal(screen, CommandLine.Parse(args).Open);
+        Assert.Null(CommandLine.Parse([]).Open);
+        Assert.Contains("offline ", CommandLine.Help, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("Unknown option '--fast'.", "--fast")]
     [InlineData("Unexpected argument 'play'.", "play")]
     [InlineData("--data-dir needs a folder.", "--data-dir")]
@@ -61,6 +73,8 @@ public sealed class CommandLineTests
     [InlineData("--demo replaces the saved game, so it needs --data-dir to name a folder of its own.", "--demo")]
     [InlineData("--ad-delay needs a number of zero or more, not 'slow'.", "--ad-delay", "slow")]
     [InlineData("--ad-fill-rate needs a number.", "--ad-fill-rate")]
+    [InlineData("--open needs the name of a screen.", "--open")]
+    [InlineData("--open has no screen called 'cellar'; it opens kitchen, elevator, restaurant, boost, inventory, managers, sell, overview, offline.", "--open", "cellar")]
     public void AnUnusableCommandLineSaysWhy(string message, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
