@@ -1,9 +1,13 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using net.Tallowfen.Copperpan.Scenes;
+using net.Tallowfen.Platform.Sdk.MobileAds;
 
 namespace net.Tallowfen.Copperpan.App;
 
-/// <summary>What the command line asked for.</summary>
+/// <summary>What the command line asked the game to do.</summary>
 public sealed record CommandLineOptions
 {
     public bool Help { get; init; }
@@ -30,186 +34,220 @@ public sealed record CommandLineOptions
     /// <summary>The screen to open as the game starts (one of <see cref="PopupPreview.Names"/>), or null.</summary>
     public string? Open { get; init; }
 
-    /// <summary>The stand-in ads SDK's options, passed on as they were given.</summary>
-    public IReadOnlyList<string> AdArguments { get; init; } = [];
+    /// <summary>What the ad options change in the stand-in ads service's settings.</summary>
+    public AdOverrides Ads { get; init; } = AdOverrides.None;
 }
 
 /// <summary>A command line that cannot be followed; the message says why.</summary>
 public sealed class UsageException(string message) : Exception(message);
 
-/// <summary>Reads the command line.</summary>
+/// <summary>
+/// The executable's command line, declared once: the options of playing (the root command), the
+/// stand-in ads service's options, and the subcommands. Help and errors come from this
+/// declaration. To add an option, declare it in <see cref="GameOptions"/> and read it in
+/// <see cref="GameOptions.Read"/>; to add a subcommand, add it in <see cref="Create"/>.
+/// </summary>
 public static class CommandLine
 {
     public const double DefaultAfter = 3;
     public const double DefaultHeadlessSeconds = 10;
 
-    public static readonly string Help = """
+    private const string Description = """
         Copperpan Restaurant: an idle restaurant tycoon game.
-
-        Usage: Copperpan [options]
-
         With no options the game opens its window and plays.
+        """;
 
-        Options:
-          --data-dir DIR        keep the save, the log and the event files in DIR
-                                (default: $XDG_DATA_HOME/copperpan, else ~/.local/share/copperpan)
-          --screenshot FILE     play in the window, save a PNG of it to FILE, then quit
-          --after SECONDS       with --screenshot: how long to play first (default 3)
-          --headless            run the game without a window, as fast as it goes, and print a summary
-          --seconds N           how long to run: seconds of game time with --headless (default 10),
-                                seconds of play in the window otherwise
-          --window-size WxH     the window's starting size in pixels (default 540x960)
-          --demo                start from a game some way in (two floors, managers, a boost);
-                                it replaces the save, so it needs --data-dir
-          --open NAME           open one screen as the game starts, for screenshots:
-        """ + "\n" + ScreenList() + "\n" + """
-          -h, --help            show this help
+    /// <summary>The help text, as --help prints it.</summary>
+    public static string Help
+    {
+        get
+        {
+            var root = Create(static _ => Program.Success);
+            var output = new StringWriter();
+            root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output });
+            return output.ToString().TrimEnd();
+        }
+    }
 
-        Options of the stand-in ads service:
-        """ + "\n" + net.Tallowfen.Platform.Sdk.MobileAds.MobileAdsSettings.CommandLineHelp;
+    /// <summary>
+    /// The command tree; <paramref name="play"/> runs the game with the root command's options and
+    /// returns the exit code.
+    /// </summary>
+    public static RootCommand Create(Func<CommandLineOptions, int> play)
+    {
+        var options = new GameOptions();
+        var root = new RootCommand(Description);
+        options.AddTo(root);
+        root.SetAction(result => play(options.Read(result)));
+        return root;
+    }
 
+    /// <summary>The root command's options; throws <see cref="UsageException"/> for a command line that cannot be followed.</summary>
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new CommandLineOptions();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < args.Count; i++)
+        CommandLineOptions? read = null;
+        var root = Create(o =>
         {
-            var arg = args[i];
-            string? inline = null;
-            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.IndexOf('=') is var eq and > 2)
+            read = o;
+            return Program.Success;
+        });
+        var result = root.Parse(args);
+        ThrowOnErrors(result, args);
+        if (result.Action is HelpAction)
+        {
+            return new CommandLineOptions { Help = true };
+        }
+
+        result.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false, Output = TextWriter.Null });
+        return read ?? throw new UsageException("The command line names no way to run the game.");
+    }
+
+    /// <summary>
+    /// Parses and runs the command line: the help with exit code 0, a usage error with its message
+    /// and the help with <see cref="Program.UsageError"/>, else whatever the chosen command returns.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, Func<CommandLineOptions, int> play, TextWriter output, TextWriter error)
+    {
+        var root = Create(play);
+        var result = root.Parse(args);
+        try
+        {
+            ThrowOnErrors(result, args);
+        }
+        catch (UsageException e)
+        {
+            foreach (var line in e.Message.Split('\n'))
             {
-                inline = arg[(eq + 1)..];
-                arg = arg[..eq];
+                error.WriteLine($"Copperpan: {line}");
             }
 
-            if (arg is "-h" or "--help")
+            error.WriteLine();
+            error.WriteLine(Help);
+            return Program.UsageError;
+        }
+
+        return result.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false, Output = output, Error = error });
+    }
+
+    /// <summary>Every parse error in our words, one per line.</summary>
+    private static void ThrowOnErrors(ParseResult result, IReadOnlyList<string> args)
+    {
+        if (result.Errors.Count == 0)
+        {
+            return;
+        }
+
+        var messages = new List<string>();
+        foreach (var token in result.UnmatchedTokens)
+        {
+            messages.Add(Unmatched(token, args));
+        }
+
+        foreach (var error in result.Errors)
+        {
+            // Unmatched tokens were said above in our words.
+            if (error.SymbolResult is CommandResult && result.UnmatchedTokens.Any(t => error.Message.Contains($"'{t}'", StringComparison.Ordinal)))
             {
-                o = o with { Help = true };
                 continue;
             }
 
-            if (!arg.StartsWith('-'))
-            {
-                throw new UsageException($"Unexpected argument '{args[i]}'.");
-            }
-
-            if (!seen.Add(arg))
-            {
-                throw new UsageException($"{arg} is given more than once.");
-            }
-
-            switch (arg)
-            {
-                case "--data-dir":
-                    o = o with { DataDir = Value(args, ref i, inline, arg, "a folder") };
-                    break;
-                case "--screenshot":
-                    o = o with { ScreenshotPath = Value(args, ref i, inline, arg, "a file name") };
-                    break;
-                case "--after":
-                    o = o with { After = Seconds(Value(args, ref i, inline, arg, "a number of seconds"), arg) };
-                    break;
-                case "--headless":
-                    if (inline is not null)
-                    {
-                        throw new UsageException("--headless takes no value.");
-                    }
-
-                    o = o with { Headless = true };
-                    break;
-                case "--seconds":
-                    o = o with { Seconds = Seconds(Value(args, ref i, inline, arg, "a number of seconds"), arg) };
-                    break;
-                case "--window-size":
-                    var (w, h) = Size(Value(args, ref i, inline, arg, "a size such as 540x960"));
-                    o = o with { WindowWidth = w, WindowHeight = h };
-                    break;
-                case "--demo":
-                    o = o with { Demo = true };
-                    break;
-                case "--open":
-                    var name = Value(args, ref i, inline, arg, "the name of a screen");
-                    o = o with
-                    {
-                        Open = PopupPreview.Find(name)?.Name
-                            ?? throw new UsageException($"--open has no screen called '{name}'; it opens {string.Join(", ", PopupPreview.Names)}."),
-                    };
-                    break;
-                case "--ad-fail-load" or "--ad-fail-show" or "--show-video":
-                    o = o with { AdArguments = [.. o.AdArguments, arg] };
-                    break;
-                case "--ad-fill-rate" or "--ad-delay" or "--ad-video-seconds":
-                    var number = Value(args, ref i, inline, arg, "a number");
-                    if (!double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !double.IsFinite(n) || n < 0)
-                    {
-                        throw new UsageException($"{arg} needs a number of zero or more, not '{number}'.");
-                    }
-
-                    o = o with { AdArguments = [.. o.AdArguments, arg, number] };
-                    break;
-                default:
-                    throw new UsageException($"Unknown option '{arg}'.");
-            }
+            messages.Add(error.Message);
         }
 
-        if (o.Headless && o.ScreenshotPath is not null)
-        {
-            throw new UsageException("--screenshot needs the window, so it cannot be used with --headless.");
-        }
-
-        if (o.Headless && seen.Contains("--window-size"))
-        {
-            throw new UsageException("--window-size needs the window, so it cannot be used with --headless.");
-        }
-
-        if (seen.Contains("--after") && o.ScreenshotPath is null)
-        {
-            throw new UsageException("--after goes with --screenshot.");
-        }
-
-        if (o.Demo && o.DataDir is null)
-        {
-            throw new UsageException("--demo replaces the saved game, so it needs --data-dir to name a folder of its own.");
-        }
-
-        if (o.Headless && o.Seconds is null)
-        {
-            o = o with { Seconds = DefaultHeadlessSeconds };
-        }
-
-        return o;
+        throw new UsageException(string.Join('\n', messages.Distinct()));
     }
 
-    /// <summary>The screens --open names, one a line, indented under the option.</summary>
-    private static string ScreenList() =>
-        string.Join("\n", PopupPreview.Screens.Select(s => $"{"",24}{s.Name,-12}{s.Description}"));
-
-    private static string Value(IReadOnlyList<string> args, ref int i, string? inline, string option, string what)
+    private static string Unmatched(string token, IReadOnlyList<string> args)
     {
-        if (inline is not null)
+        // "--flag=value" is split into the flag and a stray value.
+        foreach (var arg in args)
         {
-            return inline.Length > 0 ? inline : throw new UsageException($"{option} needs {what}.");
+            if (arg.StartsWith("--", StringComparison.Ordinal) && arg.EndsWith("=" + token, StringComparison.Ordinal))
+            {
+                return $"{arg[..arg.IndexOf('=')]} takes no value.";
+            }
         }
 
-        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
-        {
-            throw new UsageException($"{option} needs {what}.");
-        }
-
-        return args[++i];
+        return token.StartsWith('-') ? $"Unknown option '{token}'." : $"Unexpected argument '{token}'.";
     }
 
-    private static double Seconds(string text, string option)
+    /// <summary>
+    /// An option that takes one value: missing, empty or repeated it is an error in our words, and
+    /// <paramref name="convert"/> turns the text into the value (throwing <see cref="UsageException"/>
+    /// with the message to show).
+    /// </summary>
+    internal static Option<T> Value<T>(string name, string helpName, string description, string what, Func<string, T> convert, bool recursive = false)
     {
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s <= 0 || s > 1e7)
+        return new Option<T>(name)
         {
-            throw new UsageException($"{option} needs a positive number of seconds, such as 3 (got '{text}').");
-        }
+            HelpName = helpName,
+            Description = description,
+            Recursive = recursive,
 
-        return s;
+            // Zero or more, so that a missing or repeated value reaches the parser below and gets our message.
+            Arity = ArgumentArity.ZeroOrMore,
+            CustomParser = r =>
+            {
+                if (r.Parent is OptionResult { IdentifierTokenCount: > 1 })
+                {
+                    r.AddError($"{name} is given more than once.");
+                    return default!;
+                }
+
+                if (r.Tokens.Count == 0 || r.Tokens[0].Value.Length == 0 || r.Tokens[0].Value is ['-', '-', _, ..])
+                {
+                    r.AddError($"{name} needs {what}.");
+                    return default!;
+                }
+
+                if (r.Tokens.Count > 1)
+                {
+                    r.AddError($"Unexpected argument '{r.Tokens[1].Value}'.");
+                    return default!;
+                }
+
+                try
+                {
+                    return convert(r.Tokens[0].Value);
+                }
+                catch (UsageException e)
+                {
+                    r.AddError(e.Message);
+                    return default!;
+                }
+            },
+        };
     }
 
-    private static (int Width, int Height) Size(string text)
+    /// <summary>An option that is there or not; it takes no value and is given once.</summary>
+    internal static Option<bool> Flag(string name, string description)
+    {
+        return new Option<bool>(name)
+        {
+            Description = description,
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = r =>
+            {
+                if (r.Tokens.Count > 0)
+                {
+                    r.AddError($"{name} takes no value.");
+                }
+                else if (r.Parent is OptionResult { IdentifierTokenCount: > 1 })
+                {
+                    r.AddError($"{name} is given more than once.");
+                }
+
+                return true;
+            },
+        };
+    }
+
+    internal static double PositiveSeconds(string option, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && double.IsFinite(s) && s > 0 && s <= 1e7
+            ? s
+            : throw new UsageException($"{option} needs a positive number of seconds, such as 3 (got '{text}').");
+
+    internal static (int Width, int Height) Size(string text)
     {
         var parts = text.Split('x', 'X');
         if (parts.Length == 2

@@ -21,27 +21,11 @@ public static class Program
     public const int Failure = 1;
     public const int UsageError = 2;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => CommandLine.Run(args, Play, Console.Out, Console.Error);
+
+    /// <summary>Plays the game as the root command's options say.</summary>
+    private static int Play(CommandLineOptions options)
     {
-        CommandLineOptions options;
-        try
-        {
-            options = CommandLine.Parse(args);
-        }
-        catch (UsageException e)
-        {
-            Console.Error.WriteLine($"Copperpan: {e.Message}");
-            Console.Error.WriteLine();
-            Console.Error.WriteLine(CommandLine.Help);
-            return UsageError;
-        }
-
-        if (options.Help)
-        {
-            Console.WriteLine(CommandLine.Help);
-            return Success;
-        }
-
         LogFile? logFile = null;
         try
         {
@@ -85,7 +69,7 @@ public static class Program
     {
         // A broken balance file stops here with its one-line message, before any scene exists.
         var configuration = ConfigurationLoader.Shared;
-        MobileAdsSettings.ApplyCommandLine([.. o.AdArguments]);
+        MobileAdsSettings.ApplyOverrides(o.Ads);
         if (o.Demo)
         {
             DemoSave.Write(store, configuration);

@@ -1,4 +1,5 @@
 using net.Tallowfen.Copperpan.App;
+using net.Tallowfen.Platform.Sdk.MobileAds;
 
 namespace Copperpan.Window.Tests;
 
@@ -33,12 +34,43 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void AdOptionsArePassedOnAsGiven()
+    public void AdOptionsOverrideOnlyWhatTheyName()
     {
-        var o = CommandLine.Parse(["--ad-fill-rate", "0.5", "--show-video", "--data-dir", "d", "--demo", "--ad-fail-load"]);
+        var o = CommandLine.Parse(["--ad-fill-rate", "0.5", "--show-video", "--data-dir", "d", "--demo", "--ad-fail-load", "--ad-delay=2"]);
 
-        Assert.Equal(["--ad-fill-rate", "0.5", "--show-video", "--ad-fail-load"], o.AdArguments);
+        Assert.Equal(new AdOverrides { FillRate = 0.5, LoadDelaySeconds = 2, FailLoads = true, ShowFirstRewardedAd = true }, o.Ads);
         Assert.True(o.Demo);
+
+        var settings = new MobileAdsSettings { VideoSeconds = 7 };
+        o.Ads.ApplyTo(settings);
+        Assert.Equal((0.5, 2.0, 7.0, true, false, true), (settings.FillRate, settings.LoadDelaySeconds, settings.VideoSeconds, settings.FailLoads, settings.FailShows, settings.ShowFirstRewardedAd));
+    }
+
+    [Fact]
+    public void TheExitCodesAndTheHelpComeFromTheOneDeclaration()
+    {
+        var played = 0;
+        int Run(params string[] args) => CommandLine.Run(args, _ => ++played - 1, TextWriter.Null, TextWriter.Null);
+
+        Assert.Equal(Program.UsageError, Run("--fast"));
+        Assert.Equal(Program.Success, Run("--help"));
+        Assert.Equal(0, played);
+        Assert.Equal(Program.Success, Run("--headless"));
+        Assert.Equal(1, played);
+
+        var err = new StringWriter();
+        Assert.Equal(Program.UsageError, CommandLine.Run(["--ad-delay", "soon", "--seconds", "0"], _ => 0, TextWriter.Null, err));
+        var lines = err.ToString().Split('\n');
+        Assert.Contains("Copperpan: --ad-delay needs a number of zero or more, not 'soon'.", lines);
+        Assert.Contains("Copperpan: --seconds needs a positive number of seconds, such as 3 (got '0').", lines);
+
+        // Every option is in the help, the ads service's among them.
+        foreach (var option in new[] { "--data-dir", "--screenshot", "--after", "--headless", "--seconds", "--window-size", "--demo", "--ad-fill-rate", "--ad-delay", "--ad-fail-load", "--ad-fail-show", "--ad-video-seconds", "--show-video", "--help" })
+        {
+            Assert.Contains(option, CommandLine.Help, StringComparison.Ordinal);
+        }
+
+        Assert.Contains(CommandLine.Help, err.ToString(), StringComparison.Ordinal);
     }
 
     [Theory]
@@ -75,6 +107,10 @@ public sealed class CommandLineTests
     [InlineData("--ad-fill-rate needs a number.", "--ad-fill-rate")]
     [InlineData("--open needs the name of a screen.", "--open")]
     [InlineData("--open has no screen called 'cellar'; it opens kitchen, elevator, restaurant, boost, inventory, managers, sell, overview, offline.", "--open", "cellar")]
+    [InlineData("--ad-fill-rate 1.5: FillRate must be from 0 to 1.", "--ad-fill-rate", "1.5")]
+    [InlineData("--demo is given more than once.", "--demo", "--demo", "--data-dir", "d")]
+    [InlineData("Unexpected argument 'b'.", "--data-dir", "a", "b")]
+    [InlineData("--data-dir needs a folder.", "--data-dir=")]
     public void AnUnusableCommandLineSaysWhy(string message, params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

@@ -6,42 +6,15 @@ namespace Tallowfen.Ads.Tests;
 public sealed class StandInSettingsTests
 {
     [Fact]
-    public void TheAdOptionsOfTheCommandLineApplyAndTheOthersAreLeftAlone()
+    public void OverridesApplyWhatTheyNameAndTheSettingsRefuseAValueOutOfRange()
     {
-        var s = new MobileAdsSettings();
-        s.ApplyArguments(["--data-dir", "/tmp/x", "--ad-fill-rate", "0.25", "--ad-delay", "3", "--ad-fail-load", "--ad-fail-show", "--ad-video-seconds", "8", "--show-video", "--screenshot", "a.png"]);
-        Assert.Equal(0.25, s.FillRate);
-        Assert.Equal(3, s.LoadDelaySeconds);
-        Assert.True(s.FailLoads);
-        Assert.True(s.FailShows);
-        Assert.Equal(8, s.VideoSeconds);
-        Assert.True(s.ShowFirstRewardedAd);
-    }
+        var s = new MobileAdsSettings { VideoSeconds = 9 };
+        new AdOverrides { FillRate = 0.25, LoadDelaySeconds = 3, FailLoads = true, FailShows = true, ShowFirstRewardedAd = true }.ApplyTo(s);
+        Assert.Equal((0.25, 3.0, 9.0, true, true, true), (s.FillRate, s.LoadDelaySeconds, s.VideoSeconds, s.FailLoads, s.FailShows, s.ShowFirstRewardedAd));
 
-    [Theory]
-    [InlineData("--ad-fill-rate", "1.5")]
-    [InlineData("--ad-fill-rate", "NaN")]
-    [InlineData("--ad-fill-rate", "half")]
-    [InlineData("--ad-delay", "-1")]
-    [InlineData("--ad-delay", "1e9")]
-    [InlineData("--ad-video-seconds", "0")]
-    public void ABadOptionValueIsLoggedAndIgnored(string option, string value)
-    {
-        using var logs = Log.Capture();
-        var s = new MobileAdsSettings();
-        s.ApplyArguments([option, value]);
-        Assert.Equal(1.0, s.FillRate);
-        Assert.Equal(1.0, s.LoadDelaySeconds);
-        Assert.Equal(5, s.VideoSeconds);
-        Assert.Single(logs.Messages(LogLevel.Error), m => m.StartsWith("[MobileAds] " + option, StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void AnOptionWithoutItsNumberAtTheEndIsLogged()
-    {
-        using var logs = Log.Capture();
-        new MobileAdsSettings().ApplyArguments(["--ad-delay"]);
-        Assert.Contains("[MobileAds] --ad-delay needs a number.", logs.Messages(LogLevel.Error));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AdOverrides { FillRate = 1.5 }.ApplyTo(new MobileAdsSettings()));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AdOverrides { LoadDelaySeconds = 1e9 }.ApplyTo(new MobileAdsSettings()));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new AdOverrides { VideoSeconds = 0 }.ApplyTo(new MobileAdsSettings()));
     }
 
     [Fact]
@@ -63,7 +36,7 @@ public sealed class StandInSettingsTests
     }
 
     [Fact]
-    public void ApplyCommandLineReadsTheFileOfTheDataFolderFirst()
+    public void OverridesApplyOverTheFileOfTheDataFolder()
     {
         var saved = net.Tallowfen.Platform.Services.Application.DataPath;
         var before = MobileAdsSettings.Current;
@@ -72,7 +45,7 @@ public sealed class StandInSettingsTests
         {
             File.WriteAllText(Path.Combine(dir, MobileAdsSettings.FileName), """{ "fillRate": 0.1, "loadDelaySeconds": 4 }""");
             net.Tallowfen.Platform.Services.Application.DataPath = dir;
-            var s = MobileAdsSettings.ApplyCommandLine(["--ad-delay", "2"]);
+            var s = MobileAdsSettings.ApplyOverrides(new AdOverrides { LoadDelaySeconds = 2 });
             Assert.Same(s, MobileAdsSettings.Current);
             Assert.Equal(0.1, s.FillRate);
             Assert.Equal(2, s.LoadDelaySeconds);

@@ -6,7 +6,8 @@ namespace net.Tallowfen.Platform.Sdk.MobileAds;
 
 /// <summary>
 /// How the stand-in network behaves: fill rate, load delay, injected failures and the shape of the
-/// videos. Read from <c>ads.json</c> in the data folder, then overridden by the command line.
+/// videos. Read from <c>ads.json</c> in the data folder, then overridden by the command line
+/// (<see cref="AdOverrides"/>).
 /// Every value is checked as it is set, so a bad file or option cannot make the network hang or
 /// pay out oddly.
 /// </summary>
@@ -17,15 +18,6 @@ public sealed class MobileAdsSettings
 
     /// <summary>Longest load delay accepted, so that a typo does not hide every ad for hours.</summary>
     public const double MaxDelaySeconds = 120;
-
-    /// <summary>The options <see cref="ApplyCommandLine"/> understands, for the app's --help.</summary>
-    public const string CommandLineHelp =
-        "  --ad-fill-rate R      share of ad loads that fill, 0 to 1 (test ad units always fill)\n" +
-        "  --ad-delay SECONDS    how long an ad load takes\n" +
-        "  --ad-fail-load        every ad load fails with a network error\n" +
-        "  --ad-fail-show        every ad fails to show\n" +
-        "  --ad-video-seconds S  length of a video ad's countdown\n" +
-        "  --show-video          show the first rewarded video as soon as it has loaded";
 
     private static MobileAdsSettings? current;
 
@@ -214,74 +206,16 @@ public sealed class MobileAdsSettings
     }
 
     /// <summary>
-    /// Reads <c>ads.json</c> of the data folder (set the data folder first), applies the ad options of
-    /// the command line over it (see <see cref="CommandLineHelp"/>) and makes the result current.
-    /// Other options are left alone; a bad value is logged and ignored.
+    /// Reads <c>ads.json</c> of the data folder (set the data folder first), applies the command
+    /// line's overrides over it and makes the result current.
     /// </summary>
-    public static MobileAdsSettings ApplyCommandLine(string[] args)
+    public static MobileAdsSettings ApplyOverrides(AdOverrides overrides)
     {
-        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(overrides);
         var settings = LoadFromDataFolder();
-        settings.ApplyArguments(args);
+        overrides.ApplyTo(settings);
         Current = settings;
         return settings;
-    }
-
-    /// <summary>Applies the ad options of a command line to these settings.</summary>
-    public void ApplyArguments(string[] args)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        for (var i = 0; i < args.Length; i++)
-        {
-            var arg = args[i];
-            switch (arg)
-            {
-                case "--ad-fail-load":
-                    FailLoads = true;
-                    break;
-                case "--ad-fail-show":
-                    FailShows = true;
-                    break;
-                case "--show-video":
-                    ShowFirstRewardedAd = true;
-                    break;
-                case "--ad-fill-rate":
-                    WithNumber(args, ref i, v => FillRate = v);
-                    break;
-                case "--ad-delay":
-                    WithNumber(args, ref i, v => LoadDelaySeconds = v);
-                    break;
-                case "--ad-video-seconds":
-                    WithNumber(args, ref i, v => VideoSeconds = v);
-                    break;
-            }
-        }
-    }
-
-    private static void WithNumber(string[] args, ref int i, Action<double> apply)
-    {
-        var option = args[i];
-        if (i + 1 >= args.Length)
-        {
-            Log.Error($"[MobileAds] {option} needs a number.");
-            return;
-        }
-
-        var text = args[++i];
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
-        {
-            Log.Error($"[MobileAds] {option} needs a number, not '{text}'.");
-            return;
-        }
-
-        try
-        {
-            apply(value);
-        }
-        catch (ArgumentException e)
-        {
-            Log.Error($"[MobileAds] {option} {text}: {e.Message}");
-        }
     }
 
     private static double InRange(double value, double min, double max, string name) =>

@@ -1,0 +1,95 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using net.Tallowfen.Copperpan.Scenes;
+
+namespace net.Tallowfen.Copperpan.App;
+
+/// <summary>The options of playing the game: the root command's own, plus the ads service's.</summary>
+internal sealed class GameOptions
+{
+    private readonly Option<string> dataDir = CommandLine.Value(
+        "--data-dir", "DIR", "keep the save, the log and the event files in DIR (default: $XDG_DATA_HOME/copperpan, else ~/.local/share/copperpan)", "a folder", static s => s, recursive: true);
+
+    private readonly Option<string> screenshot = CommandLine.Value(
+        "--screenshot", "FILE", "play in the window, save a PNG of it to FILE, then quit", "a file name", static s => s);
+
+    private readonly Option<double> after = CommandLine.Value(
+        "--after", "SECONDS", "with --screenshot: how long to play first (default 3)", "a number of seconds", static s => CommandLine.PositiveSeconds("--after", s));
+
+    private readonly Option<bool> headless = CommandLine.Flag(
+        "--headless", "run the game without a window, as fast as it goes, and print a summary");
+
+    private readonly Option<double> seconds = CommandLine.Value(
+        "--seconds", "N", "how long to run: seconds of game time with --headless (default 10), seconds of play in the window otherwise", "a number of seconds", static s => CommandLine.PositiveSeconds("--seconds", s));
+
+    private readonly Option<(int Width, int Height)> windowSize = CommandLine.Value(
+        "--window-size", "WxH", "the window's starting size in pixels (default 540x960)", "a size such as 540x960", CommandLine.Size);
+
+    private readonly Option<bool> demo = CommandLine.Flag(
+        "--demo", "start from a game some way in (two floors, managers, a boost); it replaces the save, so it needs --data-dir");
+
+    private readonly Option<string> open = CommandLine.Value(
+        "--open", "NAME", "open one screen as the game starts, for screenshots:\n" + string.Join("\n", PopupPreview.Screens.Select(s => $"{s.Name,-12}{s.Description}")), "the name of a screen",
+        static name => PopupPreview.Find(name)?.Name
+            ?? throw new UsageException($"--open has no screen called '{name}'; it opens {string.Join(", ", PopupPreview.Names)}."));
+
+    private readonly AdOptions ads = new();
+
+    public void AddTo(Command command)
+    {
+        command.Add(dataDir);
+        command.Add(screenshot);
+        command.Add(after);
+        command.Add(headless);
+        command.Add(seconds);
+        command.Add(windowSize);
+        command.Add(demo);
+        command.Add(open);
+        ads.AddTo(command);
+        command.Validators.Add(Check);
+    }
+
+    public CommandLineOptions Read(ParseResult r)
+    {
+        var size = r.GetResult(windowSize) is null ? (540, 960) : r.GetValue(windowSize);
+        var isHeadless = r.GetValue(headless);
+        return new CommandLineOptions
+        {
+            DataDir = r.GetValue(dataDir),
+            ScreenshotPath = r.GetValue(screenshot),
+            After = r.GetResult(after) is null ? CommandLine.DefaultAfter : r.GetValue(after),
+            Headless = isHeadless,
+            Seconds = r.GetResult(seconds) is null ? (isHeadless ? CommandLine.DefaultHeadlessSeconds : null) : r.GetValue(seconds),
+            WindowWidth = size.Item1,
+            WindowHeight = size.Item2,
+            Demo = r.GetValue(demo),
+            Open = r.GetValue(open),
+            Ads = ads.Read(r),
+        };
+    }
+
+    /// <summary>The options that do not go together.</summary>
+    private void Check(CommandResult c)
+    {
+        var isHeadless = c.GetResult(headless) is not null;
+        if (isHeadless && c.GetResult(screenshot) is not null)
+        {
+            c.AddError("--screenshot needs the window, so it cannot be used with --headless.");
+        }
+
+        if (isHeadless && c.GetResult(windowSize) is not null)
+        {
+            c.AddError("--window-size needs the window, so it cannot be used with --headless.");
+        }
+
+        if (c.GetResult(after) is not null && c.GetResult(screenshot) is null)
+        {
+            c.AddError("--after goes with --screenshot.");
+        }
+
+        if (c.GetResult(demo) is not null && c.GetResult(dataDir) is null)
+        {
+            c.AddError("--demo replaces the saved game, so it needs --data-dir to name a folder of its own.");
+        }
+    }
+}
