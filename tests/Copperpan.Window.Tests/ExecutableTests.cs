@@ -13,7 +13,7 @@ public sealed class ExecutableTests
         Assert.Equal(2, code);
         Assert.Equal(string.Empty, stdout);
         Assert.StartsWith("Copperpan: Unknown option '--turbo'.", stderr);
-        Assert.Contains("--screenshot FILE", stderr);
+        Assert.Contains("--screenshot <FILE>", stderr);
     }
 
     [Fact]
@@ -22,7 +22,8 @@ public sealed class ExecutableTests
         var (code, stdout, _) = AppProcess.Run(Timeout, "--help");
 
         Assert.Equal(0, code);
-        Assert.Contains("Usage: Copperpan [options]", stdout);
+        Assert.Contains("Copperpan [options]", stdout);
+        Assert.Contains("--ad-fill-rate <R>", stdout);
     }
 
     [Fact]
