@@ -3,6 +3,7 @@ using net.Tallowfen.Copperpan.Analytics;
 using net.Tallowfen.Copperpan.Controllers;
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Enums;
+using net.Tallowfen.Copperpan.Settings;
 using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Views;
@@ -77,6 +78,7 @@ public sealed class GameManager : Singleton<GameManager>
         barrier.Initialize();
         boostManager.Initialize();
         HasStarted = true;
+        PlayerSettings.Instance.Changed += RefreshNumberLabels;
         OnCashChange?.Invoke(Database.cash);
     }
 
@@ -121,6 +123,23 @@ public sealed class GameManager : Singleton<GameManager>
         Database.CurrentRestaurant.idleCash = idle;
         OnIdleCashChange?.Invoke(idle);
         idleCashText.Text = IdleText(idle);
+    }
+
+    /// <summary>
+    /// Rewrites the amounts that only change with the game (the totals, the idle income, the
+    /// piles) and lets every cash listener refresh: the player chose another number notation.
+    /// </summary>
+    public void RefreshNumberLabels()
+    {
+        SetCashLabels();
+        idleCashText.Text = IdleText(Database.CurrentRestaurant.idleCash);
+        foreach (var kitchen in Kitchens)
+        {
+            kitchen.cashText.Text = GameUtilities.Currencies.Convert(kitchen.Data.cash);
+        }
+
+        Elevator.cashText.Text = GameUtilities.Currencies.Convert(Elevator.ElevatorData.cash);
+        SetCash(0);
     }
 
     /// <summary>Adds the next floor at level 1; the barrier calls it when the player buys a floor.</summary>

@@ -4,6 +4,7 @@ using net.Tallowfen.Analytics.Manager;
 using net.Tallowfen.Copperpan.Analytics;
 using net.Tallowfen.Copperpan.Controllers;
 using net.Tallowfen.Copperpan.Data;
+using net.Tallowfen.Copperpan.Settings;
 using net.Tallowfen.Copperpan.UI;
 using net.Tallowfen.Copperpan.UI.Elements;
 using net.Tallowfen.Platform;
@@ -94,6 +95,8 @@ public static class GameScene
         menu.Managers.SceneObject.SetActive(true);
         menu.Managers.OnClick.AddListener(managers.Overview.Show);
         popupCanvas.SceneObject.AddComponent<PopupEscape>();
+        var keys = popupCanvas.SceneObject.AddComponent<KeyboardShortcuts>();
+        AddShortcuts(keys, game, boostManager, boosts.Inventory, managers.Overview, popups.Settings);
         barrier.rating = popups.Rating;
         menu.Settings.OnClick.AddListener(() => popups.Settings.Show(true));
 
@@ -106,6 +109,35 @@ public static class GameScene
         game.idleCashText = top.IdleCash;
         game.floorTemplate = FloorViews.Floor;
         game.kitchenContent = kitchens;
+    }
+
+    private static void AddShortcuts(KeyboardShortcuts keys, GameManager game, BoostManager boost, Inventory inventory, OverviewPopup overview, SettingPopup settings)
+    {
+        keys.Add(Key.B, "B", "Boost", () => boost.ShowPopup(true));
+        keys.Add(Key.I, "I", "Items", () => inventory.Show(true));
+        keys.Add(Key.M, "M", "Managers", overview.Show);
+        keys.Add(Key.O, "O", "Settings", () => settings.Show(true));
+        keys.Add(Key.K, "K", "Cook on every floor", () =>
+        {
+            foreach (var floor in game.Kitchens)
+            {
+                KeyboardShortcuts.Tap(floor.Transform.Find("Room"));
+            }
+        });
+        for (var digit = 1; digit <= 9; digit++)
+        {
+            var floor = digit - 1;
+            keys.Add(Key.Digit0 + digit, "1-9", "Cook on that floor", () =>
+            {
+                if (floor < game.Kitchens.Count)
+                {
+                    KeyboardShortcuts.Tap(game.Kitchens[floor].Transform.Find("Room"));
+                }
+            });
+        }
+
+        keys.Add(Key.E, "E", "Elevator", () => KeyboardShortcuts.Tap(SceneObject.Find(CabinPath)?.Transform));
+        keys.Add(Key.R, "R", "Waiters", () => KeyboardShortcuts.Tap(SceneObject.Find(HallRoomPath)?.Transform));
     }
 
     /// <summary>
@@ -129,6 +161,7 @@ public static class GameScene
             new SceneObject(nameof(Tracking)).AddComponent<Tracking>();
         }
 
+        new SceneObject(nameof(PlayerSettings)).AddComponent<PlayerSettings>();
         new SceneObject(nameof(GameProcess)).AddComponent<GameProcess>();
         new SceneObject(nameof(DataManager)).AddComponent<DataManager>();
     }

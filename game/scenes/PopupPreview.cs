@@ -28,6 +28,7 @@ public sealed class PopupPreview : Behaviour
         new("sell", "the sell dialog of the first waiting manager, else the seated one", OpenSell),
         new("overview", "the managers' overview", _ => OverviewPopup.Instance.Show()),
         new("offline", "the welcome-back dialog (only when the save earned while away)", WarnIfNothingEarned),
+        new("settings", "the settings dialog", _ => Engine.FindFirst<SettingPopup>()?.Show(true)),
     ];
 
     /// <summary>The names of <see cref="Screens"/>, in their order.</summary>

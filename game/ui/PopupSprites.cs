@@ -12,6 +12,9 @@ public static class PopupSprites
     public const string ButtonDisable = "button_disable";
     public const string ToggleOn = "toggle_on";
     public const string ToggleOff = "toggle_off";
+
+    /// <summary>A switch face with no knob, for a choice among more than two (a label goes on it).</summary>
+    public const string ToggleWide = "toggle_wide";
     public const string MusicOn = "music_on";
     public const string MusicOff = "music_off";
     public const string SoundOn = "sound_on";
@@ -48,6 +51,9 @@ public static class PopupSprites
             Rect(0f, 0f, 1f, 1f, OffDark, 0.5f),
             Rect(0.03f, 0.08f, 0.94f, 0.86f, Off, 0.5f) with { Color2 = OffTop },
             Ellipse(0.04f, 0.1f, 0.4f, 0.8f, Color.White));
+        Add(ToggleWide, 200, 96,
+            Rect(0f, 0f, 1f, 1f, Color.Hex("#3A6FBF"), 0.5f),
+            Rect(0.03f, 0.08f, 0.94f, 0.86f, Theme.Blue, 0.5f) with { Color2 = Color.Hex("#8DB8F0") });
         Add(MusicOn, 96, 96, Note(Theme.Purple));
         Add(MusicOff, 96, 96, [.. Note(Off), Line(new(0.12f, 0.1f), new(0.88f, 0.9f), Theme.Red, 0.1f)]);
         Add(SoundOn, 96, 96, [.. Speaker(Theme.Blue),

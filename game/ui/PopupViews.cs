@@ -1,6 +1,7 @@
 using System.Numerics;
 using net.Tallowfen.Copperpan.Audio;
 using net.Tallowfen.Copperpan.Scenes;
+using net.Tallowfen.Copperpan.Settings;
 using net.Tallowfen.Copperpan.UI.Effects;
 using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
@@ -80,11 +81,31 @@ public static class PopupViews
         var obj = root.SceneObject;
         var settings = obj.AddComponent<SettingPopup>();
 
-        var (popup, card, _, close) = PopupFrame.Build(root, "Popup", "Settings", 860, 620, 40, FrameStyle.Dialog);
+        var (popup, card, _, close) = PopupFrame.Build(root, "Popup", "Settings", 860, 1400, 20, FrameStyle.Dialog);
         close.OnClick.AddListener(() => settings.Show(false));
 
-        var music = SwitchRow(card, "Music", PopupSprites.MusicOn, 100);
-        var sound = SwitchRow(card, "Sound", PopupSprites.SoundOn, -80);
+        var music = SwitchRow(card, "Music", PopupSprites.MusicOn, 450);
+        var sound = SwitchRow(card, "Sound", PopupSprites.SoundOn, 290);
+        var notation = SwitchRow(card, "Numbers", Sprites.Coin, 130);
+        var notationSample = Ui.TextChild(notation.Toggle.Transform, "Sample", "123T", 38, Color.White, bold: true, outline: OutlineOn);
+        notation.Toggle.SetSprite(PopupSprites.ToggleWide);
+        notation.Status.Text = "Numbers:\nLetters";
+        notation.Status.FontSize = 44;
+        notation.Icon.Transform.SizeDelta = new Vector2(84, 84);
+        notation.Button.OnClick.AddListener(() => PlayerSettings.Instance.NextNotation());
+        var advisor = SwitchRow(card, "Advisor", Sprites.Star, -30);
+        advisor.Status.Text = "Advisor: On";
+        advisor.Icon.Transform.SizeDelta = new Vector2(84, 84);
+        advisor.Button.OnClick.AddListener(() => PlayerSettings.Instance.AdvisorEnabled = !PlayerSettings.Instance.AdvisorEnabled);
+
+        var keys = Ui.Node(card, "Keys", 740, 330, 0, -320);
+        Ui.Panel(keys, Theme.Cream, 30, raycast: false);
+        var keysTitle = Ui.Anchored(keys, "Title", new Vector2(0.5f, 1f), 700, 56, 0, -14, new Vector2(0.5f, 1f));
+        Ui.Text(keysTitle, "Keyboard", 38, Theme.Ink, bold: true);
+        var keysText = Ui.Anchored(keys, "List", new Vector2(0.5f, 1f), 700, 250, 0, -70, new Vector2(0.5f, 1f));
+        var shortcuts = Ui.Text(keysText, string.Empty, 30, Theme.InkSoft, TextAlignment.UpperCenter);
+        shortcuts.LineSpacing = 1.2f;
+
         var version = Ui.Anchored(card, "Version", new Vector2(0.5f, 0f), 700, 60, 0, 40, new Vector2(0.5f, 0f));
         Ui.Text(version, string.Concat("Copperpan Restaurant  v", Application.Version), Theme.SmallSize, Theme.InkSoft);
 
@@ -101,6 +122,11 @@ public static class PopupViews
         settings.soundDisableSprite = SpriteLibrary.Get(PopupSprites.SoundOff);
         settings.buttonEnableSprite = SpriteLibrary.Get(PopupSprites.ToggleOn);
         settings.buttonDisableSprite = SpriteLibrary.Get(PopupSprites.ToggleOff);
+        settings.notationStatusLabel = notation.Status;
+        settings.notationSampleLabel = notationSample;
+        settings.advisorStatusLabel = advisor.Status;
+        settings.advisorButtonImage = advisor.Toggle;
+        settings.shortcutsLabel = shortcuts;
         settings.enableOutlineColor = OutlineOn;
         settings.disableOutlinecolor = OutlineOff;
 

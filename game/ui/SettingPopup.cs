@@ -1,6 +1,9 @@
 using net.Tallowfen.Analytics.Enums;
 using net.Tallowfen.Analytics.Manager;
 using net.Tallowfen.Copperpan.Audio;
+using net.Tallowfen.Copperpan.Settings;
+using net.Tallowfen.Copperpan.UI.Elements;
+using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Views;
 
@@ -22,6 +25,11 @@ public sealed class SettingPopup : Behaviour
     public Sprite? soundDisableSprite;
     public Sprite? buttonEnableSprite;
     public Sprite? buttonDisableSprite;
+    public Label? notationStatusLabel;
+    public Label? notationSampleLabel;
+    public Label? advisorStatusLabel;
+    public Image? advisorButtonImage;
+    public Label? shortcutsLabel;
     public Color enableOutlineColor;
     public Color disableOutlinecolor;
 
@@ -56,10 +64,67 @@ public sealed class SettingPopup : Behaviour
         AnalyticsManager.Instance.LogUIEvent(value ? UIEvent.Open : UIEvent.Close, "SettingsPopup", null, EventOrigin.User, null);
     }
 
+    /// <summary>Shows the number notation: its name, and a sample amount written in it on the button.</summary>
+    public void NotationChange(NumberNotation notation)
+    {
+        if (notationStatusLabel is not null)
+        {
+            notationStatusLabel.Text = string.Concat("Numbers:\n", NotationName(notation));
+        }
+
+        if (notationSampleLabel is not null)
+        {
+            notationSampleLabel.Text = GameUtilities.Currencies.Convert(NotationSample, notation);
+        }
+    }
+
+    /// <summary>Shows the purchase advisor's switch: <paramref name="enabled"/> true means on.</summary>
+    public void AdvisorChange(bool enabled)
+    {
+        if (advisorStatusLabel is not null)
+        {
+            advisorStatusLabel.Text = string.Concat("Advisor: ", enabled ? "On" : "Off");
+        }
+
+        if (advisorButtonImage is not null)
+        {
+            advisorButtonImage.Sprite = enabled ? buttonEnableSprite : buttonDisableSprite;
+        }
+
+        advisorStatusLabel?.GetComponent<Outline>()?.EffectColor = enabled ? enableOutlineColor : disableOutlinecolor;
+    }
+
+    /// <summary>The amount the notation button writes: 123T, 1.23e14 or 123e12.</summary>
+    public const double NotationSample = 1.23456e14;
+
+    public static string NotationName(NumberNotation notation) => notation switch
+    {
+        NumberNotation.Scientific => "Scientific",
+        NumberNotation.Engineering => "Engineering",
+        _ => "Letters",
+    };
+
     protected override void Awake()
     {
         musicOutline = musicStatusLabel?.GetComponent<Outline>();
         soundOutline = soundStatusLabel?.GetComponent<Outline>();
+    }
+
+    protected override void Start()
+    {
+        var player = PlayerSettings.Instance;
+        player.Changed += ShowPlayerSettings;
+        ShowPlayerSettings();
+        if (shortcutsLabel is not null && Engine.FindFirst<KeyboardShortcuts>() is { } keys)
+        {
+            shortcutsLabel.Text = string.Concat(keys.Describe(3), "\nEsc Close");
+        }
+    }
+
+    private void ShowPlayerSettings()
+    {
+        NotationChange(PlayerSettings.Instance.Notation);
+        AdvisorChange(PlayerSettings.Instance.AdvisorEnabled);
     }
 
     private void Show(bool off, Image? icon, Sprite? enable, Sprite? disable, Image? button, Outline? outline, Label? status, string prefix)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using net.Tallowfen.Copperpan.Settings;
 using net.Tallowfen.Platform;
 
 namespace net.Tallowfen.Copperpan.Utils;
@@ -14,10 +15,27 @@ public static class GameUtilities
         private static readonly double[] powers = BuildPowers();
 
         /// <summary>
-        /// Writes an amount as 999, 1.5K, 12.3K, 100K, 4.5M, 7ab… The suffix is chosen before
-        /// rounding, so 999999 is 1000K rather than 1M. Amounts of 10^93 and more are written in full.
+        /// Writes an amount for the screen in the notation the player chose (the letters unless
+        /// the settings say otherwise); see <see cref="Convert(double, NumberNotation)"/>.
         /// </summary>
-        public static string Convert(double input)
+        public static string Convert(double input) => Convert(input, PlayerSettings.ShownNotation);
+
+        /// <summary>
+        /// Writes an amount in a notation. Below 1000 every notation writes the whole number. The
+        /// letters write 1.5K, 12.3K, 100K, 4.5M, 7ab…; their suffix is chosen before rounding, so
+        /// 999999 is 1000K rather than 1M, and amounts of 10^93 and more are written in full.
+        /// Scientific (1.23e15) and engineering (123e12) keep three significant digits and move to
+        /// the next power when rounding reaches it (999999 is 1e6).
+        /// </summary>
+        public static string Convert(double input, NumberNotation notation) => notation switch
+        {
+            NumberNotation.Scientific => Powers(input, 1),
+            NumberNotation.Engineering => Powers(input, 3),
+            _ => Letters(input),
+        };
+
+        /// <summary>The letters form, whatever the player chose: what reports and logs write.</summary>
+        public static string Letters(double input)
         {
             if (input < 1000)
             {
@@ -36,6 +54,38 @@ public static class GameUtilities
             }
 
             return Plain(a);
+        }
+
+        // The mantissa times 10^exponent, the exponent a multiple of step (1: scientific, 3: engineering).
+        private static string Powers(double input, int step)
+        {
+            if (!(input >= 1000) || double.IsInfinity(input))
+            {
+                return Letters(input);
+            }
+
+            var exponent = (int)Math.Floor(Math.Log10(input));
+            // The logarithm can land one off right at a power of ten.
+            if (Math.Pow(10, exponent) > input)
+            {
+                exponent--;
+            }
+            else if (Math.Pow(10, exponent + 1) <= input)
+            {
+                exponent++;
+            }
+
+            var shown = exponent - (exponent % step);
+            var mantissa = input / Math.Pow(10, shown);
+            var decimals = 2 - (exponent - shown);
+            var rounded = RoundTo(mantissa, Math.Pow(10, decimals));
+            if (rounded >= Math.Pow(10, step))
+            {
+                rounded = 1;
+                shown += step;
+            }
+
+            return string.Concat(Plain(rounded), "e", shown.ToString(CultureInfo.InvariantCulture));
         }
 
         private static double RoundTo(double value, double scale) =>

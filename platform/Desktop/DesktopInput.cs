@@ -10,6 +10,8 @@ namespace net.Tallowfen.Platform.Desktop;
 /// </summary>
 internal sealed class DesktopInput
 {
+    private static readonly Key[] TypedKeys = [.. Enum.GetValues<Key>().Where(k => k != Key.Escape)];
+
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private bool held;
 
@@ -44,6 +46,15 @@ internal sealed class DesktopInput
         if (Raylib.IsKeyPressed(KeyboardKey.Escape))
         {
             Input.KeyDown(Key.Escape);
+        }
+
+        // The letters and digits carry the same codes in raylib as in our key set: their characters.
+        foreach (var key in TypedKeys)
+        {
+            if (Raylib.IsKeyPressed((KeyboardKey)(int)key))
+            {
+                Input.KeyDown(key);
+            }
         }
     }
 

@@ -3,10 +3,46 @@ using net.Tallowfen.Platform.Views;
 
 namespace net.Tallowfen.Platform;
 
-/// <summary>Keys the game reacts to.</summary>
+/// <summary>Keys the game reacts to: Esc, the letters and the digits of the main block (valued as their characters).</summary>
 public enum Key
 {
     Escape = 0,
+    Digit0 = '0',
+    Digit1 = '1',
+    Digit2 = '2',
+    Digit3 = '3',
+    Digit4 = '4',
+    Digit5 = '5',
+    Digit6 = '6',
+    Digit7 = '7',
+    Digit8 = '8',
+    Digit9 = '9',
+    A = 'A',
+    B = 'B',
+    C = 'C',
+    D = 'D',
+    E = 'E',
+    F = 'F',
+    G = 'G',
+    H = 'H',
+    I = 'I',
+    J = 'J',
+    K = 'K',
+    L = 'L',
+    M = 'M',
+    N = 'N',
+    O = 'O',
+    P = 'P',
+    Q = 'Q',
+    R = 'R',
+    S = 'S',
+    T = 'T',
+    U = 'U',
+    V = 'V',
+    W = 'W',
+    X = 'X',
+    Y = 'Y',
+    Z = 'Z',
 }
 
 /// <summary>

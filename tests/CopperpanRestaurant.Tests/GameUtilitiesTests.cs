@@ -54,6 +54,61 @@ public sealed class GameUtilitiesTests : IDisposable
     public void CashIsWrittenWithAMagnitudeSuffix(double input, string expected) =>
         Assert.Equal(expected, GameUtilities.Currencies.Convert(input));
 
+    // Every power of ten from 1e3 to 1e30, then amounts whose rounding shows the rules of each form.
+    public static TheoryData<double, string, string, string> NotationTexts => new()
+    {
+        { 1e3, "1K", "1e3", "1e3" },
+        { 1e4, "10K", "1e4", "10e3" },
+        { 1e5, "100K", "1e5", "100e3" },
+        { 1e6, "1M", "1e6", "1e6" },
+        { 1e7, "10M", "1e7", "10e6" },
+        { 1e8, "100M", "1e8", "100e6" },
+        { 1e9, "1B", "1e9", "1e9" },
+        { 1e10, "10B", "1e10", "10e9" },
+        { 1e11, "100B", "1e11", "100e9" },
+        { 1e12, "1T", "1e12", "1e12" },
+        { 1e13, "10T", "1e13", "10e12" },
+        { 1e14, "100T", "1e14", "100e12" },
+        { 1e15, "1aa", "1e15", "1e15" },
+        { 1e16, "10aa", "1e16", "10e15" },
+        { 1e17, "100aa", "1e17", "100e15" },
+        { 1e18, "1ab", "1e18", "1e18" },
+        { 1e19, "10ab", "1e19", "10e18" },
+        { 1e20, "100ab", "1e20", "100e18" },
+        { 1e21, "1ac", "1e21", "1e21" },
+        { 1e22, "10ac", "1e22", "10e21" },
+        { 1e23, "100ac", "1e23", "100e21" },
+        { 1e24, "1ad", "1e24", "1e24" },
+        { 1e25, "10ad", "1e25", "10e24" },
+        { 1e26, "100ad", "1e26", "100e24" },
+        { 1e27, "1ae", "1e27", "1e27" },
+        { 1e28, "10ae", "1e28", "10e27" },
+        { 1e29, "100ae", "1e29", "100e27" },
+        { 1e30, "1af", "1e30", "1e30" },
+        { 999.4, "999", "999", "999" },
+        { 1234, "1.2K", "1.23e3", "1.23e3" },
+        { 12345, "12.3K", "1.23e4", "12.3e3" },
+        { 123456, "123K", "1.23e5", "123e3" },
+        { 999999, "1000K", "1e6", "1e6" },
+        { 1.5e15, "1.5aa", "1.5e15", "1.5e15" },
+        { 1.23456e14, "123T", "1.23e14", "123e12" },
+        { 4.56e29, "456ae", "4.56e29", "456e27" },
+        { -5000, "-5000", "-5000", "-5000" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotationTexts))]
+    public void EachNotationWritesTheSameAmount(double input, string letters, string scientific, string engineering)
+    {
+        Assert.Equal(letters, GameUtilities.Currencies.Convert(input, NumberNotation.Letters));
+        Assert.Equal(scientific, GameUtilities.Currencies.Convert(input, NumberNotation.Scientific));
+        Assert.Equal(engineering, GameUtilities.Currencies.Convert(input, NumberNotation.Engineering));
+        Assert.Equal(letters, GameUtilities.Currencies.Letters(input));
+
+        // Without a game scene to choose otherwise, the screens' form is the letters.
+        Assert.Equal(letters, GameUtilities.Currencies.Convert(input));
+    }
+
     public static TheoryData<int, string> DurationTexts => new()
     {
         { 0, "0s" },

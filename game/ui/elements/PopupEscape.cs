@@ -24,18 +24,31 @@ public sealed class PopupEscape : Behaviour
     /// <summary>Presses the topmost close button; false when no popup is open.</summary>
     public static bool CloseTopmost()
     {
+        if (TopmostClose() is { } button)
+        {
+            button.Click();
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>True while a popup that Esc would close is open.</summary>
+    public static bool IsPopupOpen => TopmostClose() is not null;
+
+    private static Button? TopmostClose()
+    {
         var canvases = Engine.FindAll<Canvas>();
         canvases.Sort(static (a, b) => b.SortingOrder.CompareTo(a.SortingOrder));
         foreach (var canvas in canvases)
         {
             if (Topmost(canvas.SceneObject) is { } button)
             {
-                button.Click();
-                return true;
+                return button;
             }
         }
 
-        return false;
+        return null;
     }
 
     // Children are drawn in order, so the last child is on top: search from the end.
