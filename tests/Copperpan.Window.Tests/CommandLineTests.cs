@@ -106,7 +106,7 @@ public sealed class CommandLineTests
     [InlineData("--ad-delay needs a number of zero or more, not 'slow'.", "--ad-delay", "slow")]
     [InlineData("--ad-fill-rate needs a number.", "--ad-fill-rate")]
     [InlineData("--open needs the name of a screen.", "--open")]
-    [InlineData("--open has no screen called 'cellar'; it opens kitchen, elevator, restaurant, boost, inventory, managers, sell, overview, offline.", "--open", "cellar")]
+    [InlineData("--open has no screen called 'cellar'; it opens kitchen, elevator, restaurant, boost, inventory, managers, sell, overview, offline, settings.", "--open", "cellar")]
     [InlineData("--ad-fill-rate 1.5: FillRate must be from 0 to 1.", "--ad-fill-rate", "1.5")]
     [InlineData("--demo is given more than once.", "--demo", "--demo", "--data-dir", "d")]
     [InlineData("Unexpected argument 'b'.", "--data-dir", "a", "b")]
