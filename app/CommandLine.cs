@@ -1,7 +1,9 @@
 using System.CommandLine;
 using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Reflection;
 using net.Tallowfen.Copperpan.Scenes;
 using net.Tallowfen.Platform.Sdk.MobileAds;
 
@@ -36,6 +38,30 @@ public sealed record CommandLineOptions
 
     /// <summary>What the ad options change in the stand-in ads service's settings.</summary>
     public AdOverrides Ads { get; init; } = AdOverrides.None;
+}
+
+/// <summary>--version: the game's name, its version and the commit it was built from.</summary>
+internal sealed class PrintVersion : SynchronousCommandLineAction
+{
+    public override int Invoke(ParseResult parseResult)
+    {
+        parseResult.InvocationConfiguration.Output.WriteLine(VersionText);
+        return Program.Success;
+    }
+
+    /// <summary>"Copperpan Restaurant 1.0.412 (commit 3f2a9c1d07)", from the version stamped at build time.</summary>
+    public static string VersionText
+    {
+        get
+        {
+            var stamped = typeof(PrintVersion).Assembly
+                .GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "1.0.0+unknown";
+            var plus = stamped.IndexOf('+', StringComparison.Ordinal);
+            return plus < 0
+                ? $"Copperpan Restaurant {stamped}"
+                : $"Copperpan Restaurant {stamped[..plus]} (commit {stamped[(plus + 1)..]})";
+        }
+    }
 }
 
 /// <summary>A command line that cannot be followed; the message says why.</summary>
@@ -79,6 +105,15 @@ public static class CommandLine
         var root = new RootCommand(Description);
         options.AddTo(root);
         root.SetAction(result => play(options.Read(result)));
+        root.Subcommands.Add(IconCommand.Create());
+        foreach (var option in root.Options)
+        {
+            if (option is VersionOption)
+            {
+                option.Action = new PrintVersion();
+            }
+        }
+
         return root;
     }
 

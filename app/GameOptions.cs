@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using net.Tallowfen.Copperpan.Scenes;
+using net.Tallowfen.Platform.Services;
 
 namespace net.Tallowfen.Copperpan.App;
 
@@ -8,7 +9,7 @@ namespace net.Tallowfen.Copperpan.App;
 internal sealed class GameOptions
 {
     private readonly Option<string> dataDir = CommandLine.Value(
-        "--data-dir", "DIR", "keep the save, the log and the event files in DIR (default: $XDG_DATA_HOME/copperpan, else ~/.local/share/copperpan)", "a folder", static s => s, recursive: true);
+        "--data-dir", "DIR", $"keep the save, the log and the event files in DIR (default: this system's data folder, {DataFolders.ForCurrentUser()})", "a folder", static s => s, recursive: true);
 
     private readonly Option<string> screenshot = CommandLine.Value(
         "--screenshot", "FILE", "play in the window, save a PNG of it to FILE, then quit", "a file name", static s => s);

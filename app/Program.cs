@@ -92,6 +92,7 @@ public static class Program
             ScreenshotAfterSeconds = o.After,
             QuitAfterSeconds = o.Seconds,
             BackgroundWhenUnfocused = o.ScreenshotPath is null,
+            Icon = AppIcon.Sprite,
         };
 
         // The window and the audio device come first, so the scene's sounds have a device to play on.

@@ -32,6 +32,9 @@ public sealed record DesktopHostOptions
     /// window opened behind another one still plays the seconds it was asked to.
     /// </summary>
     public bool BackgroundWhenUnfocused { get; init; } = true;
+
+    /// <summary>The picture for the title bar and the task bar; none leaves the system's own.</summary>
+    public Views.Sprite? Icon { get; init; }
 }
 
 /// <summary>Raised when no window can be opened (no display, or no OpenGL).</summary>
@@ -130,7 +133,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.SetWindowMinSize(180, 320);
-        SetIcon();
+        SetIcon(options.Icon);
 
         // Esc belongs to the game (it closes the top popup), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -139,17 +142,28 @@ public sealed class DesktopHost : IDisposable
         Rlgl.DisableBackfaceCulling();
     }
 
-    /// <summary>A copper coin, drawn here rather than loaded, for the title bar and the task bar.</summary>
-    private static void SetIcon()
+    /// <summary>The application's icon, painted from its sprite; the window library copies the pixels.</summary>
+    private static unsafe void SetIcon(Views.Sprite? sprite)
     {
-        var icon = Raylib.GenImageColor(64, 64, Raylib_cs.Color.Blank);
-        Raylib.ImageDrawCircle(ref icon, 32, 32, 30, new Raylib_cs.Color(176, 96, 40, 255));
-        Raylib.ImageDrawCircle(ref icon, 32, 32, 26, new Raylib_cs.Color(224, 140, 70, 255));
-        Raylib.ImageDrawCircle(ref icon, 32, 32, 18, new Raylib_cs.Color(176, 96, 40, 255));
-        Raylib.ImageDrawCircle(ref icon, 32, 32, 15, new Raylib_cs.Color(240, 170, 100, 255));
-        Raylib.ImageDrawRectangle(ref icon, 29, 22, 6, 20, new Raylib_cs.Color(176, 96, 40, 255));
-        Raylib.SetWindowIcon(icon);
-        Raylib.UnloadImage(icon);
+        if (sprite is null)
+        {
+            return;
+        }
+
+        const int size = 64;
+        var pixels = Imaging.SpriteRasterizer.Render(sprite, size);
+        fixed (byte* data = pixels)
+        {
+            var icon = new Raylib_cs.Image
+            {
+                Data = data,
+                Width = size,
+                Height = size,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            Raylib.SetWindowIcon(icon);
+        }
     }
 
     /// <summary>Runs frames until something asks to quit, then quits the engine.</summary>

@@ -36,8 +36,8 @@ public static class Application
 #endif
 
     /// <summary>
-    /// The user's data folder: the save, the logs and the event files live here.
-    /// $XDG_DATA_HOME/copperpan, else ~/.local/share/copperpan; hosts may override it.
+    /// The user's data folder: the save, the logs and the event files live here. Each system's
+    /// own place (<see cref="DataFolders"/>); hosts may override it.
     /// </summary>
     public static string DataPath
     {
@@ -45,17 +45,7 @@ public static class Application
         set => dataPath = value;
     }
 
-    public static string DefaultDataPath()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, "copperpan");
-        }
-
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "copperpan");
-    }
+    public static string DefaultDataPath() => DataFolders.ForCurrentUser();
 
     /// <summary>Set when something asked the app to quit; the host quits at the end of the frame.</summary>
     public static bool QuitRequested { get; private set; }

@@ -22,8 +22,34 @@ public sealed class ExecutableTests
         var (code, stdout, _) = AppProcess.Run(Timeout, "--help");
 
         Assert.Equal(0, code);
-        Assert.Contains("Copperpan [options]", stdout);
+        Assert.Contains("Copperpan [command] [options]", stdout);
         Assert.Contains("--ad-fill-rate <R>", stdout);
+    }
+
+    [Fact]
+    public void TheVersionIsStampedFromTheRepository()
+    {
+        var (code, stdout, _) = AppProcess.Run(Timeout, "--version");
+
+        Assert.Equal(0, code);
+        Assert.Matches(@"^Copperpan Restaurant 1\.0\.\d+ \(commit ([0-9a-f]{10}(-dirty)?|unknown)\)$", stdout.TrimEnd());
+    }
+
+    [Fact]
+    public void TheIconCommandWritesEachSystemsIconFilesAndTheDesktopEntry()
+    {
+        using var folder = new TempFolder();
+        var (code, _, stderr) = AppProcess.Run(Timeout, "icon", folder.Path);
+
+        Assert.True(code == 0, stderr);
+        foreach (var file in new[] { "copperpan.png", "copperpan-16.png", "copperpan-1024.png", "copperpan.ico", "copperpan.icns" })
+        {
+            Assert.True(new FileInfo(folder.File(file)).Length > 100, file);
+        }
+
+        var entry = File.ReadAllText(folder.File("copperpan.desktop"));
+        Assert.Contains("\nExec=copperpan\n", entry);
+        Assert.Contains("\nIcon=copperpan\n", entry);
     }
 
     [Fact]
