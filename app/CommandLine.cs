@@ -36,6 +36,9 @@ public sealed record CommandLineOptions
     /// <summary>The screen to open as the game starts (one of <see cref="PopupPreview.Names"/>), or null.</summary>
     public string? Open { get; init; }
 
+    /// <summary>The time service's address instead of the settings asset's; empty means none; null keeps the asset's.</summary>
+    public string? TimeService { get; init; }
+
     /// <summary>What the ad options change in the stand-in ads service's settings.</summary>
     public AdOverrides Ads { get; init; } = AdOverrides.None;
 }
@@ -211,7 +214,7 @@ public static class CommandLine
     /// <paramref name="convert"/> turns the text into the value (throwing <see cref="UsageException"/>
     /// with the message to show).
     /// </summary>
-    internal static Option<T> Value<T>(string name, string helpName, string description, string what, Func<string, T> convert, bool recursive = false)
+    internal static Option<T> Value<T>(string name, string helpName, string description, string what, Func<string, T> convert, bool recursive = false, bool allowEmpty = false)
     {
         return new Option<T>(name)
         {
@@ -229,7 +232,7 @@ public static class CommandLine
                     return default!;
                 }
 
-                if (r.Tokens.Count == 0 || r.Tokens[0].Value.Length == 0 || r.Tokens[0].Value is ['-', '-', _, ..])
+                if (r.Tokens.Count == 0 || (r.Tokens[0].Value.Length == 0 && !allowEmpty) || r.Tokens[0].Value is ['-', '-', _, ..])
                 {
                     r.AddError($"{name} needs {what}.");
                     return default!;
@@ -275,6 +278,20 @@ public static class CommandLine
                 return true;
             },
         };
+    }
+
+    /// <summary>The time service's address: empty for none, else an absolute http or https address.</summary>
+    internal static string TimeServiceAddress(string text)
+    {
+        var address = text.Trim();
+        if (address.Length == 0)
+        {
+            return string.Empty;
+        }
+
+        return Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? address
+            : throw new UsageException($"--time-service needs an http or https address such as http://127.0.0.1:5280/, or \"\" for none (got '{text}').");
     }
 
     internal static double PositiveSeconds(string option, string text) =>

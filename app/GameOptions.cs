@@ -34,6 +34,10 @@ internal sealed class GameOptions
         static name => PopupPreview.Find(name)?.Name
             ?? throw new UsageException($"--open has no screen called '{name}'; it opens {string.Join(", ", PopupPreview.Names)}."));
 
+    private readonly Option<string> timeService = CommandLine.Value(
+        "--time-service", "URL", "where the daily free diamonds ask for the date: an http or https address, or \"\" for none (default: the time service of timeservice/ on this machine, http://127.0.0.1:5280/)",
+        "an address such as http://127.0.0.1:5280/, or \"\" for none", CommandLine.TimeServiceAddress, allowEmpty: true);
+
     private readonly AdOptions ads = new();
 
     public void AddTo(Command command)
@@ -46,6 +50,7 @@ internal sealed class GameOptions
         command.Add(windowSize);
         command.Add(demo);
         command.Add(open);
+        command.Add(timeService);
         ads.AddTo(command);
         command.Validators.Add(Check);
     }
@@ -65,6 +70,7 @@ internal sealed class GameOptions
             WindowHeight = size.Item2,
             Demo = r.GetValue(demo),
             Open = r.GetValue(open),
+            TimeService = r.GetValue(timeService),
             Ads = ads.Read(r),
         };
     }

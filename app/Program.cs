@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using net.Tallowfen.Copperpan.Scenes;
 using net.Tallowfen.Copperpan.Settings;
+using net.Tallowfen.Copperpan.Shop;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Desktop;
 using net.Tallowfen.Platform.Hosting;
@@ -70,6 +71,11 @@ public static class Program
         // A broken balance file stops here with its one-line message, before any scene exists.
         var configuration = ConfigurationLoader.Shared;
         MobileAdsSettings.ApplyOverrides(o.Ads);
+        if (o.TimeService is { } address)
+        {
+            TimeServiceSettings.AddressOverride = address;
+        }
+
         if (o.Demo)
         {
             DemoSave.Write(store, configuration);

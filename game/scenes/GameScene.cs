@@ -78,6 +78,7 @@ public static class GameScene
         var managers = ManagerViews.Build(layer);
         UpgradePopupViews.Build(layer, elevator, restaurant);
         var boosts = BoostViews.Build(layer, boostManager);
+        var shop = ShopViews.Build(layer, boostManager, popups.Coins, menu.Shop);
 
         // Last on the layer: the welcome-back dialog opens over whatever panel was left open.
         OfflineViews.Build(layer, popups.Coins, top.Cash.Transform);
@@ -106,6 +107,8 @@ public static class GameScene
         game.barrier = barrier;
         game.mainScreenCash = top.Cash;
         game.mainScreenDiamond = top.Diamond;
+        game.shopScreenCash = shop.Cash;
+        game.shopScreenDiamond = shop.Diamond;
         game.idleCashText = top.IdleCash;
         game.floorTemplate = FloorViews.Floor;
         game.kitchenContent = kitchens;

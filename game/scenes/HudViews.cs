@@ -92,7 +92,7 @@ public static class HudViews
         layout.Spacing = 14;
         layout.FitContent = true;
 
-        var shop = MenuButton(row, "Shop", "Shop", Sprites.Coin, Theme.GoldDark, Theme.Gold);
+        var shop = MenuButton(row, "Shop", "Shop", Sprites.Diamond, Theme.DiamondDark, Theme.Diamond);
         var boost = MenuButton(row, "Boost", "Boost", Sprites.Bolt, Theme.OrangeDark, Theme.Orange);
         var items = MenuButton(row, "Items", "Items", Sprites.Chest, Theme.GreenDark, Theme.Green);
         var managers = MenuButton(row, "Managers", "Managers", Sprites.Person, Color.Hex("#3A6FBF"), Theme.Blue);

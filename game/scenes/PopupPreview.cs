@@ -1,4 +1,5 @@
 using net.Tallowfen.Copperpan.Controllers;
+using net.Tallowfen.Copperpan.Shop;
 using net.Tallowfen.Copperpan.UI;
 using net.Tallowfen.Copperpan.UI.Elements;
 using net.Tallowfen.Platform;
@@ -29,6 +30,7 @@ public sealed class PopupPreview : Behaviour
         new("overview", "the managers' overview", _ => OverviewPopup.Instance.Show()),
         new("offline", "the welcome-back dialog (only when the save earned while away)", WarnIfNothingEarned),
         new("settings", "the settings dialog", _ => Engine.FindFirst<SettingPopup>()?.Show(true)),
+        new("shop", "the diamond shop", _ => ShopManager.Instance.ShowPopup(true)),
     ];
 
     /// <summary>The names of <see cref="Screens"/>, in their order.</summary>

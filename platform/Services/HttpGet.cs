@@ -171,7 +171,8 @@ public sealed class HttpGet : IDisposable
             // After an abort the request is already done and this changes nothing.
             Finish(code, string.Empty, string.Create(CultureInfo.InvariantCulture, $"Timed out after {limit.TotalSeconds:0.###} s"));
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+        // A redirect to an address the client cannot read (file:, a broken host) throws UriFormatException.
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException or NotSupportedException)
         {
             Finish(code, string.Empty, $"Request failed: {e.Message}");
         }

@@ -4,6 +4,7 @@ using net.Tallowfen.Copperpan.Controllers;
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Scenes;
 using net.Tallowfen.Copperpan.Settings;
+using net.Tallowfen.Copperpan.Shop;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Hosting;
 using net.Tallowfen.Platform.Sdk.MobileAds;
@@ -27,9 +28,13 @@ public sealed class GameHost : IDisposable
     private readonly bool ownsDataFolder;
     private bool disposed;
 
-    private GameHost(MemoryPrefsStore store, DateTime startUtc, string dataFolder, bool ownsDataFolder)
+    private GameHost(MemoryPrefsStore store, DateTime startUtc, string dataFolder, bool ownsDataFolder, string timeService)
     {
         Store = store;
+        TimeService = timeService;
+
+        // No test reaches a time service it did not start itself.
+        TimeServiceSettings.AddressOverride = timeService;
         DataFolder = dataFolder;
         this.ownsDataFolder = ownsDataFolder;
         Host = new HeadlessHost(store, startUtc);
@@ -40,6 +45,9 @@ public sealed class GameHost : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The time service the free diamonds ask (empty: none).</summary>
+    public string TimeService { get; }
 
     public MemoryPrefsStore Store { get; }
 
@@ -120,7 +128,7 @@ public sealed class GameHost : IDisposable
         }
 
         var next = Clock.UtcNow + away;
-        var options = new GameHostOptions { Store = Store, StartUtc = next, DataFolder = DataFolder };
+        var options = new GameHostOptions { Store = Store, StartUtc = next, DataFolder = DataFolder, TimeService = TimeService };
         DisposeHost(deleteFolder: false);
         var game = Create(options, ownsFolder: ownsDataFolder);
         game.Boot();
@@ -185,7 +193,7 @@ public sealed class GameHost : IDisposable
     {
         var folder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "copperpan-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        return new GameHost(options.Store ?? new MemoryPrefsStore(), options.StartUtc ?? DefaultStart, folder, ownsFolder ?? options.DataFolder is null);
+        return new GameHost(options.Store ?? new MemoryPrefsStore(), options.StartUtc ?? DefaultStart, folder, ownsFolder ?? options.DataFolder is null, options.TimeService);
     }
 
     private void Boot(string? open = null)
@@ -241,4 +249,7 @@ public sealed class GameHostOptions
 
     /// <summary>A screen the game scene opens at start, as the app's --open does.</summary>
     public string? Open { get; init; }
+
+    /// <summary>The time service's address; empty (the default) means none.</summary>
+    public string TimeService { get; init; } = string.Empty;
 }

@@ -1,0 +1,3 @@
+using net.Tallowfen.Copperpan.TimeService;
+
+TimeServiceApp.Build(args).Run();
