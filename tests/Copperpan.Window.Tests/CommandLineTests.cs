@@ -86,6 +86,14 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData("", "--time-service", "")]
+    [InlineData("http://10.0.0.5:8080/time", "--time-service", " http://10.0.0.5:8080/time ")]
+    [InlineData("https://time.example/now", "--time-service=https://time.example/now")]
+    public void TimeServiceGivesTheAddressOrNone(string? address, params string[] args) =>
+        Assert.Equal(address, CommandLine.Parse(args).TimeService);
+
+    [Theory]
     [InlineData("Unknown option '--fast'.", "--fast")]
     [InlineData("Unexpected argument 'play'.", "play")]
     [InlineData("--data-dir needs a folder.", "--data-dir")]
@@ -106,7 +114,10 @@ public sealed class CommandLineTests
     [InlineData("--ad-delay needs a number of zero or more, not 'slow'.", "--ad-delay", "slow")]
     [InlineData("--ad-fill-rate needs a number.", "--ad-fill-rate")]
     [InlineData("--open needs the name of a screen.", "--open")]
-    [InlineData("--open has no screen called 'cellar'; it opens kitchen, elevator, restaurant, boost, inventory, managers, sell, overview, offline, settings.", "--open", "cellar")]
+    [InlineData("--open has no screen called 'cellar'; it opens kitchen, elevator, restaurant, boost, inventory, managers, sell, overview, offline, settings, shop.", "--open", "cellar")]
+    [InlineData("--time-service needs an http or https address such as http://127.0.0.1:5280/, or \"\" for none (got 'file:///etc/passwd').", "--time-service", "file:///etc/passwd")]
+    [InlineData("--time-service needs an http or https address such as http://127.0.0.1:5280/, or \"\" for none (got 'localhost:5280').", "--time-service", "localhost:5280")]
+    [InlineData("--time-service needs an address such as http://127.0.0.1:5280/, or \"\" for none.", "--time-service")]
     [InlineData("--ad-fill-rate 1.5: FillRate must be from 0 to 1.", "--ad-fill-rate", "1.5")]
     [InlineData("--demo is given more than once.", "--demo", "--demo", "--data-dir", "d")]
     [InlineData("Unexpected argument 'b'.", "--data-dir", "a", "b")]
