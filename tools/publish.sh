@@ -72,6 +72,7 @@ SH
         chmod +x "$stage/install-desktop-entry.sh" "$stage/copperpan"
         readme "Linux (x86-64)" "./copperpan (or ./install-desktop-entry.sh to add it to the application menu)" \
             "\$XDG_DATA_HOME/copperpan, or ~/.local/share/copperpan" >"$stage/README.txt"
+        rm -f "$dist"/copperpan-*-linux-x64.tar.gz
         tar -C "$work/$rid" -czf "$dist/$name.tar.gz" "$name"
         echo "publish: dist/$name.tar.gz"
         ;;
@@ -80,7 +81,7 @@ SH
         stage="$work/$rid/$name"
         publish "$rid" "$stage" -p:ApplicationIcon="$icons/copperpan.ico"
         readme "Windows (x64)" "double-click Copperpan.exe" "%APPDATA%\\Copperpan" | sed 's/$/\r/' >"$stage/README.txt"
-        rm -f "$dist/$name.zip"
+        rm -f "$dist"/Copperpan-*-win-x64.zip
         (cd "$work/$rid" && zip -q -r -X "$dist/$name.zip" "$name")
         echo "publish: dist/$name.zip"
         ;;
@@ -113,7 +114,7 @@ PLIST
         chmod +x "$bundle/Contents/MacOS/Copperpan"
         readme "macOS (${arch})" "open Copperpan Restaurant.app (the first time: right-click it, Open, as it is not notarised)" \
             "~/Library/Application Support/Copperpan" >"$work/$rid/$name/README.txt"
-        rm -f "$dist/$name.zip"
+        rm -f "$dist"/Copperpan-*-macos-"$arch".zip
         (cd "$work/$rid" && zip -q -r -y -X "$dist/$name.zip" "$name")
         echo "publish: dist/$name.zip"
         ;;
