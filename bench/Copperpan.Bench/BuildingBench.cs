@@ -16,8 +16,9 @@ namespace Copperpan.Bench;
 /// <summary>
 /// A full building: 30 floors with 4 chefs each, the cabin and 4 waiters, every location run by
 /// a manager (seated through a prepared save), so every worker is on a trip in every frame.
-/// First the logic on the headless host: the time per frame and the bytes allocated per frame in
-/// steady state, goals under 100 µs and 0 bytes (trips that end allocate their successor's
+/// First the logic on the headless host at 30 and at 100 floors, each warmed up by time: the time
+/// per frame (goal under 5 µs at 30 floors, growing linearly with the floors) and the bytes
+/// allocated per frame in steady state, goal 0 (trips that end allocate their successor's
 /// routine and a label's text, so it also prints how many frames allocated anything at all).
 /// Then, when there is a display (run it under xvfb-run), the same building in the window at
 /// the target frame rate and uncapped; the goal is a steady 60 frames per second.
@@ -25,33 +26,21 @@ namespace Copperpan.Bench;
 public static class BuildingBench
 {
     private const int Floors = 30;
+    private const int ManyFloors = 100;
     private const int FloorLevel = 60;
-    private const int WarmUpFrames = 1800;
+    private const double WarmUpSeconds = 3;
     private const int FramesPerSample = 1200;
     private const int Samples = 7;
     private const double WindowSeconds = 5;
 
     public static void Run()
     {
-        var dataFolder = Path.Combine(Path.GetTempPath(), "copperpan-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataFolder);
-        var store = new MemoryPrefsStore();
-        using var host = new HeadlessHost(store);
-        Application.DataPath = dataFolder;
-        Log.WriteToConsole = false;
-        try
-        {
-            store.SetString(ConfigurationLoader.Shared.general.dataName, DatabaseStore.Serialize(FullBuilding()));
-            GameScenes.Register();
-            host.Boot(GameScenes.Game, GameScenes.Assembly);
-            host.Step(WarmUpFrames);
-            Measure();
-        }
-        finally
-        {
-            host.Quit();
-            Directory.Delete(dataFolder, recursive: true);
-        }
+        Console.WriteLine($"Building logic frame on the headless host (median and spread of {Samples} × {FramesPerSample} frames after {WarmUpSeconds} s of warm-up)");
+        var few = Logic(Floors);
+        var many = Logic(ManyFloors);
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"  {ManyFloors} floors cost {many / few:0.0} × {Floors} floors for {ManyFloors / (double)Floors:0.0} × the floors (goal: linear, about {ManyFloors / (double)Floors:0.0} ×)"));
 
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -63,45 +52,54 @@ public static class BuildingBench
         Window(uncapped: true);
     }
 
-    private static void Window(bool uncapped)
+    /// <summary>Boots a full building of some floors headless, warms it up by time, measures it; returns the median µs per frame.</summary>
+    private static double Logic(int floors)
     {
         var dataFolder = Path.Combine(Path.GetTempPath(), "copperpan-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
         var store = new MemoryPrefsStore();
-        Engine.Reset();
-        Prefs.Store = store;
+        var configuration = ConfigurationLoader.Shared;
+        var maxFloor = configuration.kitchen.maxFloor;
+        using var host = new HeadlessHost(store);
         Application.DataPath = dataFolder;
+        Log.WriteToConsole = false;
         try
         {
-            using var host = new DesktopHost(new DesktopHostOptions
-            {
-                Title = "Copperpan building benchmark",
-                Uncapped = uncapped,
-                QuitAfterSeconds = WindowSeconds,
-                BackgroundWhenUnfocused = false,
-            });
-            store.SetString(ConfigurationLoader.Shared.general.dataName, DatabaseStore.Serialize(FullBuilding()));
+            // More floors than the balance offers: only the logic's cost is measured, so the cap is lifted for the run.
+            configuration.kitchen.maxFloor = Math.Max(maxFloor, floors);
+            store.SetString(configuration.general.dataName, DatabaseStore.Serialize(FullBuilding(floors)));
             GameScenes.Register();
-            StartupHooks.Run(GameScenes.Assembly);
-            Engine.LoadScene(GameScenes.Game);
-            host.Run();
-            var (w, h) = host.WindowSize;
-            Console.WriteLine(string.Create(
-                CultureInfo.InvariantCulture,
-                $"  window {w}x{h}, {(uncapped ? "uncapped" : "at 60 per second")}: {host.Frames / host.Seconds:0.0} frames per second over {host.Seconds:0.0} s, {host.RenderSeconds / Math.Max(1, host.Frames) * 1000:0.00} ms drawing per frame (goal a steady 60)"));
+            host.Boot(GameScenes.Game, GameScenes.Assembly);
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < WarmUpSeconds)
+            {
+                host.Step(60);
+            }
+
+            return Measure(floors);
         }
         finally
         {
+            host.Quit();
+            configuration.kitchen.maxFloor = maxFloor;
             Directory.Delete(dataFolder, recursive: true);
         }
     }
 
-    private static void Measure()
+    private static void Window(bool uncapped)
+    {
+        var r = GameWindow.Run(Floors, uncapped, WindowSeconds);
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"  window {r.Width}x{r.Height}, {(uncapped ? "uncapped" : "at 60 per second")}: {r.Frames / r.Seconds:0.0} frames per second over {r.Seconds:0.0} s, {r.RenderSeconds / Math.Max(1, r.Frames) * 1000:0.00} ms drawing per frame (goal a steady 60)"));
+    }
+
+    private static double Measure(int floors)
     {
         var game = GameManager.Instance;
         var chefs = game.Kitchens.Sum(k => k.Transporters.Count);
         var waiters = game.Restaurant.Waiters.Count;
-        if (game.Kitchens.Count != Floors || !game.Elevator.IsTransporting || game.Kitchens.Any(k => k.Transporters.Any(c => c.Idle)))
+        if (game.Kitchens.Count != floors || !game.Elevator.IsTransporting || game.Kitchens.Any(k => k.Transporters.Any(c => c.Idle)))
         {
             throw new InvalidOperationException("the building is not fully at work");
         }
@@ -132,28 +130,23 @@ public static class BuildingBench
             bytes[s] = allocated / (double)FramesPerSample;
         }
 
-        Array.Sort(micros);
-        Array.Sort(bytes);
         var frames = Samples * FramesPerSample;
-        Console.WriteLine("Building logic frame");
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"  {Floors} floors, {chefs} chefs, the cabin, {waiters} waiters, all managed: {micros[Samples / 2]:0.0} µs per frame (median of {Samples} × {FramesPerSample} frames, best {micros[0]:0.0}; goal < 100)"));
+            $"  {floors} floors, {chefs} chefs, the cabin, {waiters} waiters, all managed: {Spread.Of(micros, "0.00")} µs per frame (goal under 5 at {Floors} floors)"));
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"  allocated: {bytes[Samples / 2]:0.#} bytes per frame (median sample; goal 0); {quietFrames} of {frames} frames allocated nothing"));
-        Console.WriteLine(string.Create(
-            CultureInfo.InvariantCulture,
-            $"  earned {game.Database.cash - cashBefore:0} cash in {frames / 60.0:0} s of game time"));
+            $"    allocated {Spread.Of(bytes, "0.#")} bytes per frame (goal 0); {quietFrames} of {frames} frames allocated nothing; earned {game.Database.cash - cashBefore:0.###e0} cash in {frames / 60.0:0} s of game time"));
+        return Spread.Median(micros);
     }
 
     /// <summary>A saved game with every floor bought and a manager at every location.</summary>
-    private static Database FullBuilding()
+    internal static Database FullBuilding(int floors = Floors)
     {
         var configuration = ConfigurationLoader.Shared;
         var database = new Database(configuration) { tutorialCompleted = [1, 2, 3, 4, 5, 6] };
         var current = database.CurrentRestaurant;
-        for (var floor = 0; floor < Floors; floor++)
+        for (var floor = 0; floor < floors; floor++)
         {
             current.kitchen.Add(new KitchenData(FloorLevel, floor, 0));
             current.profile.Add(new ManagerProfile { assign = true, location = Location.Kitchen, kitchenFloor = floor });

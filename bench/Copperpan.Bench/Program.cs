@@ -1,12 +1,23 @@
 using Copperpan.Bench;
 
+// A start-up benchmark runs this program again to time its first frame.
+if (args.Length == 2 && args[0] == StartupBench.ChildCommand)
+{
+    StartupBench.Child(args[1]);
+    return;
+}
+
 // Benchmarks measure and print. With names on the command line only those run; each area adds its Run here.
+// The window ones (render, window, memory, startup) need a display: run them under xvfb-run.
 var benches = new (string Name, Action Run)[]
 {
     ("engine", EngineBench.Run),
     ("economy", EconomyBench.Run),
-    ("render", RenderBench.Run),
     ("building", BuildingBench.Run),
+    ("render", RenderBench.Run),
+    ("window", WindowBench.Run),
+    ("startup", StartupBench.Run),
+    ("memory", MemoryBench.Run),
 };
 
 foreach (var (name, run) in benches)

@@ -3,6 +3,8 @@ using System.Numerics;
 using net.Tallowfen.Copperpan.Scenes;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Desktop;
+using net.Tallowfen.Platform.Desktop.Rendering;
+using net.Tallowfen.Platform.Services;
 using net.Tallowfen.Platform.Views;
 
 namespace Copperpan.Bench;
@@ -11,7 +13,8 @@ namespace Copperpan.Bench;
 /// The renderer drawing 2,000 views in the window (run it under Xvfb on a machine without a
 /// display): rounded panels with gradients, sprite icons, filled bars, labels with colour
 /// markup and a few walking figures, with some labels and bars changing every frame as a busy
-/// game screen does. Prints frames per second with no frame cap; the goal is 60.
+/// game screen does. Prints frames per second with no frame cap (goal a steady 60, above 120
+/// uncapped) beside a bare raylib loop drawing as many shapes and texts, measured in the same run.
 /// "render gallery FILE.png" instead shows <see cref="RenderGallery"/> and saves a screenshot.
 /// </summary>
 public static class RenderBench
@@ -19,7 +22,9 @@ public static class RenderBench
     private const string SceneName = "RenderBench";
     private const int Columns = 20;
     private const int Rows = 25;
-    private const double Seconds = 5;
+    private const double WarmUpSeconds = 3;
+    private const int Rounds = 5;
+    private const double RoundSeconds = 2;
 
     public static void Run()
     {
@@ -38,30 +43,48 @@ public static class RenderBench
             return;
         }
 
-        using var host = new DesktopHost(new DesktopHostOptions
+        Engine.Reset();
+        var rounds = new FrameRounds(WarmUpSeconds, Rounds, RoundSeconds);
+        int views;
+        RenderStats last;
+        (int W, int H) size;
+        string? font;
+        using (var host = new DesktopHost(new DesktopHostOptions
         {
             Title = "Copperpan render benchmark",
             Uncapped = true,
-            QuitAfterSeconds = Seconds,
             BackgroundWhenUnfocused = false,
-        });
-        Sprites.RegisterAll();
-        Engine.RegisterScene(SceneName, Build);
-        Engine.LoadScene(SceneName);
-        var views = CountViews();
-        host.Run();
+            FrameShown = h =>
+            {
+                if (!rounds.Frame(h.RenderSeconds))
+                {
+                    Application.Quit();
+                }
+            },
+        }))
+        {
+            Sprites.RegisterAll();
+            Engine.RegisterScene(SceneName, Build);
+            Engine.LoadScene(SceneName);
+            views = CountViews();
+            host.Run();
+            last = host.LastFrame;
+            size = host.WindowSize;
+            font = host.FontFile;
+        }
 
-        var fps = host.Frames / host.Seconds;
-        var last = host.LastFrame;
-        var (w, h) = host.WindowSize;
-        Console.WriteLine("Renderer");
+        var bare = BareLoop.Measure(last.Shapes, last.Texts, size.W, size.H, font, 0, new FrameRounds(WarmUpSeconds, Rounds, RoundSeconds));
+        var done = rounds.Done;
+        Console.WriteLine($"Renderer: {views} views, uncapped (median and spread of {Rounds} rounds of {RoundSeconds} s after {WarmUpSeconds} s)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {views} views ({last.Images} images, {last.Labels} labels, {last.Figures} figures) in a {w}x{h} window"));
+            $"  {last.Images} images, {last.Labels} labels, {last.Figures} figures in a {size.W}x{size.H} window: {last.Shapes} shapes ({last.Quads} quads), {last.Texts} texts"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {fps:0.0} frames per second over {host.Seconds:0.0} s, uncapped (goal 60)"));
+            $"  {Spread.Of(done.Select(r => r.Fps), "0.0")} frames per second (goal a steady 60: slowest round {done.Min(r => r.Fps):0.0}; above 120 uncapped), {Spread.Of(done.Select(r => r.Cores), "0.00")} cores"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {host.RenderSeconds / Math.Max(1, host.Frames) * 1000:0.00} ms per frame walking and drawing the views, {last.Quads} quads"));
-        Console.WriteLine($"  font: {host.FontFile ?? "raylib's built-in font"}");
+            $"  main thread in the renderer: {Spread.Of(done.Select(r => r.RenderMs), "0.00")} ms per frame"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  bare raylib loop, {last.Shapes} rounded rectangles and {last.Texts} texts: {Spread.Of(bare.Select(r => r.Fps), "0.0")} frames per second, {Spread.Of(bare.Select(r => r.Cores), "0.00")} cores"));
+        Console.WriteLine($"  font: {font ?? "raylib's built-in font"}");
     }
 
     private static int CountViews()

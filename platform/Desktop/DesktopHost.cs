@@ -35,6 +35,9 @@ public sealed record DesktopHostOptions
 
     /// <summary>The picture for the title bar and the task bar; none leaves the system's own.</summary>
     public Views.Sprite? Icon { get; init; }
+
+    /// <summary>Called after every frame is shown (benchmarks sample their counters here).</summary>
+    public Action<DesktopHost>? FrameShown { get; init; }
 }
 
 /// <summary>Raised when no window can be opened (no display, or no OpenGL).</summary>
@@ -223,6 +226,7 @@ public sealed class DesktopHost : IDisposable
 
                 Raylib.EndDrawing();
                 Frames++;
+                options.FrameShown?.Invoke(this);
                 if (shoot)
                 {
                     break;

@@ -40,6 +40,9 @@ internal sealed class ShapePainter
     /// <summary>Quads sent since the counter was last cleared (for the benchmark).</summary>
     public long Quads { get; set; }
 
+    /// <summary>Shapes drawn since the counter was last cleared (for the benchmark).</summary>
+    public int Shapes { get; set; }
+
     /// <summary>Window pixels per local unit (the geometric mean of the two axes).</summary>
     public float PixelScale { get; private set; } = 1f;
 
@@ -202,6 +205,7 @@ internal sealed class ShapePainter
             return;
         }
 
+        Shapes++;
         var px = MathF.Min(measure * MathF.Min(su, sw), 8191f);
         var z = (kind * ViewShader.KindStep) + MathF.Round(px * 8f);
         RlglFast.Begin(RlglFast.Quads);
@@ -269,6 +273,7 @@ internal sealed class ShapePainter
             return;
         }
 
+        Shapes++;
         var area = 0f;
         for (var i = 0; i < n; i++)
         {

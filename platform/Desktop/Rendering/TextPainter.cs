@@ -16,6 +16,9 @@ internal sealed unsafe class TextPainter(FontLibrary fonts)
     /// <summary>Layouts built since the counter was last cleared (for the benchmark).</summary>
     public int Rebuilds { get; set; }
 
+    /// <summary>Texts drawn since the counter was last cleared (for the benchmark).</summary>
+    public int Drawn { get; set; }
+
     /// <summary>
     /// Draws a label in a box given by its top-left corner and size in window pixels, turned by
     /// <paramref name="rotation"/> degrees about that corner.
@@ -47,6 +50,7 @@ internal sealed unsafe class TextPainter(FontLibrary fonts)
         }
 
         layout.LastUsedFrame = frame;
+        Drawn++;
         var rotated = MathF.Abs(rotation) > 0.05f;
         var origin = topLeft;
         if (rotated)

@@ -5,7 +5,8 @@ using net.Tallowfen.Platform.Views;
 namespace net.Tallowfen.Platform.Desktop.Rendering;
 
 /// <summary>What the last frame drew.</summary>
-public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds);
+/// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text.</remarks>
+public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts);
 
 /// <summary>
 /// Draws the view trees of the loaded scenes. Canvases draw in order of their sorting order
@@ -53,7 +54,9 @@ public sealed class ViewRenderer : IDisposable
         frame++;
         imageCount = labelCount = figureCount = 0;
         shapes.Quads = 0;
+        shapes.Shapes = 0;
         texts.Rebuilds = 0;
+        texts.Drawn = 0;
         Raylib.ClearBackground(BarColour);
 
         CollectCanvases();
@@ -76,7 +79,7 @@ public sealed class ViewRenderer : IDisposable
             texts.Sweep(frame, 300);
         }
 
-        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, shapes.Quads, texts.Rebuilds);
+        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, shapes.Quads, texts.Rebuilds, shapes.Shapes, texts.Drawn);
     }
 
     /// <summary>The active canvases of the loaded scenes, stably sorted by sorting order.</summary>

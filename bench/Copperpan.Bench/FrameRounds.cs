@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Copperpan.Bench;
+
+/// <summary>
+/// Splits a frame loop into a warm-up by time and then rounds of a fixed length, and records
+/// for each round the process's CPU (every thread, the OpenGL ones included), the frame rate,
+/// the main thread's time in the renderer and the bytes it allocated per frame. Call
+/// <see cref="Frame"/> once per shown frame from the loop's own thread.
+/// </summary>
+internal sealed class FrameRounds(double warmUpSeconds, int rounds, double roundSeconds)
+{
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly List<Round> done = new(rounds);
+    private Mark? start;
+    private long frames;
+
+    public IReadOnlyList<Round> Done => done;
+
+    /// <summary>Records one frame; false once every round is measured.</summary>
+    /// <param name="renderSeconds">The loop's total seconds in the renderer so far.</param>
+    public bool Frame(double renderSeconds)
+    {
+        frames++;
+        var now = clock.Elapsed.TotalSeconds;
+        if (start is not { } from)
+        {
+            if (now >= warmUpSeconds)
+            {
+                start = Mark.Take(now, frames, renderSeconds);
+            }
+
+            return true;
+        }
+
+        if (now - from.Wall >= roundSeconds)
+        {
+            var to = Mark.Take(now, frames, renderSeconds);
+            done.Add(Round.Between(from, to));
+            start = to;
+        }
+
+        return done.Count < rounds;
+    }
+
+    internal readonly record struct Mark(double Wall, double Cpu, long Bytes, long Frames, double Render)
+    {
+        public static Mark Take(double wall, long frames, double render)
+        {
+            // The CPU read allocates; the byte counter is read after it, so that lands outside the round.
+            var cpu = ProcessCpu.Seconds();
+            return new Mark(wall, cpu, GC.GetAllocatedBytesForCurrentThread(), frames, render);
+        }
+    }
+
+    public readonly record struct Round(double Seconds, double Cores, double Fps, double RenderMs, double BytesPerFrame)
+    {
+        internal static Round Between(Mark a, Mark b)
+        {
+            var seconds = b.Wall - a.Wall;
+            var n = Math.Max(1, b.Frames - a.Frames);
+
+            // The end mark's CPU read ran inside this round, so its allocation is taken off.
+            return new Round(
+                seconds,
+                (b.Cpu - a.Cpu) / seconds,
+                n / seconds,
+                (b.Render - a.Render) * 1000 / n,
+                Math.Max(0, b.Bytes - a.Bytes - ProcessCpu.BytesPerRead) / (double)n);
+        }
+    }
+}
+
+/// <summary>The CPU time of this process from /proc: user and system time of all its threads.</summary>
+internal static class ProcessCpu
+{
+    /// <summary>/proc counts in USER_HZ, which Linux fixes at 100 on every architecture it exposes to user space.</summary>
+    private const double TicksPerSecond = 100;
+
+    /// <summary>What one <see cref="Seconds"/> call allocates, measured once.</summary>
+    public static readonly long BytesPerRead = MeasureRead();
+
+    public static bool Available => File.Exists("/proc/self/stat");
+
+    public static double Seconds()
+    {
+        if (!Available)
+        {
+            return Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
+        }
+
+        // Fields after the command name, which is in parentheses and may hold spaces: utime and stime are the 12th and 13th.
+        var text = File.ReadAllText("/proc/self/stat");
+        var fields = text[(text.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / TicksPerSecond;
+    }
+
+    private static long MeasureRead()
+    {
+        Seconds();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Seconds();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
+
+/// <summary>Median and spread of a few rounds, as the benchmarks print them.</summary>
+internal static class Spread
+{
+    public static double Median(IEnumerable<double> values)
+    {
+        var v = values.Order().ToArray();
+        return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[(v.Length / 2) - 1] + v[v.Length / 2]) / 2;
+    }
+
+    /// <summary>"median (min–max)" in a format.</summary>
+    public static string Of(IEnumerable<double> values, string format)
+    {
+        var v = values.ToArray();
+        return string.Create(CultureInfo.InvariantCulture, $"{Median(v).ToString(format, CultureInfo.InvariantCulture)} ({v.Min().ToString(format, CultureInfo.InvariantCulture)}–{v.Max().ToString(format, CultureInfo.InvariantCulture)})");
+    }
+}

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
+using net.Tallowfen.Copperpan.Scenes;
+using net.Tallowfen.Copperpan.Settings;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Desktop;
+using net.Tallowfen.Platform.Services;
+using net.Tallowfen.Platform.Storage;
+
+namespace Copperpan.Bench;
+
+/// <summary>
+/// Time from starting a process to its first frame on screen: the game as the app starts it
+/// (a new game's data folder, the start scene) against a bare raylib program, each started
+/// several times in turn in this run. Prints median and spread; the goal is within 1.5 × the bare one.
+/// </summary>
+public static class StartupBench
+{
+    public const string ChildCommand = "startup-child";
+    public const string FirstFrameLine = "first frame";
+    private const int Rounds = 5;
+
+    public static void Run()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("Start-up: skipped, no display (run it under xvfb-run)");
+            return;
+        }
+
+        var game = new List<double>();
+        var bare = new List<double>();
+        for (var i = 0; i < Rounds + 1; i++)
+        {
+            var b = TimeChild("bare");
+            var g = TimeChild("game");
+
+            // The first pair warms the disk cache and is not counted.
+            if (i > 0)
+            {
+                bare.Add(b);
+                game.Add(g);
+            }
+        }
+
+        Console.WriteLine($"Start-up: process start to first frame shown (median and spread of {Rounds} starts each)");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game: {Spread.Of(game, "0")} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare raylib program: {Spread.Of(bare, "0")} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio: {Spread.Median(game) / Spread.Median(bare):0.00} (goal at most 1.5)"));
+    }
+
+    /// <summary>What a child started by <see cref="Run"/> does: show one frame, say so, and quit.</summary>
+    public static void Child(string kind)
+    {
+        if (kind == "bare")
+        {
+            BareLoop.ShowFirstFrame();
+            return;
+        }
+
+        var dataFolder = Path.Combine(Path.GetTempPath(), "copperpan-start-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataFolder);
+        try
+        {
+            Log.WriteToConsole = false;
+            Application.DataPath = dataFolder;
+            var store = new FilePrefsStore(dataFolder);
+            Prefs.Store = store;
+            _ = ConfigurationLoader.Shared;
+            using var host = new DesktopHost(new DesktopHostOptions
+            {
+                BackgroundWhenUnfocused = false,
+                FrameShown = _ =>
+                {
+                    Console.WriteLine(FirstFrameLine);
+                    Application.Quit();
+                },
+            });
+            GameScenes.Register();
+            StartupHooks.Run(GameScenes.Assembly);
+            Engine.LoadScene(GameScenes.Start);
+            host.Run();
+        }
+        finally
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+    }
+
+    private static double TimeChild(string kind)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+        };
+
+        // Started as "dotnet Copperpan.Bench.dll": the runtime needs the assembly again.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+        {
+            info.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
+        }
+
+        info.ArgumentList.Add(ChildCommand);
+        info.ArgumentList.Add(kind);
+        var clock = Stopwatch.StartNew();
+        using var child = Process.Start(info) ?? throw new InvalidOperationException("could not start the benchmark again");
+        double? shown = null;
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            if (shown is null && line == FirstFrameLine)
+            {
+                shown = clock.Elapsed.TotalMilliseconds;
+            }
+        }
+
+        child.WaitForExit();
+        return shown ?? throw new InvalidOperationException($"the {kind} start showed no frame (exit code {child.ExitCode})");
+    }
+}

@@ -1,0 +1,46 @@
+using System.Globalization;
+
+namespace Copperpan.Bench;
+
+/// <summary>
+/// The game's main screen with a 30-floor building in the window at 60 frames per second against
+/// a bare raylib loop drawing as many shapes and texts, measured one after the other in this run:
+/// the process's CPU (all threads, so the software OpenGL's too), the main thread's time in the
+/// renderer and the bytes allocated per frame. Warms up by time, then prints median and spread
+/// over several rounds. Run it under xvfb-run where there is no display.
+/// </summary>
+public static class WindowBench
+{
+    private const int Floors = 30;
+    private const double WarmUpSeconds = 3;
+    private const int Rounds = 5;
+    private const double RoundSeconds = 2;
+
+    public static void Run()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("Window: skipped, no display (run it under xvfb-run)");
+            return;
+        }
+
+        var gameRounds = new FrameRounds(WarmUpSeconds, Rounds, RoundSeconds);
+        var game = GameWindow.Run(Floors, uncapped: false, seconds: null, h => gameRounds.Frame(h.RenderSeconds));
+        var last = game.Last;
+        var bare = BareLoop.Measure(last.Shapes, last.Texts, game.Width, game.Height, game.FontFile, 60, new FrameRounds(WarmUpSeconds, Rounds, RoundSeconds));
+        var g = gameRounds.Done;
+        var ratio = Spread.Median(g.Select(r => r.Cores)) / Spread.Median(bare.Select(r => r.Cores));
+
+        Console.WriteLine($"Window: main screen of a {Floors}-floor building, {game.Width}x{game.Height} at 60 frames per second (median and spread of {Rounds} rounds of {RoundSeconds} s after {WarmUpSeconds} s)");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  game: {Spread.Of(g.Select(r => r.Cores), "0.00")} cores, {Spread.Of(g.Select(r => r.Fps), "0.0")} fps; {last.Shapes} shapes ({last.Quads} quads), {last.Texts} texts"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  bare raylib loop, {last.Shapes} rounded rectangles and {last.Texts} texts: {Spread.Of(bare.Select(r => r.Cores), "0.00")} cores, {Spread.Of(bare.Select(r => r.Fps), "0.0")} fps"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  CPU ratio game / bare: {ratio:0.00} (goal at most 1.3)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  main thread in the renderer: {Spread.Of(g.Select(r => r.RenderMs), "0.00")} ms per frame (goal under 1; bare loop {Spread.Of(bare.Select(r => r.RenderMs), "0.00")})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  allocated on the main thread: {Spread.Of(g.Select(r => r.BytesPerFrame), "0")} bytes per frame (goal 0)"));
+    }
+}
