@@ -20,7 +20,8 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
 
     /// <summary>Records one frame; false once every round is measured.</summary>
     /// <param name="renderSeconds">The loop's total seconds in the renderer so far.</param>
-    public bool Frame(double renderSeconds)
+    /// <param name="renderBytes">The loop's total bytes allocated in the renderer so far.</param>
+    public bool Frame(double renderSeconds, long renderBytes = 0)
     {
         frames++;
         var now = clock.Elapsed.TotalSeconds;
@@ -28,7 +29,7 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
         {
             if (now >= warmUpSeconds)
             {
-                start = Mark.Take(now, frames, renderSeconds);
+                start = Mark.Take(now, frames, renderSeconds, renderBytes);
             }
 
             return true;
@@ -36,7 +37,7 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
 
         if (now - from.Wall >= roundSeconds)
         {
-            var to = Mark.Take(now, frames, renderSeconds);
+            var to = Mark.Take(now, frames, renderSeconds, renderBytes);
             done.Add(Round.Between(from, to));
             start = to;
         }
@@ -44,17 +45,17 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
         return done.Count < rounds;
     }
 
-    internal readonly record struct Mark(double Wall, double Cpu, long Bytes, long Frames, double Render)
+    internal readonly record struct Mark(double Wall, double Cpu, long Bytes, long Frames, double Render, long RenderBytes)
     {
-        public static Mark Take(double wall, long frames, double render)
+        public static Mark Take(double wall, long frames, double render, long renderBytes)
         {
             // The CPU read allocates; the byte counter is read after it, so that lands outside the round.
             var cpu = ProcessCpu.Seconds();
-            return new Mark(wall, cpu, GC.GetAllocatedBytesForCurrentThread(), frames, render);
+            return new Mark(wall, cpu, GC.GetAllocatedBytesForCurrentThread(), frames, render, renderBytes);
         }
     }
 
-    public readonly record struct Round(double Seconds, double Cores, double Fps, double RenderMs, double BytesPerFrame)
+    public readonly record struct Round(double Seconds, double Cores, double Fps, double RenderMs, double BytesPerFrame, double RenderBytesPerFrame)
     {
         internal static Round Between(Mark a, Mark b)
         {
@@ -67,7 +68,8 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
                 (b.Cpu - a.Cpu) / seconds,
                 n / seconds,
                 (b.Render - a.Render) * 1000 / n,
-                Math.Max(0, b.Bytes - a.Bytes - ProcessCpu.BytesPerRead) / (double)n);
+                Math.Max(0, b.Bytes - a.Bytes - ProcessCpu.BytesPerRead) / (double)n,
+                (b.RenderBytes - a.RenderBytes) / (double)n);
         }
     }
 }

@@ -25,7 +25,7 @@ public static class WindowBench
         }
 
         var gameRounds = new FrameRounds(WarmUpSeconds, Rounds, RoundSeconds);
-        var game = GameWindow.Run(Floors, uncapped: false, seconds: null, h => gameRounds.Frame(h.RenderSeconds));
+        var game = GameWindow.Run(Floors, uncapped: false, seconds: null, h => gameRounds.Frame(h.RenderSeconds, h.RenderBytes));
         var last = game.Last;
         var bare = BareLoop.Measure(last.Shapes, last.Texts, game.Width, game.Height, game.FontFile, 60, new FrameRounds(WarmUpSeconds, Rounds, RoundSeconds));
         var g = gameRounds.Done;
@@ -41,6 +41,6 @@ public static class WindowBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  main thread in the renderer: {Spread.Of(g.Select(r => r.RenderMs), "0.00")} ms per frame (goal under 1; bare loop {Spread.Of(bare.Select(r => r.RenderMs), "0.00")})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  allocated on the main thread: {Spread.Of(g.Select(r => r.BytesPerFrame), "0")} bytes per frame (goal 0)"));
+            $"  allocated on the main thread: {Spread.Of(g.Select(r => r.BytesPerFrame), "0")} bytes per frame (goal 0), of which the renderer {Spread.Of(g.Select(r => r.RenderBytesPerFrame), "0")}"));
     }
 }

@@ -92,6 +92,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Wall seconds spent walking and drawing the views (without waiting for the frame rate).</summary>
     public double RenderSeconds => renderClock.Elapsed.TotalSeconds;
 
+    /// <summary>Bytes the main thread allocated walking and drawing the views.</summary>
+    public long RenderBytes { get; private set; }
+
     public RenderStats LastFrame => renderer.LastFrame;
 
     /// <summary>The window's size in pixels.</summary>
@@ -215,7 +218,9 @@ public sealed class DesktopHost : IDisposable
 
                 Raylib.BeginDrawing();
                 renderClock.Start();
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
                 renderer.Draw(box);
+                RenderBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
                 renderClock.Stop();
                 var shoot = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds;
                 if (shoot)

@@ -31,6 +31,16 @@ internal sealed class FigurePainter(ShapePainter painter)
     private static readonly Color Wood = Color.Hex("#B9744A");
     private static readonly Color Food = Color.Hex("#F07A3A");
     private static readonly Color Shadow = new(0, 0, 0, 0.16f);
+    private static readonly Color Herb = Color.Hex("#52B85A");
+    private static readonly Color Blade = Color.Hex("#D7DAE2");
+    private static readonly Color Pepper = Color.Hex("#6E3D22");
+
+    // Parsed once: a colour text read per figure per frame was the window's only steady allocation.
+    private static readonly Outfit ChefOutfit = new(White, WhiteShade, ChefApron, true, Hat.Toque, White, WhiteShade);
+    private static readonly Outfit WaiterOutfit = new(White, WhiteShade, Vest, true, Hat.Hair, Hair, Hair);
+    private static readonly Outfit Manager01 = new(Color.Hex("#3A6FD8"), Color.Hex("#2F5BB7"), default, false, Hat.Cap, Color.Hex("#2F5BB7"), Color.Hex("#E2483D"));
+    private static readonly Outfit Manager02 = new(Color.Hex("#8A63D2"), Color.Hex("#6E4DB3"), default, false, Hat.TopHat, Color.Hex("#2C2F36"), Color.Hex("#FFC93C"));
+    private static readonly Outfit Manager03 = new(Color.Hex("#3A9142"), Color.Hex("#2E7535"), default, false, Hat.Bowler, Color.Hex("#5A3A22"), Color.Hex("#E2483D"));
 
     private Rect box;
     private float unit;
@@ -159,16 +169,16 @@ internal sealed class FigurePainter(ShapePainter painter)
         switch (f.Look)
         {
             case FigureLook.Waiter:
-                return new Outfit(White, WhiteShade, Vest, true, Hat.Hair, Hair, Hair);
+                return WaiterOutfit;
             case FigureLook.Manager:
                 return f.Skin switch
                 {
-                    "Manager02" => new Outfit(Color.Hex("#8A63D2"), Color.Hex("#6E4DB3"), default, false, Hat.TopHat, Color.Hex("#2C2F36"), Color.Hex("#FFC93C")),
-                    "Manager03" => new Outfit(Color.Hex("#3A9142"), Color.Hex("#2E7535"), default, false, Hat.Bowler, Color.Hex("#5A3A22"), Color.Hex("#E2483D")),
-                    _ => new Outfit(Color.Hex("#3A6FD8"), Color.Hex("#2F5BB7"), default, false, Hat.Cap, Color.Hex("#2F5BB7"), Color.Hex("#E2483D")),
+                    "Manager02" => Manager02,
+                    "Manager03" => Manager03,
+                    _ => Manager01,
                 };
             default:
-                return new Outfit(White, WhiteShade, ChefApron, true, Hat.Toque, White, WhiteShade);
+                return ChefOutfit;
         }
     }
 
@@ -269,10 +279,10 @@ internal sealed class FigurePainter(ShapePainter painter)
             case Pose.Chop:
             {
                 RoundedRect(12, 38 + bob, 20, 3.5f, 1.5f, Wood);
-                Ellipse(26, 42.5f + bob, 3, 2, Color.Hex("#52B85A"));
+                Ellipse(26, 42.5f + bob, 3, 2, Herb);
                 var lift = MathF.Abs(MathF.Sin(t * w * 1.6f)) * 7f;
                 var hand = new Vector2(18f, 46f + bob + lift);
-                RoundedRect(hand.X + 1, hand.Y - 8, 2.6f, 9, 0.8f, Color.Hex("#D7DAE2"));
+                RoundedRect(hand.X + 1, hand.Y - 8, 2.6f, 9, 0.8f, Blade);
                 return hand;
             }
 
@@ -294,7 +304,7 @@ internal sealed class FigurePainter(ShapePainter painter)
                 for (var i = 0; i < 3; i++)
                 {
                     var f = ((t * 1.8f) + (i / 3f)) % 1f;
-                    Ellipse(hand.X + 1 + (i - 1), hand.Y - 2 - (f * 16f), 0.8f, 0.8f, Color.Hex("#6E3D22"));
+                    Ellipse(hand.X + 1 + (i - 1), hand.Y - 2 - (f * 16f), 0.8f, 0.8f, Pepper);
                 }
 
                 RoundedRect(14, 34 + bob, 16, 10, 3, SteelDark, Steel);

@@ -44,7 +44,7 @@ internal sealed unsafe class FontFace
 }
 
 /// <summary>
-/// The text faces: a TrueType font found through fontconfig (DejaVu Sans where installed) and its
+/// The text faces: a TrueType font (DejaVu Sans where installed, from its usual folder or through fontconfig) and its
 /// bold face, each loaded lazily at a ladder of pixel sizes so that text is drawn from glyphs
 /// rendered at, or just above, the size it shows at. Without a usable font file, raylib's own
 /// font stands in.
@@ -60,10 +60,21 @@ internal sealed unsafe class FontLibrary : IDisposable
     private readonly int[] codepoints = BuildCodepoints();
     private FontFace? builtIn;
 
+    /// <summary>Where the Linux distributions put DejaVu Sans, tried before asking fontconfig (which costs two process starts).</summary>
+    private static readonly string[] DejaVuFolders =
+    [
+        "/usr/share/fonts/truetype/dejavu",
+        "/usr/share/fonts/dejavu-sans-fonts",
+        "/usr/share/fonts/dejavu",
+        "/usr/share/fonts/TTF",
+        "/usr/local/share/fonts/dejavu",
+        "/usr/local/share/fonts/TTF",
+    ];
+
     public FontLibrary(string family = "DejaVu Sans")
     {
-        regularPath = FindFontFile(family);
-        boldPath = FindFontFile(family + ":bold");
+        regularPath = KnownFontFile(family, bold: false) ?? FindFontFile(family);
+        boldPath = KnownFontFile(family, bold: true) ?? FindFontFile(family + ":bold");
         if (boldPath == regularPath)
         {
             boldPath = null;
@@ -112,6 +123,27 @@ internal sealed unsafe class FontLibrary : IDisposable
         // filtering keeps them sharp.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new FontFace(font, ownsFont: true, syntheticBold);
+    }
+
+    /// <summary>The file of DejaVu Sans or its bold face in one of the usual folders, or null.</summary>
+    internal static string? KnownFontFile(string family, bool bold)
+    {
+        if (family != "DejaVu Sans")
+        {
+            return null;
+        }
+
+        var name = bold ? "DejaVuSans-Bold.ttf" : "DejaVuSans.ttf";
+        foreach (var folder in DejaVuFolders)
+        {
+            var path = Path.Combine(folder, name);
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Asks fontconfig for the file of a font pattern; null when it has none we can load.</summary>

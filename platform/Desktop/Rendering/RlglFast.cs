@@ -37,4 +37,8 @@ internal static unsafe partial class RlglFast
     [LibraryImport(Library, EntryPoint = "rlVertex3f")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl), typeof(CallConvSuppressGCTransition)])]
     public static partial void Vertex3f(float x, float y, float z);
+
+    [LibraryImport(Library, EntryPoint = "rlSetTexture")]
+    [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl), typeof(CallConvSuppressGCTransition)])]
+    public static partial void SetTexture(uint id);
 }

@@ -3,14 +3,16 @@ using System.Numerics;
 namespace net.Tallowfen.Platform.Desktop.Rendering;
 
 /// <summary>
-/// Puts shapes into raylib's vertex batch for <see cref="ViewShader"/>. A rounded rectangle,
-/// an ellipse, a ring or a thick line is one quad a little larger than the shape, whose pixels
-/// find their own coverage; a triangle is plain geometry with a one-pixel fringe fading to
-/// transparent. The outline is built in the view's local units and may be cut by straight lines
-/// (the shown part of a filled image) before it is mapped to window pixels. Buffers are reused,
-/// so a frame allocates nothing.
+/// Puts shapes into raylib's vertex batch. A rounded rectangle, an ellipse or a thick line is
+/// drawn with raylib's own shader from the <see cref="DiscAtlas"/>: up to nine quads, the corners
+/// sampling a quarter disc and the edges its rim. A ring, or a shape cut by a slanted line (a
+/// radial fill), is one quad for <see cref="ViewShader"/>, whose pixels find their own coverage;
+/// the painter switches shaders only when the shape needs it. A triangle is plain geometry with
+/// a one-pixel fringe fading to transparent. The outline is built in the view's local units and
+/// may be cut by straight lines (the shown part of a filled image) before it is mapped to window
+/// pixels. Buffers are reused, so a frame allocates nothing.
 /// </summary>
-internal sealed class ShapePainter
+internal sealed class ShapePainter : IDisposable
 {
     /// <summary>Pixels the quad reaches past the shape, room for the soft edge.</summary>
     private const float Margin = 1.5f;
@@ -36,6 +38,58 @@ internal sealed class ShapePainter
     private Vector2 axisW = Vector2.UnitY;
     private Vector2 half;
     private float measure;
+
+    // Straight cuts along the shape's own axes, kept as bounds in local units; a slanted one needs the distance-field shader.
+    private Vector2 cutMin;
+    private Vector2 cutMax;
+    private bool slantedCut;
+
+    private readonly ViewShader shader;
+    private readonly DiscAtlas atlas;
+    private bool distanceShader;
+    private readonly float[] sliceX = new float[4];
+    private readonly float[] sliceY = new float[4];
+    private readonly float[] sliceU = new float[4];
+    private readonly float[] sliceV = new float[4];
+    private Color gradientBottom;
+    private Color gradientTop;
+    private float gradientY0;
+    private float gradientY1;
+
+    public ShapePainter(ViewShader shader)
+    {
+        this.shader = shader;
+        atlas = new DiscAtlas();
+    }
+
+    /// <summary>Shader switches since the counter was last cleared (each one sends the batch).</summary>
+    public int ShaderSwitches { get; set; }
+
+    /// <summary>Starts a frame on raylib's own shader.</summary>
+    public void BeginFrame() => distanceShader = false;
+
+    /// <summary>Ends the frame back on raylib's own shader.</summary>
+    public void EndFrame() => UseDistanceShader(false);
+
+    private void UseDistanceShader(bool on)
+    {
+        if (on == distanceShader)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            shader.Begin();
+        }
+        else
+        {
+            shader.End();
+        }
+
+        distanceShader = on;
+        ShaderSwitches++;
+    }
 
     /// <summary>Quads sent since the counter was last cleared (for the benchmark).</summary>
     public long Quads { get; set; }
@@ -86,6 +140,7 @@ internal sealed class ShapePainter
     public void Triangle(Vector2 a, Vector2 b, Vector2 c)
     {
         kind = ViewShader.Plain;
+        ResetCuts();
         count = 0;
         Add(a);
         Add(b);
@@ -101,6 +156,7 @@ internal sealed class ShapePainter
         axisW = w;
         half = halfSize;
         measure = shapeMeasure;
+        ResetCuts();
         var su = MathF.Max(1e-6f, ScaleAlong(u));
         var sw = MathF.Max(1e-6f, ScaleAlong(w));
         var eu = u * (halfSize.X + (Margin / su));
@@ -110,6 +166,13 @@ internal sealed class ShapePainter
         Add(c + eu - ew);
         Add(c + eu + ew);
         Add(c - eu + ew);
+    }
+
+    private void ResetCuts()
+    {
+        cutMin = new Vector2(float.NegativeInfinity);
+        cutMax = new Vector2(float.PositiveInfinity);
+        slantedCut = false;
     }
 
     private void Add(Vector2 p, bool hardEdgeAfter = false)
@@ -136,6 +199,7 @@ internal sealed class ShapePainter
             return;
         }
 
+        NoteCut(origin, normal);
         if (spare.Length < (count * 2) + 2)
         {
             Array.Resize(ref spare, (count * 2) + 2);
@@ -170,6 +234,37 @@ internal sealed class ShapePainter
         count = n < 3 ? 0 : n;
     }
 
+    /// <summary>Keeps a cut along the local axes as a bound, for the sliced drawing.</summary>
+    private void NoteCut(Vector2 origin, Vector2 normal)
+    {
+        if (normal.Y == 0f && MathF.Abs(normal.X) == 1f)
+        {
+            if (normal.X < 0f)
+            {
+                cutMax.X = MathF.Min(cutMax.X, origin.X);
+            }
+            else
+            {
+                cutMin.X = MathF.Max(cutMin.X, origin.X);
+            }
+        }
+        else if (normal.X == 0f && MathF.Abs(normal.Y) == 1f)
+        {
+            if (normal.Y < 0f)
+            {
+                cutMax.Y = MathF.Min(cutMax.Y, origin.Y);
+            }
+            else
+            {
+                cutMin.Y = MathF.Max(cutMin.Y, origin.Y);
+            }
+        }
+        else
+        {
+            slantedCut = true;
+        }
+    }
+
     /// <summary>
     /// Draws the shape with a vertical gradient: <paramref name="bottom"/> at local height
     /// <paramref name="y0"/>, <paramref name="top"/> at <paramref name="y1"/>.
@@ -192,10 +287,24 @@ internal sealed class ShapePainter
 
         if (kind == ViewShader.Plain)
         {
+            UseDistanceShader(false);
             FillPlain();
             return;
         }
 
+        var cut = cutMin.X > float.NegativeInfinity || cutMin.Y > float.NegativeInfinity || cutMax.X < float.PositiveInfinity || cutMax.Y < float.PositiveInfinity;
+        var alongAxes = axisU == Vector2.UnitX && axisW == Vector2.UnitY;
+        if (kind != ViewShader.Ring && !slantedCut && (!cut || alongAxes))
+        {
+            gradientBottom = bottom;
+            gradientTop = solid ? bottom : top;
+            gradientY0 = y0;
+            gradientY1 = y1;
+            FillSliced(cut);
+            return;
+        }
+
+        UseDistanceShader(true);
         var su = ScaleAlong(axisU);
         var sw = ScaleAlong(axisW);
         var hx = half.X * su;
@@ -233,6 +342,140 @@ internal sealed class ShapePainter
         }
 
         RlglFast.End();
+    }
+
+    /// <summary>
+    /// A rounded rectangle or an ellipse as quads on the disc atlas: three by three slices, or
+    /// one for an ellipse or a sharp rectangle. The outer slices reach one texel past the outline,
+    /// room for the rim to fade out.
+    /// </summary>
+    private void FillSliced(bool cut)
+    {
+        var su = ScaleAlong(axisU);
+        var sw = ScaleAlong(axisW);
+        var hx = half.X;
+        var hy = half.Y;
+        if (hx * su < 0.05f || hy * sw < 0.05f)
+        {
+            return;
+        }
+
+        int n;
+        if (kind == ViewShader.Ellipse)
+        {
+            var disc = DiscAtlas.Pick(MathF.Sqrt(hx * su * hy * sw));
+            var radius = DiscAtlas.Radii[disc];
+            var (cx, cy) = atlas.Centre(disc);
+            var ex = hx / radius;
+            var ey = hy / radius;
+            n = 2;
+            SetBreaks(sliceX, sliceU, -hx - ex, hx + ex, cx - radius - 1, cx + radius + 1);
+            SetBreaks(sliceY, sliceV, -hy - ey, hy + ey, cy - radius - 1, cy + radius + 1);
+        }
+        else
+        {
+            var r = MathF.Min(measure, MathF.Min(hx, hy));
+            var pixels = r * MathF.Min(su, sw);
+            if (pixels < 0.5f)
+            {
+                n = 2;
+                var wu = atlas.WhiteU * atlas.Width;
+                var wv = atlas.WhiteV * atlas.Height;
+                SetBreaks(sliceX, sliceU, -hx, hx, wu, wu);
+                SetBreaks(sliceY, sliceV, -hy, hy, wv, wv);
+            }
+            else
+            {
+                var disc = DiscAtlas.Pick(pixels);
+                var radius = DiscAtlas.Radii[disc];
+                var (cx, cy) = atlas.Centre(disc);
+                var e = r / radius;
+                n = 4;
+                sliceX[0] = -hx - e;
+                sliceX[1] = -hx + r;
+                sliceX[2] = hx - r;
+                sliceX[3] = hx + e;
+                sliceU[0] = cx - radius - 1;
+                sliceU[1] = sliceU[2] = cx;
+                sliceU[3] = cx + radius + 1;
+                sliceY[0] = -hy - e;
+                sliceY[1] = -hy + r;
+                sliceY[2] = hy - r;
+                sliceY[3] = hy + e;
+                sliceV[0] = cy - radius - 1;
+                sliceV[1] = sliceV[2] = cy;
+                sliceV[3] = cy + radius + 1;
+            }
+        }
+
+        Shapes++;
+        UseDistanceShader(false);
+        RlglFast.SetTexture(atlas.TextureId);
+        RlglFast.Begin(RlglFast.Quads);
+        colourSet = false;
+        for (var j = 0; j < n - 1; j++)
+        {
+            var (y0, y1, v0, v1) = Slice(sliceY, sliceV, j, cut ? cutMin.Y - centre.Y : float.NegativeInfinity, cut ? cutMax.Y - centre.Y : float.PositiveInfinity);
+            if (y1 - y0 <= 1e-6f)
+            {
+                continue;
+            }
+
+            for (var i = 0; i < n - 1; i++)
+            {
+                var (x0, x1, u0, u1) = Slice(sliceX, sliceU, i, cut ? cutMin.X - centre.X : float.NegativeInfinity, cut ? cutMax.X - centre.X : float.PositiveInfinity);
+                if (x1 - x0 <= 1e-6f)
+                {
+                    continue;
+                }
+
+                SliceVertex(x0, y0, u0, v0);
+                SliceVertex(x1, y0, u1, v0);
+                SliceVertex(x1, y1, u1, v1);
+                SliceVertex(x0, y1, u0, v1);
+                Quads++;
+            }
+        }
+
+        RlglFast.End();
+    }
+
+    private static void SetBreaks(float[] at, float[] tex, float from, float to, float texFrom, float texTo)
+    {
+        at[0] = from;
+        at[1] = to;
+        tex[0] = texFrom;
+        tex[1] = texTo;
+    }
+
+    /// <summary>Slice <paramref name="i"/> between two breaks, cut to the kept span, with its texture span cut alike.</summary>
+    private static (float From, float To, float TexFrom, float TexTo) Slice(float[] at, float[] tex, int i, float keepFrom, float keepTo)
+    {
+        var a = at[i];
+        var b = at[i + 1];
+        var from = MathF.Max(a, keepFrom);
+        var to = MathF.Min(b, keepTo);
+        if (to <= from || b - a <= 1e-9f)
+        {
+            return (0f, 0f, 0f, 0f);
+        }
+
+        var ta = tex[i];
+        var tb = tex[i + 1];
+        return (from, to, ta + ((tb - ta) * (from - a) / (b - a)), ta + ((tb - ta) * (to - a) / (b - a)));
+    }
+
+    private void SliceVertex(float x, float y, float u, float v)
+    {
+        var p = centre + (axisU * x) + (axisW * y);
+        var span = gradientY1 - gradientY0;
+        var colour = gradientBottom == gradientTop || MathF.Abs(span) < 1e-6f
+            ? gradientBottom
+            : Color.Lerp(gradientBottom, gradientTop, (p.Y - gradientY0) / span);
+        SetColour(Rgba.From(colour));
+        RlglFast.TexCoord2f(u / atlas.Width, v / atlas.Height);
+        var s = Vector2.Transform(p, matrix);
+        RlglFast.Vertex3f(s.X, s.Y, 0f);
     }
 
     private void SdfVertex(int i, float su, float sw, float z)
@@ -273,7 +516,6 @@ internal sealed class ShapePainter
             return;
         }
 
-        Shapes++;
         var area = 0f;
         for (var i = 0; i < n; i++)
         {
@@ -317,10 +559,12 @@ internal sealed class ShapePainter
             outer[i] = p + (offset * 2f);
         }
 
+        Shapes++;
+        RlglFast.SetTexture(atlas.TextureId);
         RlglFast.Begin(RlglFast.Quads);
         colourSet = false;
-        RlglFast.Normal3f(0f, 0f, 1f);
-        var z = ViewShader.Plain * ViewShader.KindStep;
+        RlglFast.TexCoord2f(atlas.WhiteU, atlas.WhiteV);
+        const float z = 0f;
         for (var i = 1; i < n - 1; i += 2)
         {
             PlainVertex(inner[0], colours[0], z);
@@ -392,6 +636,8 @@ internal sealed class ShapePainter
         Array.Resize(ref outer, size);
         Array.Resize(ref colours, size);
     }
+
+    public void Dispose() => atlas.Dispose();
 
     /// <summary>A filled rounded rectangle, optionally with a vertical gradient to <paramref name="top"/>.</summary>
     public void FillRoundedRect(Rect r, float radius, Color colour, Color? top = null)

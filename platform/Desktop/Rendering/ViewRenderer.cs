@@ -21,7 +21,7 @@ public sealed class ViewRenderer : IDisposable
     public static readonly Raylib_cs.Color BarColour = new(34, 24, 22, 255);
 
     private readonly FontLibrary fonts;
-    private readonly ShapePainter shapes = new();
+    private readonly ShapePainter shapes;
     private readonly ImagePainter images;
     private readonly TextPainter texts;
     private readonly FigurePainter figures;
@@ -37,10 +37,11 @@ public sealed class ViewRenderer : IDisposable
     public ViewRenderer()
     {
         fonts = new FontLibrary();
+        shader = new ViewShader();
+        shapes = new ShapePainter(shader);
         images = new ImagePainter(shapes);
         texts = new TextPainter(fonts);
         figures = new FigurePainter(shapes);
-        shader = new ViewShader();
     }
 
     public RenderStats LastFrame { get; private set; }
@@ -63,7 +64,7 @@ public sealed class ViewRenderer : IDisposable
         var world = box.WorldToScreen;
         clip = box.Viewport;
         Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
-        shader.Begin();
+        shapes.BeginFrame();
         foreach (var canvas in canvases)
         {
             var t = canvas.Transform;
@@ -71,7 +72,7 @@ public sealed class ViewRenderer : IDisposable
             DrawNode(canvas.SceneObject, m, 1f);
         }
 
-        shader.End();
+        shapes.EndFrame();
         Raylib.EndScissorMode();
         buttonTints.Clear();
         if (frame % 300 == 0)
@@ -284,6 +285,7 @@ public sealed class ViewRenderer : IDisposable
 
     public void Dispose()
     {
+        shapes.Dispose();
         shader.Dispose();
         fonts.Dispose();
     }

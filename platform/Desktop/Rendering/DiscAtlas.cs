@@ -1,0 +1,149 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace net.Tallowfen.Platform.Desktop.Rendering;
+
+/// <summary>
+/// One small texture of white discs with soft rims, at radii from 2 to 128 texels, and a block of
+/// solid white. Rounded rectangles, ellipses and capsules are drawn as a few quads that sample
+/// it with raylib's own shader: a corner samples a quarter disc, an edge the disc's middle row or
+/// column (the same rim), the inside the solid centre. Software OpenGL draws that shader on its
+/// fast path, several times cheaper per pixel than a shader that works out coverage itself.
+/// </summary>
+internal sealed class DiscAtlas : IDisposable
+{
+    /// <summary>Disc radii in texels; a shape uses the smallest at least as large as it shows, so a rim is between half a pixel and one pixel wide.</summary>
+    public static readonly int[] Radii = [2, 4, 8, 16, 32, 64, 128];
+
+    /// <summary>Transparent texels around each disc, so bilinear sampling at its rim never reaches a neighbour.</summary>
+    private const int Pad = 2;
+
+    private const int WhiteSize = 4;
+
+    private readonly Texture2D texture;
+    private readonly float[] centreX = new float[Radii.Length];
+    private readonly float centreY;
+
+    public DiscAtlas()
+    {
+        var largest = Radii[^1];
+        var width = WhiteSize + (Pad * 2);
+        foreach (var r in Radii)
+        {
+            width += (r * 2) + (Pad * 2);
+        }
+
+        var height = (largest * 2) + (Pad * 2);
+        Width = width;
+        Height = height;
+        centreY = Pad + largest;
+        // Transparent texels are white too, so filtering toward them never darkens a rim.
+        var pixels = new byte[width * height * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+        }
+
+        Fill(pixels, width, Pad, Pad, WhiteSize, WhiteSize);
+        WhiteU = (Pad + (WhiteSize / 2f)) / width;
+        WhiteV = (Pad + (WhiteSize / 2f)) / height;
+        var x = WhiteSize + (Pad * 2);
+        for (var i = 0; i < Radii.Length; i++)
+        {
+            var r = Radii[i];
+            centreX[i] = x + Pad + r;
+            Disc(pixels, width, centreX[i], centreY, r);
+            x += (r * 2) + (Pad * 2);
+        }
+
+        var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        try
+        {
+            var image = new Image
+            {
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            unsafe
+            {
+                image.Data = (void*)handle.AddrOfPinnedObject();
+            }
+
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        finally
+        {
+            handle.Free();
+        }
+
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+    }
+
+    public uint TextureId => texture.Id;
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Texture coordinates of a solid white texel.</summary>
+    public float WhiteU { get; }
+
+    public float WhiteV { get; }
+
+    /// <summary>The disc to draw a curve of <paramref name="pixels"/> radius with.</summary>
+    public static int Pick(float pixels)
+    {
+        for (var i = 0; i < Radii.Length; i++)
+        {
+            if (Radii[i] >= pixels - 0.01f)
+            {
+                return i;
+            }
+        }
+
+        return Radii.Length - 1;
+    }
+
+    /// <summary>The centre of a disc in texels.</summary>
+    public (float X, float Y) Centre(int disc) => (centreX[disc], centreY);
+
+    private static void Fill(byte[] pixels, int width, int x0, int y0, int w, int h)
+    {
+        for (var y = y0; y < y0 + h; y++)
+        {
+            for (var x = x0; x < x0 + w; x++)
+            {
+                Set(pixels, width, x, y, 255);
+            }
+        }
+    }
+
+    /// <summary>A disc whose coverage falls from 1 to 0 over the texel across its outline.</summary>
+    private static void Disc(byte[] pixels, int width, float cx, float cy, int r)
+    {
+        for (var y = (int)(cy - r - 1); y <= (int)(cy + r + 1); y++)
+        {
+            for (var x = (int)(cx - r - 1); x <= (int)(cx + r + 1); x++)
+            {
+                var dx = x + 0.5f - cx;
+                var dy = y + 0.5f - cy;
+                var coverage = Math.Clamp(r - MathF.Sqrt((dx * dx) + (dy * dy)) + 0.5f, 0f, 1f);
+                Set(pixels, width, x, y, (byte)MathF.Round(coverage * 255f));
+            }
+        }
+    }
+
+    private static void Set(byte[] pixels, int width, int x, int y, byte alpha)
+    {
+        var i = ((y * width) + x) * 4;
+        pixels[i] = 255;
+        pixels[i + 1] = 255;
+        pixels[i + 2] = 255;
+        pixels[i + 3] = alpha;
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(texture);
+}
