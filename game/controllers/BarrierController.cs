@@ -377,7 +377,8 @@ public sealed class BarrierController : Behaviour
         processRunning = false;
     }
 
-    private bool CanBuy()
+    /// <summary>True when the next floor is for sale (no barrier stands before it and the building is not full).</summary>
+    public bool CanBuy()
     {
         if (barrierData is null)
         {

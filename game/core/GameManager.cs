@@ -117,7 +117,7 @@ public sealed class GameManager : Singleton<GameManager>
             }
 
             var b = Math.Min(s, Math.Min(Elevator.ElevatorProperties.transportation, Restaurant.RestaurantProperties.transportation));
-            idle = GameProcessNumbers.RoundEven(b / 100.0 * GameProcess.Instance.Configuration.general.idleCashRate);
+            idle = IncomeBreakdown.IdleIncome(b, GameProcess.Instance.Configuration.general.idleCashRate);
         }
 
         Database.CurrentRestaurant.idleCash = idle;

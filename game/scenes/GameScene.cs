@@ -79,6 +79,8 @@ public static class GameScene
         UpgradePopupViews.Build(layer, elevator, restaurant);
         var boosts = BoostViews.Build(layer, boostManager);
         var shop = ShopViews.Build(layer, boostManager, popups.Coins, menu.Shop);
+        var income = IncomeViews.Build(layer, root);
+        top.Income.OnClick.AddListener(income.Show);
 
         // Last on the layer: the welcome-back dialog opens over whatever panel was left open.
         OfflineViews.Build(layer, popups.Coins, top.Cash.Transform);
@@ -98,6 +100,8 @@ public static class GameScene
         popupCanvas.SceneObject.AddComponent<PopupEscape>();
         var keys = popupCanvas.SceneObject.AddComponent<KeyboardShortcuts>();
         AddShortcuts(keys, game, boostManager, boosts.Inventory, managers.Overview, popups.Settings);
+        keys.Add(Key.P, "P", "Income", income.Show);
+        keys.Add(Key.S, "S", "Shop", () => shop.Shop.ShowPopup(true));
         barrier.rating = popups.Rating;
         menu.Settings.OnClick.AddListener(() => popups.Settings.Show(true));
 

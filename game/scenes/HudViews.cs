@@ -7,7 +7,7 @@ using static net.Tallowfen.Copperpan.Scenes.BuildingLayout;
 namespace net.Tallowfen.Copperpan.Scenes;
 
 /// <summary>The labels of the top bar that the game manager writes.</summary>
-public readonly record struct TopBar(Label Cash, Label Diamond, Label IdleCash);
+public readonly record struct TopBar(Label Cash, Label Diamond, Label IdleCash, Button Income);
 
 /// <summary>The bottom menu's buttons; those of screens still to come are hidden.</summary>
 public readonly record struct BottomMenu(Button Shop, Button Boost, Button Items, Button Managers, Button Settings);
@@ -26,8 +26,10 @@ public static class HudViews
         var diamond = Chip(bar, "Diamond", 448, 250, Sprites.Diamond, 74);
         var diamondText = Ui.Text(diamond, "0", 56, Color.White, TextAlignment.MiddleLeft, bold: true, outline: new Color(0, 0, 0, 0.35f));
 
+        // The income figure opens the income breakdown.
         var idle = Box(bar, "Idle", 716, 22, 344, 106);
-        Ui.Panel(idle, new Color(0, 0, 0, 0.35f), 53, raycast: false);
+        var income = idle.SceneObject.AddComponent<Button>();
+        income.TargetGraphic = Ui.Panel(idle, new Color(0, 0, 0, 0.35f), 53);
         var idleTextT = Box(idle, "Text", 28, 0, 200, 106);
         var idleText = Ui.Text(idleTextT, "0/s", 48, Color.Hex("#8BE08F"), TextAlignment.MiddleLeft, bold: true);
 
@@ -77,7 +79,7 @@ public static class HudViews
             new BoostManager.SpriteBoost { effective = 3, sprite = SpriteLibrary.Get(Sprites.Boost3) },
             new BoostManager.SpriteBoost { effective = 5, sprite = SpriteLibrary.Get(Sprites.Boost5) },
         ];
-        return new TopBar(cashText, diamondText, idleText);
+        return new TopBar(cashText, diamondText, idleText, income);
     }
 
     public static BottomMenu BuildBottomMenu(Transform root)

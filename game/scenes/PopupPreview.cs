@@ -31,6 +31,7 @@ public sealed class PopupPreview : Behaviour
         new("offline", "the welcome-back dialog (only when the save earned while away)", WarnIfNothingEarned),
         new("settings", "the settings dialog", _ => Engine.FindFirst<SettingPopup>()?.Show(true)),
         new("shop", "the diamond shop", _ => ShopManager.Instance.ShowPopup(true)),
+        new("income", "the income breakdown", _ => IncomePopup.Instance.Show()),
     ];
 
     /// <summary>The names of <see cref="Screens"/>, in their order.</summary>

@@ -107,13 +107,19 @@ public sealed class SettingsAndKeysTests
         Press(game, Key.M);
         Assert.True(OverviewPopup.Instance.overviewPopup!.ActiveInHierarchy);
         Press(game, Key.Escape);
+        Press(game, Key.P);
+        Assert.True(IncomePopup.Instance.IsShowing);
+        Press(game, Key.Escape);
+        Press(game, Key.S);
+        Assert.True(net.Tallowfen.Copperpan.Shop.ShopManager.Instance.IsShowing);
+        Press(game, Key.Escape);
         Press(game, Key.O);
         var settings = Engine.FindFirst<SettingPopup>()!;
         Assert.True(settings.IsShowing);
 
         // The settings dialog lists every key.
         var listed = settings.shortcutsLabel!.Text;
-        foreach (var key in new[] { "B Boost", "I Items", "M Managers", "O Settings", "K Cook", "1-9 Cook", "E Elevator", "R Waiters", "Esc Close" })
+        foreach (var key in new[] { "B Boost", "I Items", "M Managers", "O Settings", "K Cook", "1-9 Cook", "E Elevator", "R Waiters", "P Income", "S Shop", "Esc Close" })
         {
             Assert.Contains(key, listed, StringComparison.Ordinal);
         }
