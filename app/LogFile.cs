@@ -16,6 +16,12 @@ public sealed class LogFile : IDisposable
     private readonly StreamWriter writer;
     private bool broken;
 
+    /// <summary>A log written to <paramref name="stream"/> (a file that may fail, in tests).</summary>
+    public LogFile(string path, Stream stream)
+        : this(path, new StreamWriter(stream) { AutoFlush = true })
+    {
+    }
+
     private LogFile(string path, StreamWriter writer)
     {
         Path = path;
@@ -34,8 +40,7 @@ public sealed class LogFile : IDisposable
             File.Move(path, System.IO.Path.Combine(folder, PreviousFileName), overwrite: true);
         }
 
-        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        return new LogFile(path, new StreamWriter(stream) { AutoFlush = true });
+        return new LogFile(path, new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
     }
 
     private void Write(LogEntry e)
@@ -76,7 +81,14 @@ public sealed class LogFile : IDisposable
         lock (gate)
         {
             broken = true;
-            writer.Dispose();
+            try
+            {
+                writer.Dispose();
+            }
+            catch (IOException)
+            {
+                // The last lines could not be flushed (a full disk); closing the file is all that is left to do.
+            }
         }
     }
 }

@@ -34,7 +34,7 @@ public static class Program
             logFile = LogFile.Open(dataDir);
             Log.Info($"Copperpan {Application.Version} starting; data folder {dataDir}");
             var store = CreateStore(dataDir);
-            return options.Headless ? RunHeadless(options, store) : RunWindow(options, store);
+            return Finish(store, options.Headless ? RunHeadless(options, store) : RunWindow(options, store));
         }
         catch (Exception e)
         {
@@ -63,7 +63,34 @@ public static class Program
     }
 
     /// <summary>The preferences file in the data folder, loaded now (falling back to its backup when damaged).</summary>
-    private static IPrefsStore CreateStore(string dataDir) => new FilePrefsStore(dataDir);
+    private static FilePrefsStore CreateStore(string dataDir)
+    {
+        try
+        {
+            return new FilePrefsStore(dataDir);
+        }
+        catch (PrefsStoreException e)
+        {
+            throw new StartupException(e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The game has ended; its last save must have reached the disk, else the player is told that
+    /// this session is lost (the save before it stays as it was).
+    /// </summary>
+    private static int Finish(FilePrefsStore store, int code)
+    {
+        store.WaitForBackgroundSaves();
+        if (store.LastSaveSucceeded || store.SaveCount == 0)
+        {
+            return code;
+        }
+
+        Log.Error($"[Prefs] The last save failed: {store.LastSaveProblem}");
+        throw new SaveFailedException(
+            $"Copperpan could not save the game to {store.MainPath} ({store.LastSaveProblem}); the save from before this session is kept.");
+    }
 
     /// <summary>The game's scenes and its start-up hooks, then the first scene.</summary>
     private static void BootGame(CommandLineOptions o, IPrefsStore store)
@@ -178,11 +205,11 @@ public static class Program
         logFile?.WriteException(e);
         var message = inner switch
         {
-            ConfigurationException or StartupException or DisplayUnavailableException => inner.Message,
+            ConfigurationException or StartupException or SaveFailedException or DisplayUnavailableException => inner.Message,
             _ => $"Copperpan stopped because of an error: {inner.Message}",
         };
         Console.Error.WriteLine(message);
-        if (logFile is not null && inner is not (ConfigurationException or StartupException or DisplayUnavailableException))
+        if (logFile is not null && inner is not (ConfigurationException or StartupException or SaveFailedException or DisplayUnavailableException))
         {
             Console.Error.WriteLine($"Details are in {logFile.Path}");
         }
@@ -228,3 +255,6 @@ public static class Program
 
 /// <summary>The game cannot start for a reason the player can act on; the message says which.</summary>
 public sealed class StartupException(string message) : Exception(message);
+
+/// <summary>The game ended but its last save did not reach the disk; the message says where and why.</summary>
+public sealed class SaveFailedException(string message) : Exception(message);

@@ -10,7 +10,6 @@ namespace net.Tallowfen.Platform.Desktop;
 public sealed class QuitSignals : IDisposable
 {
     private readonly PosixSignalRegistration? terminate;
-    private int signals;
     private string? reason;
 
     private QuitSignals()
@@ -28,7 +27,7 @@ public sealed class QuitSignals : IDisposable
     public static QuitSignals Install() => new();
 
     /// <summary>True once a quit signal arrived.</summary>
-    public bool Requested => Volatile.Read(ref signals) > 0;
+    public bool Requested => Volatile.Read(ref reason) is not null;
 
     /// <summary>Which signal asked to quit ("SIGTERM" or "Ctrl+C"), or null.</summary>
     public string? Reason => Volatile.Read(ref reason);
@@ -38,16 +37,10 @@ public sealed class QuitSignals : IDisposable
     private void OnTerminate(PosixSignalContext context) => context.Cancel = Request("SIGTERM");
 
     /// <summary>Records the request; returns false for a repeated signal so it takes its default course.</summary>
-    private bool Request(string name)
-    {
-        if (Interlocked.Increment(ref signals) > 1)
-        {
-            return false;
-        }
+    private bool Request(string name) =>
 
-        Volatile.Write(ref reason, name);
-        return true;
-    }
+        // The reason is the request itself, so whoever sees the request also sees its name.
+        Interlocked.CompareExchange(ref reason, name, null) is null;
 
     public void Dispose()
     {

@@ -24,6 +24,9 @@ public interface IPrefsStore
 
     /// <summary>Writes the store to persistent storage.</summary>
     void Save();
+
+    /// <summary>Copies the entries now and writes them without making the caller wait for the disk.</summary>
+    void SaveInBackground() => Save();
 }
 
 /// <summary>One stored value: exactly one kind.</summary>
@@ -125,6 +128,8 @@ public class MemoryPrefsStore : IPrefsStore
         }
     }
 
+    public virtual void SaveInBackground() => Save();
+
     /// <summary>A copy of every entry (for saving and for tests).</summary>
     public Dictionary<string, PrefsValue> Snapshot()
     {
@@ -165,4 +170,6 @@ public static class Prefs
     public static void SetString(string key, string value) => Store.SetString(key, value);
 
     public static void Save() => Store.Save();
+
+    public static void SaveInBackground() => Store.SaveInBackground();
 }

@@ -80,4 +80,57 @@ public sealed class ExecutableTests
         Assert.StartsWith($"The data folder {Path.Combine(file, "data")} cannot be used:", message);
         Assert.DoesNotContain(" at ", message);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SigtermSavesAndNamesTheSignalAndASaveThatCannotBeWrittenIsExitCodeOneWithTheOldSaveKept(bool blocked)
+    {
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        using var app = AppProcess.Start("--headless", "--seconds", "1e7", "--data-dir", data);
+        var save = Path.Combine(data, "prefs.dat");
+        var log = Path.Combine(data, "copperpan.log");
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(save) && ReadShared(log).Contains("[RewardAd] Ad Loaded", StringComparison.Ordinal), Timeout), "the game never saved its new game");
+        var before = File.ReadAllBytes(save);
+        if (blocked)
+        {
+            // Where the next save would be written: every save from now on fails.
+            Directory.CreateDirectory(Path.Combine(data, "prefs.dat.tmp", "in the way"));
+        }
+
+        app.Terminate();
+        var (code, _, stderr) = app.WaitForExit(Timeout);
+
+        Assert.Contains("Quitting: SIGTERM received.", ReadShared(log));
+        Assert.DoesNotContain(" at net.", stderr);
+        if (blocked)
+        {
+            Assert.Equal(1, code);
+            var last = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+            Assert.StartsWith($"Copperpan could not save the game to {save} (", last);
+            Assert.EndsWith("); the save from before this session is kept.", last.TrimEnd());
+            Assert.Equal(before, File.ReadAllBytes(save));
+        }
+        else
+        {
+            Assert.True(code == 0, $"exit code {code}: {stderr}");
+
+            // The quit saved: the file before it became the backup.
+            Assert.Equal(before, File.ReadAllBytes(save + ".bak"));
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return new StreamReader(stream).ReadToEnd();
+        }
+        catch (IOException)
+        {
+            return string.Empty;
+        }
+    }
 }

@@ -200,10 +200,11 @@ public sealed class FilePrefsStoreTests : IDisposable
         SaveTwoGenerations();
         var before = File.ReadAllBytes(MainPath);
         var blocker = blocked == "backup" ? BackupPath : TempPath;
+        var store = new FilePrefsStore(folder.Path);
+
+        // Something puts a folder in the way while the game runs.
         File.Delete(blocker);
         Directory.CreateDirectory(Path.Combine(blocker, "occupied"));
-
-        var store = new FilePrefsStore(folder.Path);
         store.SetInt("generation", 3);
         using var log = Log.Capture();
         store.Save();
@@ -214,12 +215,27 @@ public sealed class FilePrefsStoreTests : IDisposable
         Assert.True(Directory.Exists(blocker), "a folder in the way is not ours to remove");
         Assert.Equal(blocked == "backup", !File.Exists(TempPath) && !Directory.Exists(TempPath));
         Assert.Equal(3, store.GetInt("generation"));
-        Assert.Equal(2, new FilePrefsStore(folder.Path).GetInt("generation"));
+        Assert.Equal(2, ReadGeneration(MainPath));
 
         Directory.Delete(blocker, recursive: true);
         store.Save();
         Assert.True(store.LastSaveSucceeded);
         Assert.Equal(3, new FilePrefsStore(folder.Path).GetInt("generation"));
+    }
+
+    /// <summary>The generation in one store file, read without opening a store (which would tidy the folder).</summary>
+    private static int ReadGeneration(string path)
+    {
+        var copy = new TempFolder();
+        try
+        {
+            File.Copy(path, copy.File(FilePrefsStore.FileName));
+            return new FilePrefsStore(copy.Path).GetInt("generation");
+        }
+        finally
+        {
+            copy.Dispose();
+        }
     }
 
     [Fact]
@@ -241,5 +257,103 @@ public sealed class FilePrefsStoreTests : IDisposable
         Assert.Empty(log.Entries);
         var loaded = new FilePrefsStore(folder.Path);
         Assert.All(Enumerable.Range(0, 4), t => Assert.Equal(100, loaded.GetInt("thread" + t)));
+    }
+
+    public static TheoryData<string, string> StandIns()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var place in new[] { "main", "backup", "temporary" })
+        {
+            foreach (var kind in new[] { "folder", "pipe", "link to a device", "link to a folder", "link to nothing", "loop of links", "huge file" })
+            {
+                data.Add(place, kind);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(StandIns))]
+    public void Anything_but_a_regular_file_at_a_store_path_is_never_read_and_never_blocks_a_save(string place, string kind)
+    {
+        SaveTwoGenerations();
+        var path = place switch { "main" => MainPath, "backup" => BackupPath, _ => TempPath };
+        PutInPlace(path, kind);
+
+        var store = new FilePrefsStore(folder.Path);
+
+        // A damaged main file falls back on the backup, one save older.
+        Assert.Equal(place == "main" ? 1 : 2, store.GetInt("generation"));
+        Assert.Equal(place == "main" ? PrefsLoadOutcome.FromBackup : PrefsLoadOutcome.Loaded, store.LoadOutcome);
+        store.SetInt("generation", 3);
+        store.Save();
+        Assert.True(store.LastSaveSucceeded);
+        Assert.Equal(3, new FilePrefsStore(folder.Path).GetInt("generation"));
+        foreach (var p in new[] { MainPath, BackupPath })
+        {
+            Assert.True(File.Exists(p) && new FileInfo(p).LinkTarget is null && new FileInfo(p).Length > 0, $"{p} is not a regular file");
+        }
+    }
+
+    private void PutInPlace(string path, string kind)
+    {
+        File.Delete(path);
+        switch (kind)
+        {
+            case "folder":
+                Directory.CreateDirectory(Path.Combine(path, "inside"));
+                break;
+            case "pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]))
+                {
+                    mkfifo.WaitForExit();
+                    Assert.Equal(0, mkfifo.ExitCode);
+                }
+
+                break;
+            case "link to a device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "link to a folder":
+                Directory.CreateDirectory(folder.File("elsewhere"));
+                File.CreateSymbolicLink(path, folder.File("elsewhere"));
+                break;
+            case "link to nothing":
+                File.CreateSymbolicLink(path, folder.File("gone"));
+                break;
+            case "loop of links":
+                File.CreateSymbolicLink(path, path + ".other");
+                File.CreateSymbolicLink(path + ".other", path);
+                break;
+            case "huge file":
+                using (var huge = File.Create(path))
+                {
+                    huge.SetLength(FilePrefsStore.MaxFileBytes + 1L);
+                }
+
+                break;
+            default:
+                throw new ArgumentException(kind);
+        }
+    }
+
+    [Fact]
+    public void Background_saves_collapse_into_the_newest_and_never_overwrite_a_later_save()
+    {
+        var store = new FilePrefsStore(folder.Path);
+        for (var i = 1; i <= 200; i++)
+        {
+            store.SetInt("generation", i);
+            store.SaveInBackground();
+        }
+
+        store.SetInt("generation", 201);
+        store.Save();
+        store.WaitForBackgroundSaves();
+
+        Assert.True(store.LastSaveSucceeded);
+        Assert.Equal(201, new FilePrefsStore(folder.Path).GetInt("generation"));
+        Assert.DoesNotContain(folder.Names(), n => n.EndsWith(".tmp", StringComparison.Ordinal));
     }
 }
