@@ -18,7 +18,7 @@ internal sealed class GameOptions
         "--after", "SECONDS", "with --screenshot: how long to play first (default 3)", "a number of seconds", static s => CommandLine.PositiveSeconds("--after", s));
 
     private readonly Option<bool> headless = CommandLine.Flag(
-        "--headless", "run the game without a window, as fast as it goes, and print a summary");
+        "--headless", "run the game without a window, as fast as it goes, and print a summary. Its clock is game time, so the saves it writes are stamped that far ahead of the real clock (and the next real start counts no time away until then); without --data-dir it plays a copy of your save in a temporary folder");
 
     private readonly Option<double> seconds = CommandLine.Value(
         "--seconds", "N", "how long to run: seconds of game time with --headless (default 10), seconds of play in the window otherwise", "a number of seconds", static s => CommandLine.PositiveSeconds("--seconds", s));

@@ -30,7 +30,7 @@ public static class Program
         LogFile? logFile = null;
         try
         {
-            var dataDir = PrepareDataFolder(options.DataDir);
+            var dataDir = PrepareDataFolder(options.DataDir ?? (options.Headless ? CopyPlayersSave() : null));
             logFile = LogFile.Open(dataDir);
             Log.Info($"Copperpan {Application.Version} starting; data folder {dataDir}");
             var store = CreateStore(dataDir);
@@ -44,6 +44,37 @@ public static class Program
         {
             logFile?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// A headless run plays minutes or days of game time in seconds and stamps its saves in that
+    /// time; against the player's own folder it would leave a save from the future. Without
+    /// --data-dir it plays a copy of the player's save in a temporary folder instead.
+    /// </summary>
+    private static string CopyPlayersSave()
+    {
+        var own = Application.DefaultDataPath();
+        var copy = Path.Combine(Path.GetTempPath(), "copperpan-headless-" + Guid.NewGuid().ToString("N")[..12]);
+        try
+        {
+            Directory.CreateDirectory(copy);
+            var save = Path.Combine(own, FilePrefsStore.FileName);
+            var copied = File.Exists(save) && !Directory.Exists(save);
+            if (copied)
+            {
+                File.Copy(save, Path.Combine(copy, FilePrefsStore.FileName));
+            }
+
+            Console.WriteLine(copied
+                ? $"Headless run on a copy of your save in {copy}; your own save in {own} is not changed."
+                : $"Headless run on a new game in {copy}; your own data folder {own} is not changed.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"The headless run could not copy your save to {copy}: {e.Message}");
+        }
+
+        return copy;
     }
 
     private static string PrepareDataFolder(string? requested)
@@ -144,7 +175,7 @@ public static class Program
     private static int RunHeadless(CommandLineOptions o, IPrefsStore store)
     {
         using var signals = QuitSignals.Install();
-        using var host = new HeadlessHost(store, DateTime.UtcNow);
+        using var host = new HeadlessHost(store, DateTime.UtcNow, dataPath: Application.DataPath);
 
         // The game stores local times; they must read as the machine's own, as in the window.
         host.Clock.LocalOffset = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow);

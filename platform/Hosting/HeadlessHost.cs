@@ -14,13 +14,16 @@ namespace net.Tallowfen.Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    private readonly bool ownsDataPath;
+
     /// <param name="store">The preferences store (a fresh memory store when null).</param>
     /// <param name="startUtc">Where the wall clock starts.</param>
     /// <param name="frameTime">Seconds per frame.</param>
-    /// <param name="dataPath">The data folder (event files, ad settings); a new temporary folder when null, so tests never write to the user's own.</param>
+    /// <param name="dataPath">The data folder (event files, ad settings); when null, a new temporary folder, so tests never write to the user's own, deleted with the host.</param>
     public HeadlessHost(IPrefsStore? store = null, DateTime? startUtc = null, float frameTime = 1f / 60f, string? dataPath = null)
     {
         Engine.Reset();
+        ownsDataPath = dataPath is null;
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "copperpan-headless", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
         Application.DataPath = DataPath;
@@ -146,6 +149,18 @@ public sealed class HeadlessHost : IDisposable
         if (!Engine.HasQuit)
         {
             Engine.Reset();
+        }
+
+        if (ownsDataPath)
+        {
+            try
+            {
+                Directory.Delete(DataPath, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Something still holds a file in it; the system's temporary folder is cleaned in time.
+            }
         }
     }
 }

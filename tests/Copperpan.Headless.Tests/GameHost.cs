@@ -37,7 +37,7 @@ public sealed class GameHost : IDisposable
         TimeServiceSettings.AddressOverride = timeService;
         DataFolder = dataFolder;
         this.ownsDataFolder = ownsDataFolder;
-        Host = new HeadlessHost(store, startUtc);
+        Host = new HeadlessHost(store, startUtc, dataPath: dataFolder);
         Application.DataPath = dataFolder;
         Log.WriteToConsole = false;
         Logs = Log.Capture();
@@ -109,6 +109,19 @@ public sealed class GameHost : IDisposable
         options ??= new GameHostOptions();
         var game = Create(options);
         game.Store.SetString(SaveKey, saveJson);
+        game.Boot(options.Open);
+        return game;
+    }
+
+    /// <summary>
+    /// Boots the game scene on the demo game, built once the host's clock is in place, so its time
+    /// stamps are the game's own and not those of whatever ran before.
+    /// </summary>
+    public static GameHost StartWithDemo(GameHostOptions? options = null)
+    {
+        options ??= new GameHostOptions();
+        var game = Create(options);
+        game.Store.SetString(SaveKey, DatabaseStore.Serialize(DemoSave.Create(Configuration)));
         game.Boot(options.Open);
         return game;
     }

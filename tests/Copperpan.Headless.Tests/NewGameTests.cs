@@ -24,8 +24,7 @@ public sealed class DemoGameTests
     [Fact]
     public void TheDemoGameStartsWithEveryLocationAtWorkAndEarns()
     {
-        using var game = GameHost.StartWithSave(net.Tallowfen.Copperpan.Data.DatabaseStore.Serialize(
-            net.Tallowfen.Copperpan.Scenes.DemoSave.Create(GameHost.Configuration)));
+        using var game = GameHost.StartWithDemo();
         Assert.Equal(2, game.Kitchens.Count);
         Assert.True(game.Elevator.IsTransporting);
         Assert.All(game.Kitchens, k => Assert.True(k.ManagerController.HasManager));

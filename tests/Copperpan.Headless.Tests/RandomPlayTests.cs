@@ -100,12 +100,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
         c.profile.Add(ManagerSaves.Manager(Location.Kitchen, floor: 3));
     }
 
-    private static GameHost StartDemo()
-    {
-        // The demo save stamps its times from the clock; make that the clock the game starts on.
-        Clock.Current = new ManualClock(GameHost.DefaultStart);
-        return GameHost.StartWithSave(DatabaseStore.Serialize(DemoSave.Create(GameHost.Configuration)));
-    }
+    private static GameHost StartDemo() => GameHost.StartWithDemo();
 
     private sealed class Monkey(Random random, LogCapture log, GameHost game)
     {

@@ -15,9 +15,7 @@ public sealed class ScreenPreviewTests
     [MemberData(nameof(Shown))]
     public void EachScreenOpensOverTheDemoGame(string screen)
     {
-        using var game = GameHost.StartWithSave(
-            DatabaseStore.Serialize(DemoSave.Create(GameHost.Configuration)),
-            new GameHostOptions { Open = screen });
+        using var game = GameHost.StartWithDemo(new GameHostOptions { Open = screen });
         game.Step();
 
         Func<bool> showing = screen switch

@@ -24,7 +24,10 @@ public sealed class AppProcess : IDisposable
 
     public bool HasExited => process.HasExited;
 
-    public static AppProcess Start(params string[] args)
+    public static AppProcess Start(params string[] args) => Start(new Dictionary<string, string>(), args);
+
+    /// <summary>Starts the game with <paramref name="environment"/> added to this process's environment.</summary>
+    public static AppProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -33,6 +36,11 @@ public sealed class AppProcess : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
+        }
+
         info.ArgumentList.Add(AppPath);
         foreach (var a in args)
         {

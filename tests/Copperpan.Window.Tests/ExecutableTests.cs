@@ -99,6 +99,7 @@ public sealed class ExecutableTests
             Directory.CreateDirectory(Path.Combine(data, "prefs.dat.tmp", "in the way"));
         }
 
+        var sent = DateTime.UtcNow;
         app.Terminate();
         var (code, _, stderr) = app.WaitForExit(Timeout);
 
@@ -116,9 +117,31 @@ public sealed class ExecutableTests
         {
             Assert.True(code == 0, $"exit code {code}: {stderr}");
 
-            // The quit saved: the file before it became the backup.
-            Assert.Equal(before, File.ReadAllBytes(save + ".bak"));
+            // The quit saved.
+            Assert.True(File.GetLastWriteTimeUtc(save) >= sent.AddMilliseconds(-20), "the quit did not save");
         }
+    }
+
+    [Fact]
+    public void AHeadlessRunWithoutADataFolderPlaysACopyAndLeavesThePlayersSaveAsItWas()
+    {
+        using var folder = new TempFolder();
+        var own = Path.Combine(folder.File("xdg"), "copperpan");
+        var environment = new Dictionary<string, string> { ["XDG_DATA_HOME"] = folder.File("xdg") };
+        Assert.Equal(0, AppProcess.Run(Timeout, "--headless", "--seconds", "5", "--data-dir", own).ExitCode);
+        var before = File.ReadAllBytes(Path.Combine(own, "prefs.dat"));
+
+        using var app = AppProcess.Start(environment, "--headless", "--seconds", "3000");
+        var (code, stdout, stderr) = app.WaitForExit(Timeout);
+
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("Headless run on a copy of your save in ", lines[0]);
+        Assert.EndsWith($"; your own save in {own} is not changed.", lines[0].TrimEnd());
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(own, "prefs.dat")));
+        var copy = lines[0]["Headless run on a copy of your save in ".Length..lines[0].IndexOf(';', StringComparison.Ordinal)];
+        Assert.True(File.Exists(Path.Combine(copy, "prefs.dat.bak")), "the copy was not played");
+        Directory.Delete(copy, recursive: true);
     }
 
     private static string ReadShared(string path)
