@@ -90,20 +90,12 @@ public static class BoostViews
         frame.Close.OnClick.AddListener(() => inventory.Show(false));
         BuildStatus(card, boostManager);
 
-        var viewport = PopupFrame.Band(card, "List", 300, SlotWidth + 20, 930);
-        Ui.Panel(viewport, Theme.Wall.WithAlpha(0.6f), 30);
-        viewport.SceneObject.AddComponent<Mask>();
-        var scroll = viewport.SceneObject.AddComponent<ScrollView>();
+        var (viewport, content) = PopupFrame.ScrollList(card, "List", 300, SlotWidth + 20, 930, Theme.Wall.WithAlpha(0.6f), 14, 10, 10);
         var hint = Ui.Anchored(viewport, "Empty", new Vector2(0.5f, 0f), 800, 80, 0, 20, new Vector2(0.5f, 0f));
         Ui.Text(hint, "Boost items bought in the shop wait here.", Theme.SmallSize, Theme.InkSoft);
-        var content = Ui.Anchored(viewport, "Content", new Vector2(0.5f, 1f), SlotWidth + 20, 0, 0, 0, new Vector2(0.5f, 1f));
-        var layout = content.SceneObject.AddComponent<LayoutContainer>();
-        layout.FitContent = true;
-        layout.Spacing = 14;
-        layout.PaddingTop = 10;
-        layout.PaddingBottom = 10;
-        scroll.Viewport = viewport;
-        scroll.Content = content;
+
+        // Under the list: the slots cover it as they come.
+        hint.SetAsFirstSibling();
 
         inventory.popup = frame.Root;
         inventory.itemSlot = ItemSlot;

@@ -65,6 +65,27 @@ public static class PopupFrame
     public static Transform Band(Transform card, string name, float top, float width, float height, float x = 0) =>
         Ui.Anchored(card, name, new Vector2(0.5f, 1f), width, height, x, -top, new Vector2(0.5f, 1f));
 
+    /// <summary>
+    /// A scrolling list placed like a band: a tinted, masked viewport and its content, a vertical
+    /// layout that grows with its rows. Rows go under the returned content.
+    /// </summary>
+    public static (Transform Viewport, Transform Content) ScrollList(Transform card, string name, float top, float width, float height, Color tint, float spacing, float paddingTop, float paddingBottom)
+    {
+        var viewport = Band(card, name, top, width, height);
+        Ui.Panel(viewport, tint, 30);
+        viewport.SceneObject.AddComponent<Mask>();
+        var scroll = viewport.SceneObject.AddComponent<ScrollView>();
+        var content = Ui.Anchored(viewport, "Content", new Vector2(0.5f, 1f), width, 0, 0, 0, new Vector2(0.5f, 1f));
+        var layout = content.SceneObject.AddComponent<LayoutContainer>();
+        layout.FitContent = true;
+        layout.Spacing = spacing;
+        layout.PaddingTop = paddingTop;
+        layout.PaddingBottom = paddingBottom;
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        return (viewport, content);
+    }
+
     /// <summary>A wide, raised button with a shadow under it.</summary>
     public static LabeledButton RaisedButton(Transform t, string caption, Color color, Color top, float captionSize = Theme.HeadingSize)
     {

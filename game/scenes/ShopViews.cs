@@ -50,7 +50,7 @@ public static class ShopViews
 
     private const float ContentWidth = 900f;
     private const float CardWidth = 280f;
-    private const float CardHeight = 340f;
+    private const float CardHeight = 360f;
     private const float CardGap = 30f;
     private const float HeaderHeight = 76f;
 
@@ -77,18 +77,7 @@ public static class ShopViews
         var cash = Chip(card, "Cash", Sprites.Coin, -200, 460, Theme.Gold);
         var diamond = Chip(card, "Diamond", Sprites.Diamond, 250, 340, Color.Hex("#9EDCFF"));
 
-        var viewport = PopupFrame.Band(card, "Sections", 330, ContentWidth + 20, 1320);
-        Ui.Panel(viewport, Theme.Wall.WithAlpha(0.6f), 30);
-        viewport.SceneObject.AddComponent<Mask>();
-        var scroll = viewport.SceneObject.AddComponent<ScrollView>();
-        var content = Ui.Anchored(viewport, "Content", new Vector2(0.5f, 1f), ContentWidth, 0, 0, 0, new Vector2(0.5f, 1f));
-        var layout = content.SceneObject.AddComponent<LayoutContainer>();
-        layout.FitContent = true;
-        layout.Spacing = 28;
-        layout.PaddingTop = 16;
-        layout.PaddingBottom = 24;
-        scroll.Viewport = viewport;
-        scroll.Content = content;
+        var (_, content) = PopupFrame.ScrollList(card, "Sections", 330, ContentWidth, 1320, Theme.Wall.WithAlpha(0.6f), 28, 16, 24);
 
         var freeSection = BuildFree(content, free);
         var cashSection = BuildCoins(content, shop);
@@ -108,6 +97,7 @@ public static class ShopViews
         shop.boostManager = boostManager;
         shop.coinItemPool = coins;
         shop.coinTargetLabel = cash.Transform;
+        shop.missingPrice = Color.Hex("#FF9E94");
 
         // Sections are placed by their top edge, so the shortcut lands the section's top at the view's top.
         shop.sectionOffset = 0;
@@ -170,10 +160,10 @@ public static class ShopViews
             var (value, price) = CoinProducts[i];
             var index = i;
             var (cardT, priceLabel) = ProductCard(section, i, () => shop.BuyCoin(index));
-            var glow = Ui.Node(cardT, "Glow", 150, 150, 0, 60);
-            Ui.Panel(glow, Color.Hex("#FFE9A8"), 75, raycast: false);
-            Ui.Icon(cardT, "Coins", value >= 10 ? Sprites.CashPile : Sprites.Coin, 130, 130, 0, 60);
-            var amountT = Ui.Node(cardT, "Amount", CardWidth - 20, 64, 0, -36);
+            var glow = Ui.Node(cardT, "Glow", 130, 130, 0, 92);
+            Ui.Panel(glow, Color.Hex("#FFE9A8"), 65, raycast: false);
+            Ui.Icon(cardT, "Coins", value >= 10 ? Sprites.CashPile : Sprites.Coin, 112, 112, 0, 92);
+            var amountT = Ui.Node(cardT, "Amount", CardWidth - 20, 60, 0, 2);
             var amount = Ui.Text(amountT, "0", 50, Theme.GoldDark, bold: true, outline: Color.White);
             products[i] = new CoinProduct { value = value, price = price, valueLabel = amount, priceLabel = priceLabel };
         }
@@ -192,8 +182,8 @@ public static class ShopViews
             var (effective, seconds, price) = BoostProducts[i];
             var index = i;
             var (cardT, priceLabel) = ProductCard(section, i, () => shop.BuyBoost(index));
-            Ui.Icon(cardT, "Icon", BoostSprites.ItemName(effective), 140, 140, 0, 64);
-            var durationT = Ui.Node(cardT, "Duration", CardWidth - 20, 60, 0, -36);
+            Ui.Icon(cardT, "Icon", BoostSprites.ItemName(effective), 124, 124, 0, 92);
+            var durationT = Ui.Node(cardT, "Duration", CardWidth - 20, 60, 0, 2);
             var duration = Ui.Text(durationT, "+0s", 46, Theme.Ink, bold: true);
             products[i] = new BoostProduct { time = seconds, value = effective, price = price, valueLabel = duration, priceLabel = priceLabel };
         }

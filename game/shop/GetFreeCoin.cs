@@ -195,6 +195,7 @@ public sealed class GetFreeCoin : Singleton<GetFreeCoin>
         watchAdsRemaining?.SceneObject.SetActive(limited);
         if (videosLeft is not null)
         {
+            videosLeft.SceneObject.SetActive(!free);
             videosLeft.Text = limited
                 ? "Next videos after the countdown"
                 : string.Format(CultureInfo.InvariantCulture, "{0} of {1} videos left", limit - record.watchAds, limit);

@@ -7,6 +7,7 @@ using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.UI;
 using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Views;
 
 namespace net.Tallowfen.Copperpan.Shop;
 
@@ -38,6 +39,13 @@ public sealed class ShopManager : Singleton<ShopManager>
     /// <summary>How far above the top of the view a section's own position lands when a shortcut scrolls to it.</summary>
     public float sectionOffset = 120;
 
+    /// <summary>The price's colour while the player has the diamonds for it, and while not.</summary>
+    public Color affordablePrice = Color.White;
+    public Color missingPrice = Color.White;
+
+    // The diamonds the price colours were last set for.
+    private int pricedFor = -1;
+
     public bool IsShowing => targetPopup is not null && targetPopup.ActiveSelf;
 
     /// <summary>The instant-cash unit at the current idle income.</summary>
@@ -51,6 +59,7 @@ public sealed class ShopManager : Singleton<ShopManager>
         {
             SoundManager.Instance.Play("Popup");
             FillCoinLabels();
+            pricedFor = -1;
         }
 
         targetPopup?.SetActive(value);
@@ -148,6 +157,40 @@ public sealed class ShopManager : Singleton<ShopManager>
         FillCoinLabels();
     }
 
+    // A price the player cannot pay yet shows so; tapping it still says why.
+    protected override void Update()
+    {
+        if (!IsShowing || !GameManager.Instance.HasStarted)
+        {
+            return;
+        }
+
+        var diamonds = GameManager.Instance.Database.diamond;
+        if (diamonds == pricedFor)
+        {
+            return;
+        }
+
+        pricedFor = diamonds;
+        foreach (var product in coinProduct)
+        {
+            Colour(product.priceLabel, product.price <= diamonds);
+        }
+
+        foreach (var product in boostProduct)
+        {
+            Colour(product.priceLabel, product.price <= diamonds);
+        }
+    }
+
+    private void Colour(Label? label, bool affordable)
+    {
+        if (label is not null)
+        {
+            label.Color = affordable ? affordablePrice : missingPrice;
+        }
+    }
+
     /// <summary>Refuses without enough diamonds; otherwise asks, and on confirmation takes the price and runs <paramref name="deliver"/>.</summary>
     private static void Buy(int price, Action deliver)
     {
@@ -200,7 +243,7 @@ public sealed class ShopManager : Singleton<ShopManager>
         return null;
     }
 
-    private static void SetText(Platform.Views.Label? label, string text)
+    private static void SetText(Label? label, string text)
     {
         if (label is not null)
         {

@@ -283,6 +283,21 @@ public sealed class FreeDiamondTests
         Assert.Equal(diamonds, game.Database.diamond);
     }
 
+    [Fact]
+    public void TheGameAsksTheProjectsTimeServiceByDefault()
+    {
+        var previous = TimeServiceSettings.AddressOverride;
+        try
+        {
+            TimeServiceSettings.AddressOverride = null;
+            Assert.Equal(net.Tallowfen.Copperpan.TimeService.TimeServiceApp.DefaultUrl + "/", TimeServiceSettings.Address);
+        }
+        finally
+        {
+            TimeServiceSettings.AddressOverride = previous;
+        }
+    }
+
     [Theory]
     [InlineData("1798140574", true)]
     [InlineData(" 1798140574.25\r\n", true)]

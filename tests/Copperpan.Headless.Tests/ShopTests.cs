@@ -30,6 +30,7 @@ public sealed class ShopTests
         game.Click(ShopButton);
         Assert.Equal("5K", Shop.coinProduct[0].valueLabel!.Text);
         Assert.Equal(price.ToString(CultureInfo.InvariantCulture), Shop.coinProduct[0].priceLabel!.Text);
+        Assert.Equal(Shop.affordablePrice, Shop.coinProduct[0].priceLabel!.Color);
         var cash = game.Database.cash;
         game.Analytics.Clear();
         game.Host.Audio.Clear();
@@ -112,6 +113,9 @@ public sealed class ShopTests
         game.Click(ShopViews.TabsPath + "/" + section);
         var cash = game.Database.cash;
         game.Host.Audio.Clear();
+
+        var priceLabel = section == "Cash" ? Shop.coinProduct[index].priceLabel! : Shop.boostProduct[index].priceLabel!;
+        Assert.Equal(Shop.missingPrice, priceLabel.Color);
 
         game.Click(ShopViews.BuyPath(section, index));
         game.RunSeconds(2);
