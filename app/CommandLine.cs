@@ -109,6 +109,7 @@ public static class CommandLine
         options.AddTo(root);
         root.SetAction(result => play(options.Read(result)));
         root.Subcommands.Add(IconCommand.Create());
+        root.Subcommands.Add(SimulateCommand.Create());
         foreach (var option in root.Options)
         {
             if (option is VersionOption)

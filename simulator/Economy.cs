@@ -37,7 +37,7 @@ public sealed record Geometry
     /// it to each other (a waiter finds half a pile, the cabin waits for a chef), so the chain runs
     /// at the soft minimum (a^-p + b^-p + c^-p)^(-1/p) of its stages rather than the plain minimum.
     /// </summary>
-    public double Sharpness { get; init; } = 9;
+    public double Sharpness { get; init; } = 8;
 
     /// <summary>The scene distances the game passes to the property formulas (pile to stove, pile to hall).</summary>
     public float KitchenDistance => (float)(ChefWalk / Canvas.UnitsPerSceneUnit);

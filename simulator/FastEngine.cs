@@ -141,6 +141,12 @@ public sealed class FastEngine
         while (time < end)
         {
             var wanted = Act();
+            if (time >= nextSample)
+            {
+                samples.Add(MilestoneTracker.SampleOf(time, database, economy));
+                nextSample = time + options.SampleInterval;
+            }
+
             var active = strategy.IsActive(current, time);
             var rate = economy.ChainRate(current, active) * economy.TotalEffective(current);
             if (time < chainReadyAt)
@@ -184,12 +190,6 @@ public sealed class FastEngine
             if (wanted is { } target && database.cash < target && target - database.cash <= 1e-9 * target)
             {
                 database.cash = target;
-            }
-
-            if (time >= nextSample)
-            {
-                samples.Add(MilestoneTracker.SampleOf(time, database, economy));
-                nextSample = time + options.SampleInterval;
             }
 
             if (time >= nextProgress)

@@ -61,13 +61,13 @@ public static class Report
             b.Append(" |\n");
             if (ReferenceEquals(row, rows[0]))
             {
-                b.Append("|-").Append(new string('-', widths[0]));
+                b.Append('|').Append('-', widths[0] + 2);
                 for (var i = 1; i < 4; i++)
                 {
-                    b.Append("-|-").Append(new string('-', widths[i] - 1)).Append(':');
+                    b.Append('|').Append('-', widths[i] + 1).Append(':');
                 }
 
-                b.Append("-|\n");
+                b.Append("|\n");
             }
         }
 
