@@ -107,7 +107,13 @@ public sealed class Strategy
             return new Purchase(PurchaseKind.Floor);
         }
 
-        // A location without a manager comes first: the cheapest missing one.
+        var greedy = Kind == StrategyKind.Greedy || (Kind == StrategyKind.Tapper && time < TapperSeconds);
+        return greedy ? Shortest(current) : MissingManager(current) ?? Unattended(current);
+    }
+
+    /// <summary>The cheapest manager of a location that has none, or null.</summary>
+    public Purchase? MissingManager(Restaurant current)
+    {
         var seats = Seats.Of(current);
         Purchase? manager = null;
         var managerPrice = double.MaxValue;
@@ -139,13 +145,7 @@ public sealed class Strategy
             Consider(new Purchase(PurchaseKind.Manager, Location.Restaurant));
         }
 
-        if (manager is not null)
-        {
-            return manager;
-        }
-
-        var greedy = Kind == StrategyKind.Greedy || (Kind == StrategyKind.Tapper && time < TapperSeconds);
-        return greedy ? Shortest(current) : Unattended(current);
+        return manager;
     }
 
     /// <summary>The next step of the building: a floor or the barrier before it; null when the building is complete or a barrier is opening.</summary>
@@ -196,14 +196,22 @@ public sealed class Strategy
         return Expansion(current);
     }
 
-    // The greedy player: the purchase with the shortest payback, price over the income it adds,
-    // where a purchase that another stage holds back counts with the levels that stage needs.
+    // The greedy player: the purchase with the shortest payback, price over the income it adds
+    // while it plays, where a purchase that another stage holds back counts with the levels that
+    // stage needs. A manager is worth the whole chain's income: without it the chain stops as
+    // soon as the player does.
     private Purchase? Shortest(Restaurant current)
     {
         var c = economy.Configuration;
-        var before = economy.ChainRate(current, tapping: false);
+        var before = economy.ChainRate(current, tapping: true);
         Purchase? best = null;
         var bestPayback = double.MaxValue;
+        if (MissingManager(current) is { } manager && before > 0)
+        {
+            best = manager;
+            bestPayback = economy.Price(current, manager) / before;
+        }
+
         void Try(Purchase p)
         {
             var payback = Payback(current, p, before);
@@ -237,14 +245,14 @@ public sealed class Strategy
             Try(expansion);
         }
 
-        return best ?? Expansion(current);
+        return best ?? MissingManager(current) ?? Expansion(current);
     }
 
     private double Payback(Restaurant current, Purchase first, double before)
     {
         var trial = Trial.Of(current, economy.Configuration);
         var price = trial.Apply(economy, first);
-        var after = economy.ChainRate(trial.Current, tapping: false);
+        var after = economy.ChainRate(trial.Current, tapping: true);
         for (var n = 0; n < BundleLimit && after <= before; n++)
         {
             // Held back: add a level of the stage that limits the chain now.
@@ -254,7 +262,7 @@ public sealed class Strategy
             }
 
             price += trial.Apply(economy, next);
-            after = economy.ChainRate(trial.Current, tapping: false);
+            after = economy.ChainRate(trial.Current, tapping: true);
         }
 
         return after > before ? price / (after - before) : double.MaxValue;
@@ -306,7 +314,7 @@ public sealed class Strategy
             return new Trial(copy);
         }
 
-        /// <summary>Makes the purchase on the copy (a floor comes with its manager); returns what it cost.</summary>
+        /// <summary>Makes the purchase on the copy; returns what it cost.</summary>
         public double Apply(Economy economy, Purchase p)
         {
             var price = economy.Price(Current, p);
@@ -318,7 +326,6 @@ public sealed class Strategy
                     break;
                 case PurchaseKind.Floor:
                     Current.kitchen.Add(new KitchenData(1, Current.kitchen.Count));
-                    price += Apply(economy, new Purchase(PurchaseKind.Manager, Location.Kitchen, Current.kitchen.Count - 1));
                     break;
                 case PurchaseKind.Manager:
                     Current.profile.Add(new ManagerProfile { assign = true, location = p.Location, kitchenFloor = p.Floor });

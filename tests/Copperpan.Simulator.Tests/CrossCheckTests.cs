@@ -41,11 +41,13 @@ public sealed class CrossCheckTests
         Assert.Equal(Names(exact), Names(fast));
         for (var i = 0; i < exact.Milestones.Count; i++)
         {
-            var e = exact.Milestones[i];
-            var f = fast.Milestones[i];
+            // Compared in time played: a purchase one engine makes just before a session ends
+            // the other may make as the next one starts.
+            var e = Played(options, exact.Milestones[i].Time);
+            var f = Played(options, fast.Milestones[i].Time);
 
             // Early on a few seconds of trips and frames weigh more than 5 %.
-            Assert.True(Math.Abs(f.Time - e.Time) <= 15 + (0.05 * e.Time), $"{e.Name}: fast {f.Time:0} s, exact {e.Time:0} s");
+            Assert.True(Math.Abs(f - e) <= 15 + (0.05 * e), $"{exact.Milestones[i].Name}: fast {f:0} s, exact {e:0} s of play");
         }
 
         // The income: what the model's rates give for the states the real game went through.
@@ -53,4 +55,15 @@ public sealed class CrossCheckTests
     }
 
     private static string[] Names(SimulationResult r) => [.. r.Milestones.Select(m => m.Name)];
+
+    private static double Played(SimulationOptions options, double time)
+    {
+        double played = 0;
+        foreach (var (start, end) in options.SessionWindows())
+        {
+            played += Math.Clamp(time, start, end) - start;
+        }
+
+        return played;
+    }
 }
