@@ -34,6 +34,9 @@ public sealed class BoostManager : Behaviour
 
     /// <summary>The countdown, or "BOOST" when no boost runs.</summary>
     public Label? mainScreenRemaining;
+
+    /// <summary>On the boost panel's gauge: the boost time left and the most it can reach ("59m / 4h").</summary>
+    public Label? boostTimeText;
     public SceneObject? boostVFX;
     public SceneObject? targetPopup;
     public Image? nextBoostFill;
@@ -269,6 +272,10 @@ public sealed class BoostManager : Behaviour
         SetText(mainScreenRemaining, text);
     }
 
+    /// <summary>"59m / 4h": the boost time left over its ceiling; "0s / 4h" when none is left.</summary>
+    public static string TimeAndCeiling(int remaining, int ceiling) =>
+        string.Concat(GameUtilities.DateTime.Convert(Math.Max(0, remaining)), " / ", GameUtilities.DateTime.Convert(ceiling));
+
     /// <summary>The advertisement-boost popup: what one more video adds, and the two gauges.</summary>
     public void AdBoostPopupDisplay()
     {
@@ -277,11 +284,17 @@ public sealed class BoostManager : Behaviour
         var add = Math.Min(configuration.boostIncomeDuration, configuration.boostIncomeMaxDuration - data.boostRemaining);
         if (boostDescription is not null)
         {
-            boostDescription.Text = string.Format(
+            // The light blue of the highlight is deepened until it reads on the panel's cream.
+            boostDescription.Text = Scenes.Theme.ReadableRuns(string.Format(
                 CultureInfo.InvariantCulture,
                 "<color=#009FD6FF>x{0} income</color> for additional {1}",
                 ((float)configuration.boostIncomeEffective).ToString(CultureInfo.InvariantCulture),
-                GameUtilities.DateTime.Convert(add));
+                GameUtilities.DateTime.Convert(add)), Scenes.Theme.Cream);
+        }
+
+        if (boostTimeText is not null)
+        {
+            boostTimeText.Text = TimeAndCeiling(data.boostRemaining, configuration.boostIncomeMaxDuration);
         }
 
         if (nextBoostFill is not null)

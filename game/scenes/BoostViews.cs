@@ -63,6 +63,8 @@ public static class BoostViews
         current.Type = ImageType.Filled;
         current.FillAmount = 0;
         Ui.Icon(gauge, "Clock", Sprites.Clock, 84, 84, -6, 0, new Vector2(0f, 0.5f));
+        var timeT = Ui.Stretched(gauge, "Time", 60, 20, 4, 4);
+        boostManager.boostTimeText = Ui.Text(timeT, string.Empty, 40, Color.White, bold: true, outline: Theme.Night);
 
         var hint = PopupFrame.Band(card, "Hint", 606, 800, 60);
         Ui.Text(hint, "Each video adds boost time, up to the limit.", Theme.SmallSize, Theme.InkSoft);
@@ -119,7 +121,7 @@ public static class BoostViews
         Ui.Panel(enable, Theme.OrangeDark, 34, Theme.Orange, raycast: false);
         Ui.Icon(enable, "Bolt", Sprites.Bolt, 90, 120, 70, 0, new Vector2(0f, 0.5f));
         var captionT = Ui.Anchored(enable, "Caption", new Vector2(0f, 1f), 330, 60, 140, -22, new Vector2(0f, 1f));
-        Ui.Text(captionT, "Income now", 38, Color.White.WithAlpha(0.9f), TextAlignment.MiddleLeft, bold: true);
+        Ui.Text(captionT, "Income now", 38, Color.White, TextAlignment.MiddleLeft, bold: true, outline: Theme.OrangeDark);
         var effectiveT = Ui.Anchored(enable, "Effective", new Vector2(0f, 0f), 330, 90, 140, 16, new Vector2(0f, 0f));
         var effective = Ui.Text(effectiveT, "x1", 78, Color.White, TextAlignment.MiddleLeft, bold: true, outline: Theme.OrangeDark);
 

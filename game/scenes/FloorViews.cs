@@ -63,7 +63,7 @@ public static class FloorViews
         Picture(room, "Stove", Sprites.Stove, 626, line - 150, 220, 150);
         Picture(room, "Pot", Sprites.Pot, 654, line - 150 - 52, 80, 62);
         Picture(room, "Pile", Sprites.CashPile, 18, line - 96, 116, 96);
-        var pileCash = Ui.Pill(BuildingLayout.Box(room, "PileCash", 8, line - 96 - 58, 140, 48), "Tag", "0", 140, 48, 0, 0, Theme.Night.WithAlpha(0.7f), Theme.Gold, 32);
+        var pileCash = Ui.Pill(BuildingLayout.Box(room, "PileCash", 8, line - 96 - 58, 140, 48), "Tag", "0", 140, 48, 0, 0, Theme.Night.WithAlpha(0.85f), Theme.Gold, 32);
 
 
         var badge = Box(room, "Number", 18, 24, 78, 78);

@@ -139,7 +139,7 @@ public static class HallViews
         fx.SceneObject.SetActive(false);
         elevator.productFX = fx.SceneObject;
         Picture(column, "Pile", Sprites.CashPile, ShaftWidth + 14, line - 100, 120, 100);
-        elevator.cashText = Ui.Pill(Box(column, "PileCash", ShaftWidth + 4, line - 100 - 60, 140, 50), "Tag", "0", 140, 50, 0, 0, Theme.Night.WithAlpha(0.7f), Theme.Gold, 32);
+        elevator.cashText = Ui.Pill(Box(column, "PileCash", ShaftWidth + 4, line - 100 - 60, 140, 50), "Tag", "0", 140, 50, 0, 0, Theme.Night.WithAlpha(0.85f), Theme.Gold, 32);
 
         var card = Box(column, "Card", 10, 334, ShaftWidth - 20, 216);
         Ui.Panel(card, Theme.Night.WithAlpha(0.55f), 22, raycast: false);

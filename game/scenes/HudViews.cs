@@ -23,28 +23,35 @@ public static class HudViews
 
         var cash = Chip(bar, "Cash", 20, 410, Sprites.Coin, 80);
         var cashText = Ui.Text(cash, "0", 60, Color.White, TextAlignment.MiddleLeft, bold: true, outline: new Color(0, 0, 0, 0.35f));
-        var diamond = Chip(bar, "Diamond", 448, 250, Sprites.Diamond, 74);
+        var diamond = Chip(bar, "Diamond", 446, 226, Sprites.Diamond, 74);
         var diamondText = Ui.Text(diamond, "0", 56, Color.White, TextAlignment.MiddleLeft, bold: true, outline: new Color(0, 0, 0, 0.35f));
 
         // The income figure opens the income breakdown.
-        var idle = Box(bar, "Idle", 716, 22, 344, 106);
+        var idle = Box(bar, "Idle", 688, 14, 378, 122);
         var income = idle.SceneObject.AddComponent<Button>();
         income.TargetGraphic = Ui.Panel(idle, new Color(0, 0, 0, 0.35f), 53);
-        var idleTextT = Box(idle, "Text", 28, 0, 200, 106);
+        var idleTextT = Box(idle, "Text", 26, 0, 178, 122);
         var idleText = Ui.Text(idleTextT, "0/s", 48, Color.Hex("#8BE08F"), TextAlignment.MiddleLeft, bold: true);
 
-        // The boost badge: shown while the multiplier is above 1, with the time left under it; a
-        // tap on it opens the boost panel, as the menu's button does.
-        var glow = Box(idle, "BoostVFX", 200, -6, 146, 118);
+        // Until a manager is seated the income stays 0/s however much the player taps: say why.
+        var hint = Box(idle, "Hint", 150, 0, 222, 122);
+        hint.SceneObject.AddComponent<UI.Elements.IdleIncomeHint>();
+        Ui.Text(Box(hint, "Text", 0, 14, 212, 94), "grows with\nmanagers", 30, Color.White, bold: true).LineSpacing = 0.95f;
+
+        // The boost badge: shown while the multiplier is above 1, with the time left on a dark
+        // strip under it, readable at the smallest window; a tap on it opens the boost panel.
+        var glow = Box(idle, "BoostVFX", 196, -6, 180, 134);
         Ui.Panel(glow, Theme.Gold.WithAlpha(0.5f), 40, raycast: false);
         glow.SceneObject.AddComponent<UI.Effects.Pulse>().Bob = 0f;
         glow.SceneObject.SetActive(false);
-        var badge = Box(idle, "Boost", 212, 8, 122, 90);
+        var badge = Box(idle, "Boost", 206, 4, 164, 114);
         var badgeButton = badge.SceneObject.AddComponent<Button>();
         badgeButton.TargetGraphic = Ui.Panel(badge, Theme.Orange, 26, Theme.OrangeTop);
         badgeButton.OnClick.AddListener(() => boostManager.ShowPopup(true));
-        var effective = Ui.Text(Box(badge, "Effective", 0, 0, 122, 58), "x1", 46, Color.White, bold: true, outline: Theme.OrangeDark);
-        var remaining = Ui.Text(Box(badge, "Remaining", 0, 56, 122, 30), "BOOST", 24, Color.White, bold: true);
+        var effective = Ui.Text(Box(badge, "Effective", 0, 0, 164, 60), "x1", 48, Color.White, bold: true, outline: Theme.OrangeDark);
+        var strip = Box(badge, "Strip", 6, 60, 152, 48);
+        Ui.Panel(strip, Theme.Night.WithAlpha(0.9f), 20, raycast: false);
+        var remaining = Ui.Text(Ui.Stretched(strip, "Remaining", 6, 6, 0, 0), "BOOST", 36, Color.White, bold: true);
         badge.SceneObject.SetActive(false);
 
         // A gold line under the bar while a video boost runs.

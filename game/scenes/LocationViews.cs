@@ -90,7 +90,7 @@ public static class LocationViews
         // that three of them staggered by the siblings still fit under a floor's ceiling.
         var aboveHead = (WorkerHeight / 2f) + 20;
         var tag = Ui.Node(t, "Cash", 136, 46, 0, aboveHead);
-        Ui.Panel(tag, Theme.Night.WithAlpha(0.72f), 23, raycast: false);
+        Ui.Panel(tag, Theme.Night.WithAlpha(0.85f), 23, raycast: false);
         Ui.Icon(tag, "Coin", Sprites.Coin, 36, 36, 24, 0, new Vector2(0f, 0.5f));
         var textT = Ui.Stretched(tag, "Text", 44, 10, 0, 0);
         var cash = Ui.Text(textT, string.Empty, 30, Theme.Gold, TextAlignment.MiddleLeft, bold: true);

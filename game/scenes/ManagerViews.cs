@@ -79,10 +79,11 @@ public static class ManagerViews
         Section(card, "AssignedTitle", 166, "Working here");
         var assigned = PopupFrame.Band(card, "Assigned", 216, EntryWidth, EntryHeight);
         Ui.Panel(assigned, Theme.Wall.WithAlpha(0.6f), Theme.Corner, raycast: false);
-        Ui.TextChild(assigned, "Empty", "No manager yet: hire one below", Theme.BodySize, SectionInk);
+        var note = Ui.TextChild(assigned, "Empty", "No manager yet: hire one below", Theme.BodySize, SectionInk);
 
-        // The seated manager's entry covers the note; the slot holds entries only, for its layout.
+        // The note shows only while no manager sits here; the slot holds entries only, for its layout.
         var slot = Ui.Stretched(assigned, "Slot");
+        note.SceneObject.AddComponent<EmptyNote>().list = slot;
         Stack(slot, spacing: 0);
         popup.assignContent = slot;
 
@@ -150,7 +151,7 @@ public static class ManagerViews
         Ui.Text(hiredLabel, "Hired for", Theme.BodySize, Theme.InkSoft, TextAlignment.MiddleRight);
         Ui.Icon(hiredT, "Coin", Sprites.Coin, 50, 50, 70, 0);
         var priceT = Ui.Anchored(hiredT, "Price", new Vector2(0.5f, 0.5f), 240, 60, 220, 0);
-        sell.price = Ui.Text(priceT, "0", 46, Theme.GoldDark, TextAlignment.MiddleLeft, bold: true);
+        sell.price = Ui.Text(priceT, "0", 46, Theme.GoldInk, TextAlignment.MiddleLeft, bold: true);
 
         var halfT = Ui.Anchored(card, "SellHalf", new Vector2(0.5f, 0f), 360, 190, -195, 60, new Vector2(0.5f, 0f));
         var half = PopupFrame.RaisedButton(halfT, string.Empty, Theme.Orange, Theme.OrangeTop);
@@ -179,7 +180,7 @@ public static class ManagerViews
         var caption = Ui.Anchored(total, "Caption", new Vector2(0f, 0.5f), 360, 80, 170, 0, new Vector2(0f, 0.5f));
         Ui.Text(caption, "Kitchen output", 44, Theme.Ink, TextAlignment.MiddleLeft, bold: true);
         var value = Ui.Anchored(total, "Value", new Vector2(1f, 0.5f), 330, 80, -36, 0, new Vector2(1f, 0.5f));
-        overview.totalExtractionText = Ui.Text(value, "0/s", 54, Theme.GreenDark, TextAlignment.MiddleRight, bold: true);
+        overview.totalExtractionText = Ui.Text(value, "0/s", 54, Theme.GreenInk, TextAlignment.MiddleRight, bold: true);
 
         overview.overviewContent = List(card, "List", 236, 1050, "Seat managers in your kitchens, the elevator and the restaurant.");
         overview.overviewTemplate = OverviewEntry;
@@ -247,7 +248,7 @@ public static class ManagerViews
 
         var performanceT = Ui.Anchored(assigned, "Performance", new Vector2(1f, 1f), 230, 60, -26, -14, new Vector2(1f, 1f));
         Ui.Panel(performanceT, Color.Hex("#E3F5DF"), 30, raycast: false);
-        item.performance = Ui.Text(performanceT, "0/s", 40, Theme.GreenDark, bold: true);
+        item.performance = Ui.Text(performanceT, "0/s", 40, Theme.GreenInk, bold: true);
         var activateT = Ui.Anchored(assigned, "Activate", new Vector2(1f, 0f), 230, 96, -26, 26, new Vector2(1f, 0f));
         var activate = ActivateButton(activateT, 28);
         activate.OnClick.AddListener(item.ManagerActivate);
@@ -347,11 +348,12 @@ public static class ManagerViews
     /// </summary>
     private static Transform List(Transform card, string name, float top, float height, string emptyNote)
     {
-        var viewport = PopupFrame.Band(card, name, top, EntryWidth + 40, height);
+        // As wide as the seated manager's slot, so that both lists line up.
+        var viewport = PopupFrame.Band(card, name, top, EntryWidth, height);
         Ui.Panel(viewport, Theme.Wall.WithAlpha(0.45f), Theme.Corner);
         viewport.SceneObject.AddComponent<Mask>();
         var scroll = viewport.SceneObject.AddComponent<ScrollView>();
-        var content = Ui.Anchored(viewport, "Content", new Vector2(0.5f, 1f), EntryWidth + 40, 0, 0, 0, new Vector2(0.5f, 1f));
+        var content = Ui.Anchored(viewport, "Content", new Vector2(0.5f, 1f), EntryWidth, 0, 0, 0, new Vector2(0.5f, 1f));
         Stack(content, spacing: 18);
         var layout = content.SceneObject.GetComponent<LayoutContainer>()!;
         layout.FitContent = true;
@@ -362,6 +364,7 @@ public static class ManagerViews
 
         var note = Ui.Anchored(viewport, "Empty", new Vector2(0.5f, 1f), EntryWidth, 120, 0, -40, new Vector2(0.5f, 1f));
         Ui.Text(note, emptyNote, Theme.SmallSize, SectionInk);
+        note.SceneObject.AddComponent<EmptyNote>().list = content;
         note.SetAsFirstSibling();
         return content;
     }

@@ -58,6 +58,10 @@ public static class OfflineViews
         var cashT = Ui.Anchored(amountT, "Cash", new Vector2(0f, 0.5f), 540, 120, 150, 0, new Vector2(0f, 0.5f));
         popup.offlineCash = Ui.Text(cashT, "0", 96, Theme.Gold, TextAlignment.MiddleCenter, bold: true, outline: Theme.GoldDark);
 
+        var awayT = PopupFrame.Band(card, "Away", 676, 760, 110);
+        popup.awayText = Ui.Text(awayT, string.Empty, 38, Theme.Ink, bold: true);
+        popup.awayText.LineSpacing = 1.05f;
+
         var collectT = Ui.Anchored(card, "Collect", new Vector2(0.5f, 0f), 360, 190, -195, 64, new Vector2(0.5f, 0f));
         var collect = PopupFrame.RaisedButton(collectT, string.Empty, Theme.Green, Theme.GreenTop);
         collect.Button.OnClick.AddListener(() => popup.Close(1));

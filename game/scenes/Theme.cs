@@ -1,4 +1,5 @@
 using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Views;
 
 namespace net.Tallowfen.Copperpan.Scenes;
 
@@ -45,9 +46,67 @@ public static class Theme
     public static readonly Color Shade = new(0.08f, 0.05f, 0.08f, 0.6f);
     public static readonly Color BarBack = new(0.15f, 0.1f, 0.1f, 0.35f);
 
+    /// <summary>Darker inks for numbers and names written on the light cards, where the bright colours do not read.</summary>
+    public static readonly Color GoldInk = Color.Hex("#8A5A00");
+    public static readonly Color GreenInk = Color.Hex("#2A6B31");
+    public static readonly Color BlueInk = Color.Hex("#0B6391");
+
+    /// <summary>Contrast every text reaches against what is behind it or against its outline.</summary>
+    public const double ReadableContrast = 4.5;
+
     public const float TitleSize = 64f;
     public const float HeadingSize = 52f;
     public const float BodySize = 40f;
     public const float SmallSize = 32f;
     public const float Corner = 28f;
+
+    /// <summary>A deep shade of a face colour: the outline that keeps a light caption readable on it.</summary>
+    public static Color Deep(Color face) => new(face.R * 0.42f, face.G * 0.42f, face.B * 0.42f);
+
+    /// <summary>
+    /// The text's colour markup with each coloured run darkened (or lightened) until it reads
+    /// against <paramref name="background"/>; runs that already read keep their colour.
+    /// </summary>
+    public static string ReadableRuns(string markup, Color background)
+    {
+        ArgumentNullException.ThrowIfNull(markup);
+        if (!markup.Contains('<', StringComparison.Ordinal))
+        {
+            return markup;
+        }
+
+        var sb = new System.Text.StringBuilder(markup.Length);
+        foreach (var run in RichTextParser.Parse(markup))
+        {
+            if (run.Color is { } c)
+            {
+                sb.Append("<color=").Append(Readable(c, background).WithAlpha(c.A).ToHex()).Append('>').Append(run.Text).Append("</color>");
+            }
+            else
+            {
+                sb.Append(run.Text);
+            }
+        }
+
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// The outline colour, darkened (or, for dark text, lightened) as far as needed for the text to
+    /// reach <see cref="ReadableContrast"/> against it with some room; opaque.
+    /// </summary>
+    public static Color ReadableOutline(Color text, Color outline) => Readable(outline, text);
+
+    /// <summary><paramref name="colour"/> moved away from <paramref name="against"/> (darker or lighter) until the two read apart.</summary>
+    public static Color Readable(Color colour, Color against)
+    {
+        var towards = against.Luminance > 0.3 ? Color.Black : Color.White;
+        var c = colour.WithAlpha(1f);
+        for (var i = 0; i < 20 && Color.Contrast(against, c) < ReadableContrast + 0.5; i++)
+        {
+            c = Color.Lerp(c, towards, 0.15f).WithAlpha(1f);
+        }
+
+        return c;
+    }
 }

@@ -72,9 +72,11 @@ public static class Ui
         label.Bold = bold;
         if (outline is { } o)
         {
+            // A faint outline is a shadow; a solid one is there to be read against.
             var effect = t.SceneObject.AddComponent<Outline>();
-            effect.EffectColor = o;
-            effect.EffectDistance = MathF.Max(2f, size / 16f);
+            effect.EffectColor = o.A >= 0.6f ? Theme.ReadableOutline(color, o) : o;
+            effect.EffectDistance = MathF.Max(2.5f, size / 14f);
+            t.SceneObject.AddComponent<UI.Elements.CaptionShade>();
         }
 
         return label;

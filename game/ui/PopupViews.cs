@@ -50,16 +50,16 @@ public static class PopupViews
 
         var (warningPopup, warningCard) = PopupFrame.Message(root, "Warning", "Notice", 860, 560, 40, FrameStyle.Dialog);
         Badge(warningCard, "!", Theme.Orange, Theme.OrangeDark);
-        var warningTextT = Ui.Anchored(warningCard, "Text", new Vector2(0.5f, 0.5f), 740, 150, 0, -10);
-        var warningText = Ui.Text(warningTextT, string.Empty, 46, Theme.Ink, bold: true);
+        var warningTextT = MessagePlate(warningCard, 150);
+        var warningText = Ui.Text(warningTextT, string.Empty, 46, Color.White, bold: true);
         warningText.LineSpacing = 1.1f;
         var ok = ActionButton(warningCard, "Close", "OK", Theme.Orange, Theme.OrangeTop, 0);
         ok.Button.OnClick.AddListener(notification.Cancel);
 
         var (confirmPopup, confirmCard) = PopupFrame.Message(root, "Confirm", "Are you sure?", 860, 600, 40, FrameStyle.Dialog);
         Badge(confirmCard, "?", Theme.Diamond, Theme.DiamondDark);
-        var confirmTextT = Ui.Anchored(confirmCard, "Text", new Vector2(0.5f, 0.5f), 740, 170, 0, -10);
-        var confirmText = Ui.Text(confirmTextT, string.Empty, 46, Theme.Ink, bold: true);
+        var confirmTextT = MessagePlate(confirmCard, 170);
+        var confirmText = Ui.Text(confirmTextT, string.Empty, 46, Color.White, bold: true);
         confirmText.LineSpacing = 1.1f;
         var yes = ActionButton(confirmCard, "Yes", "Yes", Theme.Green, Theme.GreenTop, 180);
         yes.Button.OnClick.AddListener(notification.Apply);
@@ -73,6 +73,14 @@ public static class PopupViews
         warningPopup.SetActive(false);
         confirmPopup.SetActive(false);
         return notification;
+    }
+
+    // The messages colour their amounts in bright yellow and blue, which only read on a dark plate.
+    private static Transform MessagePlate(Transform card, float height)
+    {
+        var plate = Ui.Anchored(card, "Plate", new Vector2(0.5f, 0.5f), 780, height + 40, 0, -10);
+        Ui.Panel(plate, Theme.Night, 30, Color.Hex("#3F2A44"), raycast: false);
+        return Ui.Stretched(plate, "Text", 20, 20, 10, 10);
     }
 
     private static (SettingPopup Settings, SoundManager Sound) BuildSettings(Transform layer)

@@ -213,7 +213,10 @@ public sealed class BoostTests
         Assert.Equal(2 * GameHost.Configuration.boost.onlineBoostEffective, Boosts.TotalEffective);
         Assert.True(Boosts.boostBorder!.Enabled);
         var add = Math.Min(3600, 14400 - after);
-        Assert.Equal("<color=#009FD6FF>x2 income</color> for additional " + GameUtilities.DateTime.Convert(add), Boosts.boostDescription!.Text);
+        // The highlight's blue is deepened to read on the panel; the words are the same.
+        Assert.Equal("x2 income for additional " + GameUtilities.DateTime.Convert(add), Boosts.boostDescription!.PlainText);
+        Assert.StartsWith("<color=#", Boosts.boostDescription.Text, StringComparison.Ordinal);
+        Assert.Equal(GameUtilities.DateTime.Convert(after) + " / 4h", Boosts.boostTimeText!.Text);
         Assert.Equal(after / 14400f, Boosts.currentBoostFill!.FillAmount, 5);
         Assert.Contains(game.Analytics.Events, e => e.Name == "ui_open" && e.Parameters["content_id"] == "BoostPopup" && e.Parameters.GetValueOrDefault("value") == "WatchAdsBoost");
         Assert.Empty(game.Errors);

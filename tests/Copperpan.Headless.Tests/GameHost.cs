@@ -103,6 +103,20 @@ public sealed class GameHost : IDisposable
         return game;
     }
 
+    /// <summary>
+    /// Boots the demo game (as the app's demo option writes it, stamped by this host's clock),
+    /// first changed by <paramref name="change"/> when given.
+    /// </summary>
+    public static GameHost StartDemo(Action<Database>? change = null)
+    {
+        var game = Create(new GameHostOptions());
+        var database = DemoSave.Create(Configuration);
+        change?.Invoke(database);
+        game.Store.SetString(SaveKey, DatabaseStore.Serialize(database));
+        game.Boot();
+        return game;
+    }
+
     /// <summary>Boots the game scene on a store that holds <paramref name="saveJson"/> as the saved game.</summary>
     public static GameHost StartWithSave(string saveJson, GameHostOptions? options = null)
     {

@@ -57,6 +57,19 @@ public sealed class OfflineTests
         Assert.Equal(GameUtilities.Currencies.Convert(2 * gain), popup.rewardedCash!.Text);
     }
 
+    [Theory]
+    [InlineData(60, "Away 1m")]
+    [InlineData(7200, "Away 2h")]
+    [InlineData(Hours3 + (12 * 60) + 5, "Away 3h 12m · paid for 2h,\nthe most the restaurant saves up")]
+    [InlineData(26 * 3600, "Away 1d 2h · paid for 2h,\nthe most the restaurant saves up")]
+    public void TheDialogSaysHowLongThePlayerWasAwayAndWhenThePayoutStoppedAtTheCap(int away, string expected)
+    {
+        using var game = GameHost.Start(db => Idle(db, idleCash: 10, away));
+
+        Assert.True(OfflinePopup.Instance.IsShowing);
+        Assert.Equal(expected, OfflinePopup.Instance.awayText!.Text);
+    }
+
     [Fact]
     public void WithoutTheElevatorAndRestaurantManagersNothingIsEarnedHoweverLongTheAbsence()
     {

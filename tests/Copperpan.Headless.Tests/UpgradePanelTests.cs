@@ -26,7 +26,7 @@ public sealed class UpgradePanelTests
         var floor = game.Kitchens[0];
         var price = GameProcess.Instance.GetUpgradePrice(4, 1, 0, Location.Kitchen, 0);
         Assert.Equal(UpgradePopup.MaxStep, panel.upgradeStep);
-        Assert.Equal("Level up x1", panel.levelNumber!.Text);
+        Assert.Equal("Level Up x1", panel.levelNumber!.Text);
         Assert.Equal(GameUtilities.Currencies.Convert(price), panel.upgradePrice!.Text);
         Assert.Same(panel.disableSprite, panel.upgradeButton!.Sprite);
         Assert.Equal(panel.selection[3].LocalPosition, panel.handle!.LocalPosition);
@@ -47,7 +47,7 @@ public sealed class UpgradePanelTests
         SelectStep(game, panel, "Step50");
 
         Assert.Equal(29, panel.OfferedSteps);
-        Assert.Equal("Level up x29", panel.levelNumber!.Text);
+        Assert.Equal("Level Up x29", panel.levelNumber!.Text);
         Assert.Same(panel.enableSprite, panel.upgradeButton!.Sprite);
         var price = GameProcess.Instance.GetUpgradePrice(1, 29, 0, Location.Kitchen, 0);
 
@@ -70,7 +70,7 @@ public sealed class UpgradePanelTests
         var panel = OpenKitchen(game);
 
         SelectStep(game, panel, "Step10");
-        Assert.Equal("Level up x10", panel.levelNumber!.Text);
+        Assert.Equal("Level Up x10", panel.levelNumber!.Text);
         Assert.Same(panel.disableSprite, panel.upgradeButton!.Sprite);
         game.Click(UpgradeButton(panel));
         Assert.Equal(25, floor.Data.level);
@@ -82,7 +82,7 @@ public sealed class UpgradePanelTests
         Assert.Equal(26, floor.Data.level);
 
         SelectStep(game, panel, "StepMax");
-        Assert.Equal("Level up x4", panel.levelNumber.Text);
+        Assert.Equal("Level Up x4", panel.levelNumber.Text);
         game.Click(UpgradeButton(panel));
         Assert.Equal(30, floor.Data.level);
         AssertShowsMax(panel, panel.nextTransporter, panel.nextCapacity, panel.nextWorking, panel.nextSpeed);
@@ -92,6 +92,29 @@ public sealed class UpgradePanelTests
         game.Click(UpgradeButton(panel));
         Assert.Equal(30, floor.Data.level);
         Assert.Equal(cash, game.Database.cash);
+    }
+
+    [Fact]
+    public void TheChosenStepStaysForEveryPanelWhileTheGameRuns()
+    {
+        using var game = StartWithFloor(level: 1, cash: 1e18);
+        var kitchen = OpenKitchen(game);
+        SelectStep(game, kitchen, "Step10");
+        game.Click(kitchen.popup!.Path + "/Card/Close");
+
+        var (elevator, _, _) = Open(game, Location.Elevator);
+        Assert.Equal(10, elevator.upgradeStep);
+        Assert.Equal("Level Up x10", elevator.levelNumber!.Text);
+        Assert.Equal(elevator.selection[1].LocalPosition, elevator.handle!.LocalPosition);
+        SelectStep(game, elevator, "Step50");
+        game.Click(elevator.popup!.Path + "/Card/Close");
+
+        game.ScrollTo(1);
+        kitchen = OpenKitchen(game);
+        Assert.Equal("Level Up x50", kitchen.levelNumber!.Text);
+        game.Click(kitchen.popup!.Path + "/Card/Close");
+        var (restaurant, _, _) = Open(game, Location.Restaurant);
+        Assert.Equal(50, restaurant.upgradeStep);
     }
 
     [Fact]

@@ -66,7 +66,9 @@ public static class ManagerTexts
 
         if (outline is not null)
         {
-            outline.EffectColor = GameProcess.Instance.GetManagerBorderColor(experience);
+            // The grade's border colour, deepened where the light text would not read against it.
+            var text = GameProcess.Instance.GetManagerTextColor(experience);
+            outline.EffectColor = Scenes.Theme.ReadableOutline(text, GameProcess.Instance.GetManagerBorderColor(experience));
         }
     }
 

@@ -52,7 +52,7 @@ public sealed class KitchenPopup : UpgradePopup
 
     protected override string TitleFormat => "Kitchen Lv.{0}";
 
-    protected override string StepFormat => "Level up x{0}";
+    protected override string StepFormat => "Level Up x{0}";
 
     protected override string Position => AnalyticsPosition;
 

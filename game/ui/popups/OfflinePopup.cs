@@ -29,6 +29,9 @@ public sealed class OfflinePopup : Singleton<OfflinePopup>
     public SceneObject? popup;
     public CoinItemPool? coinItemPool;
 
+    /// <summary>How long the player was away, and that the payout stops at the cap when it does.</summary>
+    public Label? awayText;
+
     /// <summary>Where the coins fly to: the cash display.</summary>
     public Transform? targetCoinLabel;
 
@@ -64,6 +67,11 @@ public sealed class OfflinePopup : Singleton<OfflinePopup>
             rewardedCash.Text = GameUtilities.Currencies.Convert(2 * amount);
         }
 
+        if (awayText is not null)
+        {
+            awayText.Text = AwayText(away, configuration.general.maxOfflineTime);
+        }
+
         popup?.SetActive(true);
     }
 
@@ -82,6 +90,34 @@ public sealed class OfflinePopup : Singleton<OfflinePopup>
         var items = BoostManager.ItemsEffective(current.boost.boosts);
         var video = current.boost.boostRemaining != 0 ? boostIncomeEffective : 1;
         return current.idleCash * (double)Math.Min(away, maxOfflineTime) * offlineBoostEffective * items * video;
+    }
+
+    /// <summary>
+    /// "Away 3h 12m", and when the absence was longer than the restaurant saves up for, which part
+    /// of it is paid ("Away 3h 12m · paid for 2h, the most the restaurant saves up").
+    /// </summary>
+    public static string AwayText(int away, int maxOfflineTime)
+    {
+        var text = "Away " + Spaced(GameUtilities.DateTime.Convert(away));
+        return away <= maxOfflineTime
+            ? text
+            : text + " · paid for " + Spaced(GameUtilities.DateTime.Convert(maxOfflineTime)) + ",\nthe most the restaurant saves up";
+    }
+
+    // "3h12m" reads as "3h 12m": a space after each unit that another number follows.
+    private static string Spaced(string duration)
+    {
+        var sb = new System.Text.StringBuilder(duration.Length + 2);
+        for (var i = 0; i < duration.Length; i++)
+        {
+            sb.Append(duration[i]);
+            if (char.IsLetter(duration[i]) && i + 1 < duration.Length && char.IsDigit(duration[i + 1]))
+            {
+                sb.Append(' ');
+            }
+        }
+
+        return sb.ToString();
     }
 
     /// <summary>Pays the pending amount times <paramref name="factor"/> with the coin flight and closes; the collect button passes 1.</summary>

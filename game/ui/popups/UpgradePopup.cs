@@ -102,8 +102,25 @@ public abstract class UpgradePopup : Behaviour
 
     private static double Cash => GameManager.Instance.Database.cash;
 
-    /// <summary>Chooses the step; bound to the four tabs with 1, 10, 50 and 0.</summary>
+    /// <summary>
+    /// Chooses the step; bound to the four tabs with 1, 10, 50 and 0. The choice holds for all
+    /// three panels for as long as the game runs, so a player upgrading by ten keeps that step.
+    /// </summary>
     public void SelectUpgradeStep(int value)
+    {
+        foreach (var panel in Engine.FindAll<UpgradePopup>(includeInactive: true))
+        {
+            if (!ReferenceEquals(panel, this))
+            {
+                panel.ShowStep(value, refresh: panel.IsShowing);
+            }
+        }
+
+        ShowStep(value, refresh: true);
+        Tracking.Instance.UI_Interaction(UIEvent.Interact, Position, "SelectUpgradeStep");
+    }
+
+    private void ShowStep(int value, bool refresh)
     {
         upgradeStep = value;
         var tab = value switch
@@ -118,12 +135,10 @@ public abstract class UpgradePopup : Behaviour
             handle.LocalPosition = selection[tab].LocalPosition;
         }
 
-        if (HasTarget && !IsMaxLevel)
+        if (refresh && HasTarget && !IsMaxLevel)
         {
             Refresh();
         }
-
-        Tracking.Instance.UI_Interaction(UIEvent.Interact, Position, "SelectUpgradeStep");
     }
 
     /// <summary>Buys the offered levels when the cash affords them; bound to the upgrade button.</summary>

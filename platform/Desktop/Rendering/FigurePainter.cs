@@ -38,9 +38,11 @@ internal sealed class FigurePainter(ShapePainter painter)
     // Parsed once: a colour text read per figure per frame was the window's only steady allocation.
     private static readonly Outfit ChefOutfit = new(White, WhiteShade, ChefApron, true, Hat.Toque, White, WhiteShade);
     private static readonly Outfit WaiterOutfit = new(White, WhiteShade, Vest, true, Hat.Hair, Hair, Hair);
-    private static readonly Outfit Manager01 = new(Color.Hex("#3A6FD8"), Color.Hex("#2F5BB7"), default, false, Hat.Cap, Color.Hex("#2F5BB7"), Color.Hex("#E2483D"));
-    private static readonly Outfit Manager02 = new(Color.Hex("#8A63D2"), Color.Hex("#6E4DB3"), default, false, Hat.TopHat, Color.Hex("#2C2F36"), Color.Hex("#FFC93C"));
-    private static readonly Outfit Manager03 = new(Color.Hex("#3A9142"), Color.Hex("#2E7535"), default, false, Hat.Bowler, Color.Hex("#5A3A22"), Color.Hex("#E2483D"));
+    // The suits wear the grade colours of the manager screens' avatars: a Junior (Manager01)
+    // green, a Senior blue, an Expert purple.
+    private static readonly Outfit Manager01 = new(Color.Hex("#3A9142"), Color.Hex("#2E7535"), default, false, Hat.Cap, Color.Hex("#2E7535"), Color.Hex("#E2483D"));
+    private static readonly Outfit Manager02 = new(Color.Hex("#3A6FD8"), Color.Hex("#2F5BB7"), default, false, Hat.TopHat, Color.Hex("#2C2F36"), Color.Hex("#FFC93C"));
+    private static readonly Outfit Manager03 = new(Color.Hex("#8A63D2"), Color.Hex("#6E4DB3"), default, false, Hat.Bowler, Color.Hex("#5A3A22"), Color.Hex("#E2483D"));
 
     private Rect box;
     private float unit;

@@ -1,0 +1,111 @@
+using net.Tallowfen.Copperpan.Scenes;
+using net.Tallowfen.Copperpan.Utils;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Hosting;
+
+namespace Copperpan.Headless.Tests;
+
+/// <summary>
+/// What a player sees at a glance, checked over the view tree of the real scene: no text covers
+/// another text or a button, every text fits its box, and every text stands out from what is
+/// drawn behind it.
+/// </summary>
+public sealed class ReadabilityTests
+{
+    /// <summary>The main screen, every screen the app's open option shows, and the notice a sale brings up.</summary>
+    public static TheoryData<string> Screens()
+    {
+        var data = new TheoryData<string> { "main" };
+        foreach (var name in PopupPreview.Names)
+        {
+            data.Add(name);
+        }
+
+        data.Add("notice");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void EveryTextOfAScreenStandsOutFromWhatIsBehindIt(string screen)
+    {
+        using var game = Open(screen);
+
+        var audit = ViewAudit.Take(Scope(screen));
+
+        Assert.NotEmpty(audit.Labels);
+        ViewAudit.AssertNone(audit.LowContrast());
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void ThePanelsKeepTheirTextsApartAndInsideTheirBoxes(string screen)
+    {
+        using var game = Open(screen);
+        var problems = new SortedSet<string>(StringComparer.Ordinal);
+
+        // A second of play: timers tick and lists settle while the panel is open.
+        for (var frame = 0; frame < 60; frame++)
+        {
+            game.Step();
+            var audit = ViewAudit.Take(Scope(screen));
+            problems.UnionWith(audit.Overlaps());
+            problems.UnionWith(audit.Overflows());
+        }
+
+        ViewAudit.AssertNone(problems);
+    }
+
+    [Fact]
+    public void TheIdleIncomeSaysWhatMakesItGrowUntilTheFirstManagerIsSeated()
+    {
+        using var game = GameHost.Start(db =>
+        {
+            db.tutorialCompleted = [1, 2, 3, 4, 5, 6];
+            db.cash = 1e6;
+            db.CurrentRestaurant.kitchen.Add(new net.Tallowfen.Copperpan.Data.KitchenData(3, 0, 0));
+        });
+        var hint = HeadlessHost.Find("Canvas/TopBar/Idle/Hint/Text");
+        game.Step();
+        Assert.Equal("0/s", game.Game.idleCashText!.Text);
+        Assert.True(hint.ActiveInHierarchy);
+
+        net.Tallowfen.Copperpan.UI.ManagerPopup.Instance.Show(game.Kitchens[0]);
+        game.Click(ManagerViews.HireButtonPath);
+        game.Step();
+
+        Assert.True(game.Kitchens[0].ManagerController.HasManager);
+        Assert.False(hint.ActiveInHierarchy);
+    }
+
+    private static GameHost Open(string screen)
+    {
+        // Away for three hours, so that the welcome-back dialog has something to pay.
+        var game = GameHost.StartDemo(db =>
+        {
+            if (screen == "offline")
+            {
+                db.CurrentRestaurant.dateTime = GameUtilities.DateTime.Stamp(Clock.Now.AddHours(-3));
+            }
+        });
+        if (screen == "notice")
+        {
+            PopupPreview.Find("sell")!.Open(game.Game);
+            game.Click(ManagerViews.SellHalfPath);
+        }
+        else if (PopupPreview.Find(screen) is { } preview && screen != "offline")
+        {
+            preview.Open(game.Game);
+        }
+
+        game.Step(2);
+        return game;
+    }
+
+    private static SceneObject? Scope(string screen) => screen switch
+    {
+        "main" => null,
+        "notice" => HeadlessHost.Find("NotificationCanvas/Notification/Warning"),
+        _ => ViewAudit.TopPanel() ?? throw new InvalidOperationException($"The {screen} screen did not open."),
+    };
+}
