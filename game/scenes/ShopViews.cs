@@ -117,7 +117,7 @@ public static class ShopViews
         glow.SceneObject.AddComponent<UI.Effects.Pulse>().Bob = 0f;
         Ui.Icon(glow, "Diamond", Sprites.Diamond, 150, 150);
         var bonus = Ui.Anchored(face, "Bonus", new Vector2(0f, 1f), 200, 60, 40, -236, new Vector2(0f, 1f));
-        var bonusText = Ui.Text(bonus, "+0", 50, Theme.DiamondDark, bold: true);
+        var bonusText = Ui.Text(bonus, "+0", 50, Theme.BlueInk, bold: true);
 
         // The daily claim and the video button take turns in the same place.
         var claimT = Ui.Anchored(face, "Claim", new Vector2(0f, 1f), 560, 150, 290, -40, new Vector2(0f, 1f));
@@ -248,7 +248,7 @@ public static class ShopViews
         Ui.Panel(badge, Color.White, 29, raycast: false);
         var face = Ui.Stretched(badge, "Face", 4, 4, 4, 4);
         Ui.Panel(face, Alert, 25, Color.Lerp(Alert, Color.White, 0.2f), raycast: false);
-        Ui.TextChild(face, "Sign", "!", 40, Color.White, bold: true);
+        Ui.TextChild(face, "Sign", "!", 40, Color.White, bold: true, outline: Theme.Deep(Alert));
         badge.SceneObject.AddComponent<UI.Effects.Pulse>().Bob = 0f;
         badge.SceneObject.SetActive(false);
         return badge.SceneObject;
