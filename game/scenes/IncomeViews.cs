@@ -25,7 +25,7 @@ public static class IncomeViews
         close.OnClick.AddListener(income.Close);
 
         var idle = PopupFrame.Band(card, "Idle", 130, 800, 90);
-        income.idleText = Ui.Text(idle, "0/s while you are away", 52, Theme.GreenDark, bold: true);
+        income.idleText = Ui.Text(idle, "0/s while you are away", 52, Theme.GreenInk, bold: true);
 
         (string Name, string Icon)[] stages = [("Kitchens", Sprites.Stove), ("Elevator", Sprites.ArrowUp), ("Restaurant", Sprites.Table)];
         income.rateTexts = new Label[stages.Length];

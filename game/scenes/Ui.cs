@@ -160,7 +160,10 @@ public static class Ui
     {
         var t = anchor is { } a ? Anchored(parent, name, a, width, height, x, y, new Vector2(0.5f, 0.5f)) : Node(parent, name, width, height, x, y);
         Panel(t, back, height / 2f, raycast: false);
-        var label = TextChild(t, "Text", text, size, ink, bold: true, inset: height / 4f);
+
+        // A light ink on a bright tag reads only with a deep outline.
+        var outline = back.A >= 0.6f && Color.Contrast(ink, back) < Theme.ReadableContrast ? Theme.Deep(back) : (Color?)null;
+        var label = TextChild(t, "Text", text, size, ink, bold: true, outline: outline, inset: height / 4f);
         return label;
     }
 
