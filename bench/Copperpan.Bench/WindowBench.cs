@@ -33,7 +33,7 @@ public static class WindowBench
 
         Console.WriteLine($"Window: main screen of a {Floors}-floor building, {game.Width}x{game.Height} at 60 frames per second (median and spread of {Rounds} rounds of {RoundSeconds} s after {WarmUpSeconds} s)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  game: {Spread.Of(g.Select(r => r.Cores), "0.00")} cores, {Spread.Of(g.Select(r => r.Fps), "0.0")} fps; {last.Shapes} shapes ({last.Quads} quads), {last.Texts} texts"));
+            $"  game: {Spread.Of(g.Select(r => r.Cores), "0.00")} cores, {Spread.Of(g.Select(r => r.Fps), "0.0")} fps; {last.Shapes} shapes ({last.Quads} quads), {last.Texts} texts, {last.Nodes} objects walked"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  bare raylib loop, {last.Shapes} rounded rectangles and {last.Texts} texts: {Spread.Of(bare.Select(r => r.Cores), "0.00")} cores, {Spread.Of(bare.Select(r => r.Fps), "0.0")} fps"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

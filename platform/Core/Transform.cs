@@ -7,12 +7,30 @@ namespace net.Tallowfen.Platform;
 /// Positions are 3-float vectors; the view tree uses X and Y (Y up) and draws in child order.
 /// Every transform is also a layout rectangle: anchors and pivot as fractions of the parent's
 /// rectangle, a size delta added to the anchored span, and an anchored position of the pivot.
+/// The size, rectangle and matrices are kept until something changes them: a change marks the
+/// transform and everything under it stale (stopping where it already is), and the bounds of
+/// each subtree stale up to the root, so reading is cheap however deep the tree is.
 /// </summary>
 public sealed class Transform
 {
     private readonly List<Transform> children = [];
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector3 localScale = Vector3.One;
+    private Vector3 localEulerAngles;
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 sizeDelta = new(100f, 100f);
+
+    // Kept values, valid while 'stale' is false. A stale transform has only stale descendants.
+    private bool stale = true;
+    private Vector2 keptSize;
+    private Matrix3x2 keptLocal;
+    private Matrix3x2 keptWorld;
+
+    // The bounds of this subtree's rectangles in local units, valid while 'boundsStale' is false.
+    // A transform with fresh bounds has only fresh ones below it.
+    private bool boundsStale = true;
+    private Rect keptBounds;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -50,7 +68,13 @@ public sealed class Transform
         set
         {
             cachedReference = AnchorReference;
-            cachedLocal = new Vector2(value.X, value.Y);
+            var local = new Vector2(value.X, value.Y);
+            if (local != cachedLocal)
+            {
+                cachedLocal = local;
+                Changed();
+            }
+
             anchoredPosition = cachedLocal - cachedReference;
             localZ = value.Z;
         }
@@ -59,19 +83,86 @@ public sealed class Transform
     private Vector2 cachedReference;
     private Vector2 cachedLocal;
 
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale { get => localScale; set => Set(ref localScale, value); }
 
     /// <summary>Euler angles in degrees: Y turns the object about the vertical axis (180 mirrors it), Z rotates it in the plane.</summary>
-    public Vector3 LocalEulerAngles { get; set; }
+    public Vector3 LocalEulerAngles { get => localEulerAngles; set => Set(ref localEulerAngles, value); }
 
-    public Vector2 AnchorMin { get => anchorMin; set => anchorMin = value; }
+    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
 
-    public Vector2 AnchorMax { get => anchorMax; set => anchorMax = value; }
+    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
 
     /// <summary>Size added to the span between the anchors (the plain size when both anchors coincide).</summary>
-    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+    public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
+
+    private void Set<T>(ref T field, T value)
+        where T : IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            Changed();
+        }
+    }
+
+    /// <summary>Marks what this transform's own values feed as stale: its subtree's kept values and the bounds up to the root.</summary>
+    private void Changed()
+    {
+        MarkStale();
+        Parent?.MarkBoundsStale();
+    }
+
+    /// <summary>Marks this subtree's kept values and bounds stale; a stale transform's subtree already is.</summary>
+    private void MarkStale()
+    {
+        if (stale)
+        {
+            return;
+        }
+
+        stale = true;
+        boundsStale = true;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkStale();
+        }
+    }
+
+    /// <summary>Marks the bounds of this transform and its ancestors stale; an ancestor of stale bounds already has them.</summary>
+    private void MarkBoundsStale()
+    {
+        for (var t = this; t is not null && !t.boundsStale; t = t.Parent)
+        {
+            t.boundsStale = true;
+        }
+    }
+
+    /// <summary>Brings the kept size and matrices up to date, the parent's first.</summary>
+    private void Refresh()
+    {
+        if (!stale)
+        {
+            return;
+        }
+
+        var parent = Parent;
+        if (parent is null)
+        {
+            keptSize = sizeDelta;
+        }
+        else
+        {
+            parent.Refresh();
+            keptSize = ((anchorMax - anchorMin) * parent.keptSize) + sizeDelta;
+        }
+
+        // Cleared before the local matrix is built: that reads the anchor reference, which reads the parent only.
+        stale = false;
+        keptLocal = BuildLocalMatrix();
+        keptWorld = parent is null ? keptLocal : keptLocal * parent.keptWorld;
+    }
 
     public Transform Root
     {
@@ -134,6 +225,7 @@ public sealed class Transform
 
         var world = Position;
         var wasActive = SceneObject.ActiveInHierarchy;
+        Parent?.MarkBoundsStale();
         if (Parent is not null)
         {
             Parent.children.Remove(this);
@@ -154,6 +246,7 @@ public sealed class Transform
             (SceneObject.Scene ?? Engine.DefaultSceneForNewObjects()).AddRoot(SceneObject);
         }
 
+        Changed();
         if (worldPositionStays)
         {
             Position = world;
@@ -194,27 +287,40 @@ public sealed class Transform
     {
         get
         {
-            var yaw = LocalEulerAngles.Y * (MathF.PI / 180f);
-            var mirror = MathF.Cos(yaw);
-            if (MathF.Abs(mirror) < 1e-4f)
-            {
-                mirror = 1e-4f;
-            }
-
-            var local = LocalPosition;
-            var m = Matrix3x2.CreateScale(LocalScale.X * mirror, LocalScale.Y);
-            if (LocalEulerAngles.Z != 0)
-            {
-                m *= Matrix3x2.CreateRotation(LocalEulerAngles.Z * (MathF.PI / 180f));
-            }
-
-            m *= Matrix3x2.CreateTranslation(local.X, local.Y);
-            return m;
+            Refresh();
+            return keptLocal;
         }
     }
 
+    private Matrix3x2 BuildLocalMatrix()
+    {
+        var yaw = LocalEulerAngles.Y * (MathF.PI / 180f);
+        var mirror = MathF.Cos(yaw);
+        if (MathF.Abs(mirror) < 1e-4f)
+        {
+            mirror = 1e-4f;
+        }
+
+        var local = LocalPosition;
+        var m = Matrix3x2.CreateScale(LocalScale.X * mirror, LocalScale.Y);
+        if (LocalEulerAngles.Z != 0)
+        {
+            m *= Matrix3x2.CreateRotation(LocalEulerAngles.Z * (MathF.PI / 180f));
+        }
+
+        m *= Matrix3x2.CreateTranslation(local.X, local.Y);
+        return m;
+    }
+
     /// <summary>Local-to-world 2D matrix (computed from the chain of parents).</summary>
-    public Matrix3x2 LocalToWorld => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix3x2 LocalToWorld
+    {
+        get
+        {
+            Refresh();
+            return keptWorld;
+        }
+    }
 
     /// <summary>World position of the pivot.</summary>
     public Vector3 Position
@@ -273,13 +379,8 @@ public sealed class Transform
     {
         get
         {
-            if (Parent is null)
-            {
-                return SizeDelta;
-            }
-
-            var pr = Parent.Size;
-            return ((anchorMax - anchorMin) * pr) + SizeDelta;
+            Refresh();
+            return keptSize;
         }
     }
 
@@ -289,7 +390,7 @@ public sealed class Transform
         get
         {
             var size = Size;
-            return new Rect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
+            return new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         }
     }
 
@@ -304,7 +405,7 @@ public sealed class Transform
             }
 
             var pr = ParentRect;
-            var a = anchorMin + ((anchorMax - anchorMin) * Pivot);
+            var a = anchorMin + ((anchorMax - anchorMin) * pivot);
             return pr.Min + (a * pr.Size);
         }
     }
@@ -317,7 +418,12 @@ public sealed class Transform
         {
             anchoredPosition = value;
             cachedReference = AnchorReference;
-            cachedLocal = cachedReference + value;
+            var local = cachedReference + value;
+            if (local != cachedLocal)
+            {
+                cachedLocal = local;
+                Changed();
+            }
         }
     }
 
@@ -356,7 +462,51 @@ public sealed class Transform
         }
     }
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    /// <summary>
+    /// The axis-aligned bounds, in this transform's local units, of its own rectangle and those
+    /// of everything under it (active or not): what a renderer needs to skip a subtree that lies
+    /// off screen without walking it.
+    /// </summary>
+    public Rect SubtreeBounds
+    {
+        get
+        {
+            if (!boundsStale)
+            {
+                return keptBounds;
+            }
 
-    internal void ClearParentForDestroy() => Parent = null;
+            var r = Rect;
+            var min = r.Min;
+            var max = r.Max;
+            for (var i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                var b = child.SubtreeBounds;
+                var m = child.LocalMatrix;
+                var p0 = Vector2.Transform(b.Min, m);
+                var p1 = Vector2.Transform(b.Max, m);
+                var p2 = Vector2.Transform(new Vector2(b.XMin, b.YMax), m);
+                var p3 = Vector2.Transform(new Vector2(b.XMax, b.YMin), m);
+                min = Vector2.Min(min, Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3)));
+                max = Vector2.Max(max, Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3)));
+            }
+
+            keptBounds = Rect.FromMinMax(min, max);
+            boundsStale = false;
+            return keptBounds;
+        }
+    }
+
+    internal void DetachChildForDestroy(Transform child)
+    {
+        children.Remove(child);
+        MarkBoundsStale();
+    }
+
+    internal void ClearParentForDestroy()
+    {
+        Parent = null;
+        Changed();
+    }
 }

@@ -5,8 +5,8 @@ using net.Tallowfen.Platform.Views;
 namespace net.Tallowfen.Platform.Desktop.Rendering;
 
 /// <summary>What the last frame drew.</summary>
-/// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text.</remarks>
-public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts);
+/// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text; <see cref="Nodes"/> the objects walked.</remarks>
+public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes);
 
 /// <summary>
 /// Draws the view trees of the loaded scenes. Canvases draw in order of their sorting order
@@ -33,6 +33,7 @@ public sealed class ViewRenderer : IDisposable
     private int imageCount;
     private int labelCount;
     private int figureCount;
+    private int nodeCount;
 
     public ViewRenderer()
     {
@@ -53,7 +54,7 @@ public sealed class ViewRenderer : IDisposable
     public void Draw(Letterbox box)
     {
         frame++;
-        imageCount = labelCount = figureCount = 0;
+        imageCount = labelCount = figureCount = nodeCount = 0;
         shapes.Quads = 0;
         shapes.Shapes = 0;
         texts.Rebuilds = 0;
@@ -80,7 +81,7 @@ public sealed class ViewRenderer : IDisposable
             texts.Sweep(frame, 300);
         }
 
-        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, shapes.Quads, texts.Rebuilds, shapes.Shapes, texts.Drawn);
+        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, shapes.Quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount);
     }
 
     /// <summary>The active canvases of the loaded scenes, stably sorted by sorting order.</summary>
@@ -139,6 +140,7 @@ public sealed class ViewRenderer : IDisposable
             return;
         }
 
+        nodeCount++;
         var components = o.Components;
         Mask? mask = null;
         Outline? outline = null;
@@ -201,7 +203,18 @@ public sealed class ViewRenderer : IDisposable
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            DrawNode(child.SceneObject, child.LocalMatrix * m, alpha);
+            if (!child.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            // A subtree wholly outside the clip is not walked at all: rows scrolled away, floors out of sight.
+            var cm = child.LocalMatrix * m;
+            var (bmin, bmax) = Bounds(child.SubtreeBounds, cm);
+            if (clip.Overlaps(bmin.X, bmin.Y, bmax.X, bmax.Y))
+            {
+                DrawNode(child.SceneObject, cm, alpha);
+            }
         }
 
         if (mask is not null)
