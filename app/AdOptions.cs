@@ -22,6 +22,22 @@ internal sealed class AdOptions
 
     private readonly Option<bool> showVideo = CommandLine.Flag("--show-video", "stand-in ads: show the first rewarded video as soon as it has loaded");
 
+    private readonly Option<bool> banner = CommandLine.Value(
+        "--ad-banner", "on|off", "show the test banner below the menu (default on)", "on or off", static text => text switch
+        {
+            "on" => true,
+            "off" => false,
+            _ => throw new UsageException($"--ad-banner needs on or off, not '{text}'."),
+        });
+
+    private readonly Option<bool> showInterstitial = CommandLine.Flag("--show-interstitial", "show an interstitial ad as soon as one has loaded");
+
+    private readonly Option<bool> showRewardedInterstitial = CommandLine.Flag(
+        "--show-rewarded-interstitial", "show a rewarded interstitial as soon as one has loaded");
+
+    private readonly Option<bool> appOpenAds = CommandLine.Flag(
+        "--app-open-ads", "turn on the app-open ads: one at start and one when the game next comes back");
+
     public void AddTo(Command command)
     {
         command.Add(fillRate);
@@ -30,6 +46,10 @@ internal sealed class AdOptions
         command.Add(failShow);
         command.Add(videoSeconds);
         command.Add(showVideo);
+        command.Add(banner);
+        command.Add(showInterstitial);
+        command.Add(showRewardedInterstitial);
+        command.Add(appOpenAds);
     }
 
     public AdOverrides Read(ParseResult r) => new()
@@ -40,6 +60,10 @@ internal sealed class AdOptions
         FailLoads = r.GetValue(failLoad),
         FailShows = r.GetValue(failShow),
         ShowFirstRewardedAd = r.GetValue(showVideo),
+        Banner = r.GetResult(banner) is null ? null : r.GetValue(banner),
+        ShowFirstInterstitial = r.GetValue(showInterstitial),
+        ShowFirstRewardedInterstitial = r.GetValue(showRewardedInterstitial),
+        AppOpenAds = r.GetValue(appOpenAds),
     };
 
     /// <summary>A number the settings accept: the settings' own range check runs on a scratch copy.</summary>

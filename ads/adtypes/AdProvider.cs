@@ -1,3 +1,4 @@
+using System.Globalization;
 using net.Tallowfen.AdMob.Callbacks;
 using net.Tallowfen.AdMob.Utils;
 using net.Tallowfen.Analytics.Enums;
@@ -191,34 +192,14 @@ public abstract class AdProvider : Behaviour
         Log.Exception(e, this);
     }
 
-    /// <summary>
-    /// Hands one analytics report to the main thread, where the analytics manager and its
-    /// providers run: the handlers that report run on the SDK's thread. Every report is queued,
-    /// from whichever thread, so they reach analytics in the order they were made. A report that
-    /// fails is logged there and cannot take down the other work queued for that frame. Providers
-    /// live until the engine quits or is reset, so the reports of a destroyed one are owed to an
-    /// engine that is gone and are dropped.
-    /// </summary>
-    protected void SendToAnalytics(Action<AnalyticsManager> report)
-    {
-        ArgumentNullException.ThrowIfNull(report);
-        Dispatcher.RunOnMainThread(() =>
-        {
-            if (IsDestroyed)
-            {
-                return;
-            }
+    /// <summary>Hands one analytics report to the main thread, in order; see <see cref="AdAnalytics.Send"/>.</summary>
+    protected void SendToAnalytics(Action<AnalyticsManager> report) => AdAnalytics.Send(this, report);
 
-            try
-            {
-                report(AnalyticsManager.Instance);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, this);
-            }
-        });
-    }
+    /// <summary>The map of a paid event: currency code, precision and the micros value with two decimals under <paramref name="culture"/>.</summary>
+    protected static Dictionary<string, string?> PaidParameters(AdValue value, CultureInfo culture) => AdAnalytics.PaidParameters(value, culture);
+
+    /// <summary>The map of an earned reward: its type and its amount with two decimals (invariant).</summary>
+    protected static Dictionary<string, string?> RewardParameters(Reward reward) => AdAnalytics.RewardParameters(reward);
 
     /// <summary>
     /// Runs one per-request callback of an ad. What it throws is reported with the event type and

@@ -1,7 +1,6 @@
 using System.Globalization;
 using net.Tallowfen.AdMob.Callbacks;
 using net.Tallowfen.AdMob.Utils;
-using net.Tallowfen.Analytics.Constants;
 using net.Tallowfen.Analytics.Enums;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Sdk.MobileAds;
@@ -12,246 +11,31 @@ namespace net.Tallowfen.AdMob.AdTypes;
 /// The provider of rewarded videos, the format every reward of the game is paid with. Holds at
 /// most one rewarded ad; the reward reaches callbacks only through the earned-reward report,
 /// never on close. After a close it holds no ad until the next load (at once with
-/// <see cref="loadNextAdOnClose"/>).
+/// <see cref="FullScreenAdProvider{TAd}.loadNextAdOnClose"/>).
 /// </summary>
-public class RewardedAdProvider : AdProvider
+public class RewardedAdProvider : FullScreenAdProvider<RewardedAd>
 {
-    private const string Tag = "[RewardAd] ";
-
-    // Read by the SDK's thread in the handlers and by the main thread in the game's checks.
-    private volatile bool isShowingAd;
-
-    /// <summary>After the ad is hidden (closing hides it), load the next one at once.</summary>
-    public bool loadNextAdOnClose;
-
-    private volatile RewardedAd? rewardedAd;
-
     public override AdFormat Format => AdFormat.Rewarded;
 
-    public override bool IsShowingAd => isShowingAd;
+    protected override string Tag => "[RewardAd] ";
 
-    public override bool HasLoadedAd => rewardedAd is { IsLoaded: true };
-
-    public override object? CurrentLoadedAd => rewardedAd;
-
-    /// <summary>
-    /// Shows the loaded ad. While one is on screen this returns true and ignores the callbacks.
-    /// The per-show callbacks hear every later report of this ad after the provider and the
-    /// load's callbacks.
-    /// </summary>
-    public override bool ShowAd(AdCallbacks callbacks)
-    {
-        if (isShowingAd)
-        {
-            return true;
-        }
-
-        var ad = rewardedAd;
-        if (ad is not { IsLoaded: true })
-        {
-            return false;
-        }
-
-        if (Settings.LogAdShown)
-        {
-            LogAdEvent(AdEventType.Shown, ad.GetResponseInfo());
-        }
-
-        BindShowCallbacks(ad, callbacks);
-        InvokeOnOpening(ad, ad.GetResponseInfo());
-        if (callbacks.Opening is { } opening)
-        {
-            CallGuarded(AdEventType.Shown, ad, () => opening(ad));
-        }
-
-        ad.Show();
-        return true;
-    }
-
-    /// <summary>Stops showing and destroys the held ad whatever <paramref name="disposeAd"/> says; then loads the next if asked to.</summary>
-    public override void HideAd(bool disposeAd)
-    {
-        isShowingAd = false;
-        DestroyHeldAd();
-        if (loadNextAdOnClose)
-        {
-            LoadAd(false, string.Empty, AdCallbacks.None);
-        }
-    }
-
-    public override void LoadAd(bool showWhenLoaded, string customID, AdCallbacks callbacks)
-    {
-        isShowingAd = false;
-        DestroyHeldAd();
-        var ad = RequestCustomRewardedAd(customID);
-        rewardedAd = ad;
-        BindLoadCallbacks(ad, showWhenLoaded, callbacks);
-        ad.LoadAd(new AdRequest());
-    }
-
-    public override object RequestCustomAd(string customID) => RequestCustomRewardedAd(customID);
+    protected override string OpeningMessage => "Ad Shown";
 
     /// <summary>A new, unloaded rewarded ad for <paramref name="customID"/>, or for the settings' unit when it is empty.</summary>
-    public RewardedAd RequestCustomRewardedAd(string customID) =>
-        new(string.IsNullOrEmpty(customID) ? AdUnitId : customID);
+    public RewardedAd RequestCustomRewardedAd(string customID) => new(UnitFor(customID));
 
-    protected override void OnDestroy()
+    protected override RewardedAd CreateAd(string customID) => RequestCustomRewardedAd(customID);
+
+    protected override void BindFormatReports(RewardedAd ad, AdCallbacks callbacks, bool providerHandlers)
     {
-        base.OnDestroy();
-
-        // A loading ad is destroyed too: left alive it would report to, and could even be shown
-        // by, a provider that no longer exists.
-        DestroyHeldAd();
-    }
-
-    private void DestroyHeldAd()
-    {
-        var held = Interlocked.Exchange(ref rewardedAd, null);
-        held?.Destroy();
-    }
-
-    // The provider's handler is subscribed before the load's forwarder on every report, so the
-    // provider (and its provider-level callbacks) hear each report first.
-    private void BindLoadCallbacks(RewardedAd ad, bool showWhenLoaded, AdCallbacks callbacks)
-    {
-        ad.OnAdLoaded += () => HandleAdLoaded(ad, showWhenLoaded);
-        if (callbacks.LoadingCompleted is { } loaded)
+        if (providerHandlers)
         {
-            ad.OnAdLoaded += () => CallGuarded(AdEventType.Loaded, ad, () => loaded(ad, showWhenLoaded));
+            ad.OnUserEarnedReward += reward => HandleUserEarnedReward(ad, reward);
         }
-
-        ad.OnAdFailedToLoad += error => HandleAdFailedToLoad(ad, error);
-        if (callbacks.LoadingFailed is { } failed)
-        {
-            ad.OnAdFailedToLoad += error => CallGuarded(AdEventType.LoadFailed, ad, () => failed(ad, error));
-        }
-
-        ad.OnAdOpening += () => HandleAdOpening(ad);
-        ad.OnAdFailedToShow += error => HandleAdFailedToShow(ad, error);
-        ad.OnAdImpressionRecorded += () => HandleAdImpression(ad);
-        ad.OnAdPaid += value => HandleAdPaid(ad, value);
-        ad.OnUserEarnedReward += reward => HandleUserEarnedReward(ad, reward);
-        ad.OnAdClosed += () => HandleAdClosed(ad);
-        BindShowCallbacks(ad, callbacks);
-    }
-
-    private void BindShowCallbacks(RewardedAd ad, AdCallbacks callbacks)
-    {
-        if (callbacks.Shown is { } shown)
-        {
-            ad.OnAdOpening += () => CallGuarded(AdEventType.Clicked, ad, () => shown(ad));
-        }
-
-        if (callbacks.OpenFailed is { } openFailed)
-        {
-            ad.OnAdFailedToShow += error => CallGuarded(AdEventType.ShowFailed, ad, () => openFailed(ad, error));
-        }
-
-        if (callbacks.RecordedImpression is { } impression)
-        {
-            ad.OnAdImpressionRecorded += () => CallGuarded(AdEventType.Impression, ad, () => impression(ad));
-        }
-
-        if (callbacks.PaidEvent is { } paid)
-        {
-            ad.OnAdPaid += value => CallGuarded(AdEventType.Paid, ad, () => paid(ad, value));
-        }
-
-        if (callbacks.EarnedReward is { } earned)
+        else if (callbacks.EarnedReward is { } earned)
         {
             ad.OnUserEarnedReward += reward => CallGuarded(AdEventType.Rewarded, ad, () => earned(ad, reward));
         }
-
-        if (callbacks.Closed is { } closed)
-        {
-            ad.OnAdClosed += () => CallGuarded(AdEventType.Closed, ad, () => closed(ad));
-        }
-    }
-
-    private void HandleAdLoaded(RewardedAd ad, bool showWhenLoaded)
-    {
-        Log.Info(Tag + "Ad Loaded");
-        var info = ad.GetResponseInfo();
-        if (Settings.LogAdLoadCompleted)
-        {
-            LogAdEvent(AdEventType.Loaded, info);
-        }
-
-        InvokeOnLoadCompleted(ad, info, showWhenLoaded);
-        if (showWhenLoaded)
-        {
-            ShowAd(AdCallbacks.None);
-        }
-    }
-
-    private void HandleAdFailedToLoad(RewardedAd ad, LoadAdError error)
-    {
-        // Only the ad that failed is dropped: a report that races a newer load must not destroy the newer ad.
-        if (ReferenceEquals(Interlocked.CompareExchange(ref rewardedAd, null, ad), ad))
-        {
-            ad.Destroy();
-        }
-
-        var info = ad.GetResponseInfo();
-        if (Settings.LogAdLoadFailed)
-        {
-            LogAdError(AdEventType.LoadFailed, info, error.Code.ToString(CultureInfo.InvariantCulture), error.Message);
-        }
-
-        InvokeOnLoadFailed(ad, info, error);
-        Log.Error(Tag + $"Failed to Load Ad. Error: {error.Message}");
-    }
-
-    private void HandleAdFailedToShow(RewardedAd ad, AdError error)
-    {
-        isShowingAd = false;
-        var info = ad.GetResponseInfo();
-        if (Settings.LogAdFailedToShow)
-        {
-            LogAdError(AdEventType.ShowFailed, info, error.Code.ToString(CultureInfo.InvariantCulture), error.Message);
-        }
-
-        InvokeOnOpenFailed(ad, info, error);
-        Log.Error(Tag + $"Failed to Show Ad. Error: {error.Message}");
-    }
-
-    private void HandleAdOpening(RewardedAd ad)
-    {
-        isShowingAd = true;
-        var info = ad.GetResponseInfo();
-        if (Settings.LogAdClicked)
-        {
-            LogAdEvent(AdEventType.Clicked, info);
-        }
-
-        InvokeOnShown(ad, info);
-        Log.Info(Tag + "Ad Shown");
-    }
-
-    private void HandleAdClosed(RewardedAd ad)
-    {
-        isShowingAd = false;
-        var info = ad.GetResponseInfo();
-        if (Settings.LogAdClosed)
-        {
-            LogAdEvent(AdEventType.Closed, info);
-        }
-
-        InvokeOnClosed(ad, info);
-        HideAd(true);
-        Log.Info(Tag + "Ad Closed");
-    }
-
-    private void HandleAdImpression(RewardedAd ad)
-    {
-        var info = ad.GetResponseInfo();
-        if (Settings.LogAdImpression)
-        {
-            LogAdEvent(AdEventType.Impression, info);
-        }
-
-        InvokeOnRecordedImpression(ad, info);
-        Log.Info(Tag + "Ad Impression Recorded");
     }
 
     private void HandleUserEarnedReward(RewardedAd ad, Reward reward)
@@ -259,31 +43,10 @@ public class RewardedAdProvider : AdProvider
         var info = ad.GetResponseInfo();
         if (Settings.LogAdEarnedReward)
         {
-            LogAdEvent(AdEventType.Rewarded, info, additionalParams: new Dictionary<string, string?>
-            {
-                [AnalyticsParameters.AD_REWARD_TYPE] = reward.Type,
-                [AnalyticsParameters.VALUE] = reward.Amount.ToString("F2", CultureInfo.InvariantCulture),
-            });
+            LogAdEvent(AdEventType.Rewarded, info, additionalParams: RewardParameters(reward));
         }
 
         InvokeOnEarnedReward(ad, info, reward);
         Log.Info(Tag + string.Format(CultureInfo.InvariantCulture, "User Earned a Reward! {0} - {1}", reward.Type, reward.Amount));
-    }
-
-    private void HandleAdPaid(RewardedAd ad, AdValue value)
-    {
-        var info = ad.GetResponseInfo();
-        if (Settings.LogAdPaid)
-        {
-            LogAdEvent(AdEventType.Paid, info, additionalParams: new Dictionary<string, string?>
-            {
-                [AnalyticsParameters.CURRENCY_CODE] = value.CurrencyCode,
-                [AnalyticsParameters.PRECISION] = value.Precision.ToString().ToLowerInvariant(),
-                [AnalyticsParameters.VALUE] = value.ValueMicros.ToString("F2", CultureInfo.InvariantCulture),
-            });
-        }
-
-        InvokeOnPaidEvent(ad, info, value);
-        Log.Info(Tag + string.Format(CultureInfo.InvariantCulture, "On Paid Event {0}{1}", value.CurrencyCode, value.ValueMicros));
     }
 }

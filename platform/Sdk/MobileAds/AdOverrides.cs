@@ -20,6 +20,15 @@ public sealed record AdOverrides
 
     public bool ShowFirstRewardedAd { get; init; }
 
+    /// <summary>On or off for the banner; null leaves the file's choice.</summary>
+    public bool? Banner { get; init; }
+
+    public bool ShowFirstInterstitial { get; init; }
+
+    public bool ShowFirstRewardedInterstitial { get; init; }
+
+    public bool AppOpenAds { get; init; }
+
     /// <summary>Sets the overridden values; throws <see cref="ArgumentException"/> for one out of range.</summary>
     public void ApplyTo(MobileAdsSettings settings)
     {
@@ -42,5 +51,12 @@ public sealed record AdOverrides
         settings.FailLoads |= FailLoads;
         settings.FailShows |= FailShows;
         settings.ShowFirstRewardedAd |= ShowFirstRewardedAd;
+        settings.ShowFirstInterstitial |= ShowFirstInterstitial;
+        settings.ShowFirstRewardedInterstitial |= ShowFirstRewardedInterstitial;
+        settings.AppOpenAds |= AppOpenAds;
+        if (Banner is { } banner)
+        {
+            settings.Banner = banner;
+        }
     }
 }

@@ -27,6 +27,7 @@ internal sealed class AdVideoPlayer : Behaviour
     private static bool everCreated;
 
     private readonly ConcurrentQueue<Action> work = new();
+    private BannerLayer banners = null!;
     private AdVideoScreen? screen;
     private FullScreenAd? ad;
     private VideoRequest? video;
@@ -41,6 +42,9 @@ internal sealed class AdVideoPlayer : Behaviour
     public double Elapsed => elapsed;
 
     public bool Completed => completed;
+
+    /// <summary>The strips of this engine's banners.</summary>
+    public BannerLayer Banners => banners;
 
     /// <summary>The live player, or null (any thread).</summary>
     public static AdVideoPlayer? Current
@@ -73,6 +77,7 @@ internal sealed class AdVideoPlayer : Behaviour
         Engine.SurviveSceneLoads(root);
         Canvas.Setup(root, SortingOrder);
         var player = root.AddComponent<AdVideoPlayer>();
+        player.banners = BannerLayer.Build();
         player.screen = AdVideoScreen.Build(root.Transform);
         player.screen.Close.OnClick.AddListener(player.CloseClicked);
         Volatile.Write(ref current, player);
@@ -136,6 +141,7 @@ internal sealed class AdVideoPlayer : Behaviour
     protected override void Update()
     {
         RunQueuedWork();
+        banners.Sync();
         if (ad is not null)
         {
             Advance(Time.DeltaTime);

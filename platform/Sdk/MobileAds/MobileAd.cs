@@ -45,6 +45,9 @@ public abstract class MobileAd
     /// </summary>
     private bool EngineGone => engineOwner is { IsDestroyed: true };
 
+    /// <summary>The video player of the engine this ad was made in, or null.</summary>
+    internal AdVideoPlayer? Owner => engineOwner;
+
     public string AdUnitId { get; }
 
     public AdState State

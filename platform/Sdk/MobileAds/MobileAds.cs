@@ -13,6 +13,17 @@ public static class MobileAds
     /// <summary>Ad units of this publisher are test units: they always fill.</summary>
     public const string TestPublisherPrefix = "ca-app-pub-3940256099942544/";
 
+    /// <summary>The stand-in phone's screen in pixels: portrait, 1080 wide.</summary>
+    public const int ScreenWidthPixels = 1080;
+
+    public const int ScreenHeightPixels = 1920;
+
+    /// <summary>Pixels per density-independent point on the stand-in phone.</summary>
+    public const int PixelsPerPoint = 3;
+
+    /// <summary>The screen's width in points (360).</summary>
+    public const int ScreenWidthPoints = ScreenWidthPixels / PixelsPerPoint;
+
     private static readonly object gate = new();
     private static readonly List<Action<InitializationStatus>> waiting = [];
     private static InitializationStatus? status;

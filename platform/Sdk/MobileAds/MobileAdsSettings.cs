@@ -123,6 +123,18 @@ public sealed class MobileAdsSettings
     /// <summary>When set, the first rewarded ad that loads is shown at once (for screenshots).</summary>
     public bool ShowFirstRewardedAd { get; set; }
 
+    /// <summary>When cleared, the game runs without a banner.</summary>
+    public bool Banner { get; set; } = true;
+
+    /// <summary>When set, the game shows an interstitial as soon as one has loaded (for screenshots).</summary>
+    public bool ShowFirstInterstitial { get; set; }
+
+    /// <summary>When set, the game shows a rewarded interstitial as soon as one has loaded (for screenshots).</summary>
+    public bool ShowFirstRewardedInterstitial { get; set; }
+
+    /// <summary>When set, the game turns on both app-open preferences at start.</summary>
+    public bool AppOpenAds { get; set; }
+
     public MobileAdsSettings Clone() => (MobileAdsSettings)MemberwiseClone();
 
     /// <summary>The settings of <c>ads.json</c> in the data folder, or the defaults when there is none.</summary>
@@ -201,6 +213,7 @@ public sealed class MobileAdsSettings
             case "rewardAmount": RewardAmount = value.GetDouble(); break;
             case "paidValueMicros": PaidValueMicros = value.GetInt64(); break;
             case "currencyCode": CurrencyCode = value.GetString() ?? string.Empty; break;
+            case "banner": Banner = value.GetBoolean(); break;
             default: throw new ArgumentException("unknown key");
         }
     }

@@ -16,6 +16,12 @@ public static class MobileAdsSimulator
     /// <summary>The path of the video screen, active while a video is shown.</summary>
     public const string ScreenPath = AdVideoPlayer.ObjectName + "/Screen";
 
+    /// <summary>The path of the first banner strip on screen, for a host's click.</summary>
+    public const string BannerPath = BannerLayer.ObjectName + "/Banner";
+
+    /// <summary>Banner strips on screen after the last frame.</summary>
+    public static int VisibleBanners => AdVideoPlayer.Current?.Banners.VisibleCount ?? 0;
+
     /// <summary>True while a video is on screen.</summary>
     public static bool IsVideoShowing => AdVideoPlayer.Current?.ShownAd is not null;
 
