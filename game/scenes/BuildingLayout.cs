@@ -12,7 +12,12 @@ namespace net.Tallowfen.Copperpan.Scenes;
 public static class BuildingLayout
 {
     public const float TopBarHeight = 150f;
-    public const float MenuHeight = 170f;
+
+    /// <summary>The menu bar's height in menu layout units when there is no banner.</summary>
+    public const float MenuBarHeight = 125f;
+
+    /// <summary>The menu's height on the canvas when there is no banner.</summary>
+    public const float MenuHeight = MenuBarHeight * UI.Elements.MenuLayout.LayoutScale;
 
     /// <summary>The building with its brick walls; the floors and the hall inside are <see cref="Width"/> wide.</summary>
     public const float OuterWidth = 1080f;

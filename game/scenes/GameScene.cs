@@ -1,5 +1,7 @@
 using System.Numerics;
 using net.Tallowfen.AdMob;
+using net.Tallowfen.AdMob.Utils;
+using net.Tallowfen.Copperpan.Ads;
 using net.Tallowfen.Analytics.Manager;
 using net.Tallowfen.Copperpan.Analytics;
 using net.Tallowfen.Copperpan.Controllers;
@@ -41,7 +43,7 @@ public static class GameScene
     public static void Build(string? open = null)
     {
         Sprites.RegisterAll();
-        BuildServices();
+        var hasBanner = BuildServices();
 
         var game = new SceneObject("GameManager").AddComponent<GameManager>();
         var boostManager = new SceneObject("BoostManager").AddComponent<BoostManager>();
@@ -74,6 +76,16 @@ public static class GameScene
 
         var popupCanvas = Canvas.Create(PopupCanvasName, PopupOrder);
         var layer = Ui.Stretched(popupCanvas.Transform, "Popups");
+        menu.Layout.viewport = viewport;
+        menu.Layout.popups = layer;
+
+        // The banner provider registers itself before this, as the banner's requests need it.
+        if (hasBanner)
+        {
+            menu.Area.SceneObject.AddComponent<ShowAdBanner>().MenuTF = menu.Layout.bar;
+        }
+
+        AdsObjects.AddPreviewRequests(menu.Area);
         var popups = PopupViews.Build(layer);
         var managers = ManagerViews.Build(layer);
         UpgradePopupViews.Build(layer, elevator, restaurant);
@@ -149,10 +161,12 @@ public static class GameScene
 
     /// <summary>
     /// The long-lived services come with the start scene; a game scene loaded on its own (tests,
-    /// tools) makes them itself. The economy and the saved game belong to this scene.
+    /// tools) makes them itself. The economy and the saved game belong to this scene. True when
+    /// the ads come with a banner provider.
     /// </summary>
-    private static void BuildServices()
+    private static bool BuildServices()
     {
+        var hasBanner = AdManager.Exists ? AdManager.Instance.GetProvider(AdFormat.Banner) is not null : AdsObjects.WithBanner;
         if (!AnalyticsManager.Exists)
         {
             AnalyticsObjects.Create();
@@ -171,6 +185,7 @@ public static class GameScene
         new SceneObject(nameof(PlayerSettings)).AddComponent<PlayerSettings>();
         new SceneObject(nameof(GameProcess)).AddComponent<GameProcess>();
         new SceneObject(nameof(DataManager)).AddComponent<DataManager>();
+        return hasBanner;
     }
 
     private static void BuildSky(Transform root)

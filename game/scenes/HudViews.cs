@@ -1,5 +1,6 @@
 using System.Numerics;
 using net.Tallowfen.Copperpan.Controllers;
+using net.Tallowfen.Copperpan.UI.Elements;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Views;
 using static net.Tallowfen.Copperpan.Scenes.BuildingLayout;
@@ -9,8 +10,8 @@ namespace net.Tallowfen.Copperpan.Scenes;
 /// <summary>The labels of the top bar that the game manager writes.</summary>
 public readonly record struct TopBar(Label Cash, Label Diamond, Label IdleCash, Button Income);
 
-/// <summary>The bottom menu's buttons; those of screens still to come are hidden.</summary>
-public readonly record struct BottomMenu(Button Shop, Button Boost, Button Items, Button Managers, Button Settings);
+/// <summary>The bottom menu's buttons (those of screens still to come are hidden), its area and its layout.</summary>
+public readonly record struct BottomMenu(Button Shop, Button Boost, Button Items, Button Managers, Button Settings, Transform Area, MenuLayout Layout);
 
 /// <summary>The main screen's bars: cash, diamonds, idle income and the boost badge on top; the menu at the bottom.</summary>
 public static class HudViews
@@ -89,13 +90,23 @@ public static class HudViews
         return new TopBar(cashText, diamondText, idleText, income);
     }
 
+    /// <summary>
+    /// The bottom menu: an area in menu layout units (see <see cref="MenuLayout"/>) holding the
+    /// bar, the panel that makes room for the banner, and the buttons, which the layout keeps
+    /// centred on the bar and fitted to it.
+    /// </summary>
     public static BottomMenu BuildBottomMenu(Transform root)
     {
-        var menu = Ui.Anchored(root, "Menu", new Vector2(0.5f, 0f), OuterWidth, MenuHeight, 0, 0, new Vector2(0.5f, 0f));
-        Ui.Panel(menu, Theme.Night.WithAlpha(0.96f), 0, Color.Hex("#3F2A44"));
-        Fill(menu, "Edge", 0, 0, OuterWidth, 6, Theme.GoldDark.WithAlpha(0.9f));
+        const float width = OuterWidth / MenuLayout.LayoutScale;
+        var area = Ui.Anchored(root, "Menu", new Vector2(0.5f, 0f), width, 0, 0, 0, new Vector2(0.5f, 0f));
+        area.LocalScale = Vector3.One * MenuLayout.LayoutScale;
 
-        var row = Ui.Node(menu, "Buttons", 0, 130, 0, -4);
+        var bar = Ui.Anchored(area, "Bar", new Vector2(0.5f, 0f), width, MenuBarHeight, 0, 0, new Vector2(0.5f, 0f));
+        Ui.Panel(bar, Theme.Night.WithAlpha(0.96f), 0, Color.Hex("#3F2A44"));
+        var edge = Ui.Anchored(bar, "Edge", new Vector2(0.5f, 1f), width, 4, 0, 0, new Vector2(0.5f, 1f));
+        Ui.Panel(edge, Theme.GoldDark.WithAlpha(0.9f), 0, raycast: false);
+
+        var row = Ui.Anchored(area, "Buttons", new Vector2(0.5f, 0f), 0, 130, 0, MenuBarHeight / 2f, new Vector2(0.5f, 0.5f));
         var layout = row.SceneObject.AddComponent<LayoutContainer>();
         layout.Direction = LayoutDirection.Horizontal;
         layout.Spacing = 14;
@@ -112,7 +123,12 @@ public static class HudViews
         boost.SceneObject.SetActive(false);
         items.SceneObject.SetActive(false);
         managers.SceneObject.SetActive(false);
-        return new BottomMenu(shop, boost, items, managers, settings);
+
+        var menuLayout = area.SceneObject.AddComponent<MenuLayout>();
+        menuLayout.bar = bar;
+        menuLayout.buttons = row;
+        menuLayout.topBarHeight = TopBarHeight;
+        return new BottomMenu(shop, boost, items, managers, settings, area, menuLayout);
     }
 
     /// <summary>A dark rounded chip in the top bar with an icon at its left; returns the text's box.</summary>
