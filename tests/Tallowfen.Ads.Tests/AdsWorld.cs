@@ -69,6 +69,25 @@ public sealed class AdsWorld : IDisposable
 
     public static int MainThreadId { get; } = Environment.CurrentManagedThreadId;
 
+    /// <summary>Adds a provider of another format under the manager, set up by <paramref name="configure"/> before its creation step runs.</summary>
+    public T AddProvider<T>(Action<T>? configure = null)
+        where T : AdProvider, new()
+    {
+        using (Engine.BeginBuild())
+        {
+            var provider = new SceneObject(typeof(T).Name, Manager.Transform).AddComponent<T>();
+            configure?.Invoke(provider);
+            return provider;
+        }
+    }
+
+    /// <summary>The analytics events of one ad type, once the reports queued so far have reached analytics.</summary>
+    public List<AnalyticsEvent> AdEvents(string adType)
+    {
+        FlushAnalytics();
+        return Analytics.Events.Where(e => e.Parameters.TryGetValue("ad_type", out var t) && t == adType).ToList();
+    }
+
     /// <summary>Steps frames, letting the SDK deliver what is due after each, until the condition holds.</summary>
     public bool RunUntil(Func<bool> condition, double maxSeconds = 30) =>
         Host.RunUntil(
