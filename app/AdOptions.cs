@@ -22,13 +22,10 @@ internal sealed class AdOptions
 
     private readonly Option<bool> showVideo = CommandLine.Flag("--show-video", "stand-in ads: show the first rewarded video as soon as it has loaded");
 
-    private readonly Option<bool> banner = CommandLine.Value(
-        "--ad-banner", "on|off", "show the test banner below the menu (default on)", "on or off", static text => text switch
-        {
-            "on" => true,
-            "off" => false,
-            _ => throw new UsageException($"--ad-banner needs on or off, not '{text}'."),
-        });
+    private readonly Option<string> banner = CommandLine.Value(
+        "--ad-banner", "on|off", "show the test banner below the menu (default on)", "on or off", static text => text is "on" or "off"
+            ? text
+            : throw new UsageException($"--ad-banner needs on or off, not '{text}'."));
 
     private readonly Option<bool> showInterstitial = CommandLine.Flag("--show-interstitial", "show an interstitial ad as soon as one has loaded");
 
@@ -60,7 +57,7 @@ internal sealed class AdOptions
         FailLoads = r.GetValue(failLoad),
         FailShows = r.GetValue(failShow),
         ShowFirstRewardedAd = r.GetValue(showVideo),
-        Banner = r.GetResult(banner) is null ? null : r.GetValue(banner),
+        Banner = r.GetResult(banner) is null ? null : r.GetValue(banner) == "on",
         ShowFirstInterstitial = r.GetValue(showInterstitial),
         ShowFirstRewardedInterstitial = r.GetValue(showRewardedInterstitial),
         AppOpenAds = r.GetValue(appOpenAds),

@@ -46,6 +46,29 @@ public sealed class CommandLineTests
         Assert.Equal((0.5, 2.0, 7.0, true, false, true), (settings.FillRate, settings.LoadDelaySeconds, settings.VideoSeconds, settings.FailLoads, settings.FailShows, settings.ShowFirstRewardedAd));
     }
 
+    [Theory]
+    [InlineData("--ad-banner off", false, false, false, false)]
+    [InlineData("--ad-banner=on --show-interstitial", true, true, false, false)]
+    [InlineData("--show-rewarded-interstitial --app-open-ads", null, false, true, true)]
+    public void TheAdFormatOptionsReachTheAdSettings(string line, bool? banner, bool interstitial, bool rewardedInterstitial, bool appOpen)
+    {
+        var o = CommandLine.Parse(line.Split(' '));
+        Assert.Equal((banner, interstitial, rewardedInterstitial, appOpen), (o.Ads.Banner, o.Ads.ShowFirstInterstitial, o.Ads.ShowFirstRewardedInterstitial, o.Ads.AppOpenAds));
+
+        var settings = new MobileAdsSettings();
+        o.Ads.ApplyTo(settings);
+        Assert.Equal((banner ?? true, interstitial, rewardedInterstitial, appOpen), (settings.Banner, settings.ShowFirstInterstitial, settings.ShowFirstRewardedInterstitial, settings.AppOpenAds));
+    }
+
+    [Theory]
+    [InlineData("--ad-banner maybe", "--ad-banner needs on or off, not 'maybe'.")]
+    [InlineData("--ad-banner", "--ad-banner needs on or off.")]
+    public void ABadBannerSwitchIsAUsageError(string line, string message)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(line.Split(' ')));
+        Assert.Contains(message, e.Message);
+    }
+
     [Fact]
     public void TheExitCodesAndTheHelpComeFromTheOneDeclaration()
     {
