@@ -2,7 +2,6 @@ using System.Globalization;
 using net.Tallowfen.AdMob.Callbacks;
 using net.Tallowfen.AdMob.Utils;
 using net.Tallowfen.Analytics.Enums;
-using net.Tallowfen.Analytics.Manager;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Sdk.MobileAds;
 using net.Tallowfen.Utils.Behaviours;
@@ -87,6 +86,18 @@ public sealed class AppOpenAdManager : SingletonBehaviour<AppOpenAdManager>
             lock (gate)
             {
                 return ad is not null && (Clock.UtcNow - adLoadTime).TotalHours < AdTimeOutHours;
+            }
+        }
+    }
+
+    /// <summary>When the held ad finished loading (universal time); the minimum date-time before one has.</summary>
+    public DateTime AdLoadTime
+    {
+        get
+        {
+            lock (gate)
+            {
+                return adLoadTime;
             }
         }
     }
