@@ -253,7 +253,7 @@ public sealed class AppOpenAdManager : SingletonBehaviour<AppOpenAdManager>
         }
 
         firstEnableDone = true;
-        if (TallowfenPrefs.GetBool(Key_ShowAdOnStartup, false))
+        if (Preference(Key_ShowAdOnStartup))
         {
             TryShowAd(true);
         }
@@ -261,7 +261,7 @@ public sealed class AppOpenAdManager : SingletonBehaviour<AppOpenAdManager>
 
     protected override void OnApplicationPause(bool pauseStatus)
     {
-        if (pauseStatus || !TallowfenPrefs.GetBool(Key_ShowAdOnResume, false))
+        if (pauseStatus || !Preference(Key_ShowAdOnResume))
         {
             return;
         }
@@ -282,6 +282,12 @@ public sealed class AppOpenAdManager : SingletonBehaviour<AppOpenAdManager>
     }
 
     private static AdMobSettings Settings => AdMobSettings.Require();
+
+    /// <summary>
+    /// A preference, false when absent. An absent one is not stored: reading the store's default
+    /// would write the store at every start just to learn that the switch is off.
+    /// </summary>
+    private static bool Preference(string key) => TallowfenPrefs.HasKey(key) && TallowfenPrefs.GetBool(key, false);
 
     private ResponseInfo? HeldResponseInfo => CurrentAd?.GetResponseInfo();
 
