@@ -71,7 +71,7 @@ public sealed class DatabaseStore
             KeepAside(text);
             for (var i = 0; i < problems.Count && i < MaxProblemsLogged; i++)
             {
-                Log.Warning(string.Concat("[DataManager] Saved game: ", problems[i], "; the new-game value is used."));
+                Log.Warning(string.Concat("[DataManager] Saved game: ", problems[i], "."));
             }
 
             Log.Warning(string.Concat("[DataManager] The original saved game is kept under \"", KeptAsideKey, "\"."));
@@ -126,7 +126,7 @@ public sealed class DatabaseStore
                 return new Database(configuration);
             }
 
-            var reader = new JsonRecordReader(CreateRecord, (path, rule) => problems.Add(path + " " + rule), strict: false);
+            var reader = new JsonRecordReader(CreateRecord, (path, rule) => problems.Add(path + " " + rule + "; the new-game value is used"), strict: false);
             var database = reader.ReadRoot<Database>(document.RootElement);
             if (reader.Missing.Count > 0)
             {
@@ -176,26 +176,33 @@ public sealed class DatabaseStore
     {
         if (database.restaurant.Count == 0)
         {
-            problems.Add("restaurant must hold at least one restaurant");
+            problems.Add("restaurant must hold at least one restaurant; a new one is used");
             database.restaurant.Add(new Restaurant(configuration));
         }
 
         if (database.targetRestaurant < 0 || database.targetRestaurant >= database.restaurant.Count)
         {
-            problems.Add(Found("targetRestaurant must name one of the restaurants", database.targetRestaurant));
+            problems.Add(Found("targetRestaurant must name one of the restaurants", database.targetRestaurant) + "; set to 0");
             database.targetRestaurant = 0;
         }
 
         if (!IsStampOrEmpty(database.freeCashData.lastTimeWatchAd))
         {
-            problems.Add("freeCashData.lastTimeWatchAd must be a time stamp");
+            problems.Add("freeCashData.lastTimeWatchAd must be a time stamp; set to now");
             database.freeCashData.lastTimeWatchAd = GameUtilities.DateTime.Stamp();
         }
 
         if (!IsStampOrEmpty(database.freeCashData.lastTimeGetFree))
         {
-            problems.Add("freeCashData.lastTimeGetFree must be a time stamp");
+            problems.Add("freeCashData.lastTimeGetFree must be a time stamp; set to now");
             database.freeCashData.lastTimeGetFree = GameUtilities.DateTime.Stamp();
+        }
+
+        database.cash = Amount(database.cash, "cash");
+        database.diamond = NotNegative(database.diamond, "diamond");
+        for (var i = 0; i < database.item.Count; i++)
+        {
+            database.item[i].itemCount = NotNegative(database.item[i].itemCount, Index("item", i) + ".itemCount");
         }
 
         for (var r = 0; r < database.restaurant.Count; r++)
@@ -208,21 +215,40 @@ public sealed class DatabaseStore
     {
         if (!IsStampOrEmpty(restaurant.dateTime))
         {
-            problems.Add(path + ".dateTime must be a time stamp");
+            problems.Add(path + ".dateTime must be a time stamp; set to now");
             restaurant.dateTime = GameUtilities.DateTime.Stamp();
         }
 
         if (restaurant.elevator.level < 1)
         {
-            problems.Add(Found(path + ".elevator.level must be at least 1", restaurant.elevator.level));
+            problems.Add(Found(path + ".elevator.level must be at least 1", restaurant.elevator.level) + "; set to 1");
             restaurant.elevator.level = 1;
         }
 
         if (restaurant.restaurant.level < 1)
         {
-            problems.Add(Found(path + ".restaurant.level must be at least 1", restaurant.restaurant.level));
+            problems.Add(Found(path + ".restaurant.level must be at least 1", restaurant.restaurant.level) + "; set to 1");
             restaurant.restaurant.level = 1;
         }
+
+        restaurant.elevator.level = AtMost(restaurant.elevator.level, configuration.elevator.maxLevel, path + ".elevator.level", "elevator.maxLevel");
+        restaurant.restaurant.level = AtMost(restaurant.restaurant.level, configuration.restaurant.maxLevel, path + ".restaurant.level", "restaurant.maxLevel");
+        restaurant.idleCash = Amount(restaurant.idleCash, path + ".idleCash");
+        restaurant.elevator.cash = Amount(restaurant.elevator.cash, path + ".elevator.cash");
+        restaurant.kitchenRecruitment = NotNegative(restaurant.kitchenRecruitment, path + ".kitchenRecruitment");
+        restaurant.elevatorRecruitment = NotNegative(restaurant.elevatorRecruitment, path + ".elevatorRecruitment");
+        restaurant.restaurantRecruitment = NotNegative(restaurant.restaurantRecruitment, path + ".restaurantRecruitment");
+
+        // The floors beyond the last the building allows are dropped (10,000 of them froze a frame for minutes).
+        var maxFloor = configuration.kitchen.maxFloor;
+        if (restaurant.kitchen.Count > maxFloor)
+        {
+            problems.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{path}.kitchen must hold at most kitchen.maxFloor, {maxFloor}, floors (found {restaurant.kitchen.Count}); the floors beyond it were dropped"));
+            restaurant.kitchen.RemoveRange(maxFloor, restaurant.kitchen.Count - maxFloor);
+        }
+
+        NormalizeTimers(restaurant, path);
 
         for (var i = 0; i < restaurant.kitchen.Count; i++)
         {
@@ -230,13 +256,16 @@ public sealed class DatabaseStore
             var at = string.Create(CultureInfo.InvariantCulture, $"{path}.kitchen[{i}]");
             if (floor.level < 1)
             {
-                problems.Add(Found(at + ".level must be at least 1", floor.level));
+                problems.Add(Found(at + ".level must be at least 1", floor.level) + "; set to 1");
                 floor.level = 1;
             }
 
+            floor.level = AtMost(floor.level, configuration.kitchen.maxLevel, at + ".level", "kitchen.maxLevel");
+            floor.cash = Amount(floor.cash, at + ".cash");
+
             if (floor.floor != i)
             {
-                problems.Add(Found(string.Create(CultureInfo.InvariantCulture, $"{at}.floor must equal its place in the list, {i}"), floor.floor));
+                problems.Add(Found(string.Create(CultureInfo.InvariantCulture, $"{at}.floor must equal its place in the list, {i}"), floor.floor) + "; set to it");
                 floor.floor = i;
             }
         }
@@ -247,7 +276,7 @@ public sealed class DatabaseStore
             var at = string.Create(CultureInfo.InvariantCulture, $"{path}.profile[{i}]");
             if (!IsStampOrEmpty(manager.lastActive))
             {
-                problems.Add(at + ".lastActive must be a time stamp");
+                problems.Add(at + ".lastActive must be a time stamp; cleared");
                 manager.lastActive = "";
             }
 
@@ -255,11 +284,96 @@ public sealed class DatabaseStore
             if (manager.assign && manager.location == Location.Kitchen
                 && (manager.kitchenFloor < 0 || manager.kitchenFloor >= restaurant.kitchen.Count))
             {
-                problems.Add(Found(at + ".kitchenFloor must name an existing floor for an assigned manager", manager.kitchenFloor));
+                problems.Add(Found(at + ".kitchenFloor must name an existing floor for an assigned manager", manager.kitchenFloor) + "; the manager waits unassigned");
                 manager.assign = false;
             }
         }
     }
+
+    // Timers can only count down from the length of their phase; a longer one would run for days.
+    private void NormalizeTimers(Restaurant restaurant, string path)
+    {
+        var boost = restaurant.boost;
+        boost.boostRemaining = Between(boost.boostRemaining, 0, configuration.boost.boostIncomeMaxDuration, path + ".boost.boostRemaining", "boost.boostIncomeMaxDuration");
+        for (var i = 0; i < boost.boosts.Count; i++)
+        {
+            var item = boost.boosts[i];
+            // Items of the same strength add up their time, so only the sign is known to be wrong.
+            item.remaining = NotNegative(item.remaining, Index(path + ".boost.boosts", i) + ".remaining");
+        }
+
+        var barrier = restaurant.barrier;
+        if (configuration.barrier.Length > 0)
+        {
+            var step = configuration.kitchen.barrierStep;
+            var index = Math.Clamp((barrier.nextBarrierFloor / step) - 1, 0, configuration.barrier.Length - 1);
+            barrier.unlockRemaining = Between(barrier.unlockRemaining, 0, configuration.barrier[index].unlockDuration,
+                path + ".barrier.unlockRemaining", Index("barrier", index) + ".unlockDuration");
+        }
+
+        for (var i = 0; i < restaurant.profile.Count; i++)
+        {
+            var manager = restaurant.profile[i];
+            var (length, rule) = manager.state switch
+            {
+                ManagerProfile.ManagerState.Boosting => (SkillTimes(manager).Remaining, "the skill's active time"),
+                ManagerProfile.ManagerState.Cooldown => (SkillTimes(manager).Cooldown, "the skill's cooldown"),
+                _ => (int.MaxValue, "its phase"),
+            };
+            manager.remainingTime = Between(manager.remainingTime, 0, length, Index(path + ".profile", i) + ".remainingTime", rule);
+        }
+    }
+
+    private (int Remaining, int Cooldown) SkillTimes(ManagerProfile manager)
+    {
+        foreach (var entry in configuration.skillEffective)
+        {
+            if (entry.experience == manager.experience && entry.skill == manager.skill)
+            {
+                return (entry.remaining, entry.cooldown);
+            }
+        }
+
+        return (0, 0);
+    }
+
+    private int AtMost(int value, int max, string at, string limit)
+    {
+        if (value <= max)
+        {
+            return value;
+        }
+
+        problems.Add(string.Create(CultureInfo.InvariantCulture, $"{at} must be at most {limit}, {max} (found {value}); set to {max}"));
+        return max;
+    }
+
+    private int Between(int value, int min, int max, string at, string limit)
+    {
+        if (value < min)
+        {
+            problems.Add(string.Create(CultureInfo.InvariantCulture, $"{at} must not be negative (found {value}); set to {min}"));
+            return min;
+        }
+
+        return AtMost(value, max, at, limit);
+    }
+
+    private int NotNegative(int value, string at) => Between(value, 0, int.MaxValue, at, "");
+
+    // Cash amounts: never negative, never infinite or not a number.
+    private double Amount(double value, string at)
+    {
+        if (double.IsFinite(value) && value >= 0)
+        {
+            return value;
+        }
+
+        problems.Add(string.Create(CultureInfo.InvariantCulture, $"{at} must be a finite amount of zero or more (found {value}); set to 0"));
+        return 0;
+    }
+
+    private static string Index(string path, int i) => string.Create(CultureInfo.InvariantCulture, $"{path}[{i}]");
 
     private void KeepAside(string text)
     {

@@ -115,8 +115,10 @@ public sealed class DatabaseStoreTests : SaveFixture
 
     [Theory]
     [InlineData(double.PositiveInfinity, double.MaxValue)]
-    [InlineData(double.NegativeInfinity, -double.MaxValue)]
     [InlineData(double.NaN, 0)]
+
+    // Saved as -double.MaxValue, which the load then brings into range: no amount is negative.
+    [InlineData(double.NegativeInfinity, 0)]
     public void AnAmountJsonCannotHoldIsSavedAsTheNearestOneItCan(double cash, double expected)
     {
         var d = RichGame();
@@ -295,10 +297,37 @@ public sealed class DatabaseStoreTests : SaveFixture
         ["assigned manager on no floor"] = (t => t["restaurant"]![0]!["profile"]![0]!["kitchenFloor"] = 12, "restaurant[0].profile[0].kitchenFloor", d => Assert.False(d.CurrentRestaurant.profile[0].assign)),
         ["stamp in another form"] = (t => t["restaurant"]![0]!["dateTime"] = "06/01/2025 10:00", "restaurant[0].dateTime", d => Assert.Equal("2025-06-01 10:00:00", d.CurrentRestaurant.dateTime)),
         ["manager stamp in another form"] = (t => t["restaurant"]![0]!["profile"]![2]!["lastActive"] = "soon", "restaurant[0].profile[2].lastActive", d => Assert.Equal("", d.CurrentRestaurant.profile[2].lastActive)),
+        ["more floors than the building allows"] = (t => AddFloors(t, 10_000), "restaurant[0].kitchen", d => Assert.Equal(Shipped.kitchen.maxFloor, d.CurrentRestaurant.kitchen.Count)),
+        ["floor level above the maximum"] = (t => t["restaurant"]![0]!["kitchen"]![1]!["level"] = 5_000, "restaurant[0].kitchen[1].level", d => Assert.Equal(Shipped.kitchen.maxLevel, d.CurrentRestaurant.kitchen[1].level)),
+        ["elevator level above the maximum"] = (t => t["restaurant"]![0]!["elevator"]!["level"] = 100_000, "restaurant[0].elevator.level", d => Assert.Equal(Shipped.elevator.maxLevel, d.CurrentRestaurant.elevator.level)),
+        ["restaurant level above the maximum"] = (t => t["restaurant"]![0]!["restaurant"]!["level"] = int.MaxValue, "restaurant[0].restaurant.level", d => Assert.Equal(Shipped.restaurant.maxLevel, d.CurrentRestaurant.restaurant.level)),
+        ["negative cash"] = (t => t["cash"] = -5.5, "cash", d => Assert.Equal(0, d.cash)),
+        ["negative diamonds"] = (t => t["diamond"] = -3, "diamond", d => Assert.Equal(0, d.diamond)),
+        ["negative pile"] = (t => t["restaurant"]![0]!["kitchen"]![2]!["cash"] = -1, "restaurant[0].kitchen[2].cash", d => Assert.Equal(0, d.CurrentRestaurant.kitchen[2].cash)),
+        ["negative elevator pile"] = (t => t["restaurant"]![0]!["elevator"]!["cash"] = -1e300, "restaurant[0].elevator.cash", d => Assert.Equal(0, d.CurrentRestaurant.elevator.cash)),
+        ["negative idle cash"] = (t => t["restaurant"]![0]!["idleCash"] = -10, "restaurant[0].idleCash", d => Assert.Equal(0, d.CurrentRestaurant.idleCash)),
+        ["boost above its ceiling"] = (t => t["restaurant"]![0]!["boost"]!["boostRemaining"] = 1_000_000_000, "restaurant[0].boost.boostRemaining", d => Assert.Equal(Shipped.boost.boostIncomeMaxDuration, d.CurrentRestaurant.boost.boostRemaining)),
+        ["boost item with negative time"] = (t => t["restaurant"]![0]!["boost"]!["boosts"]![0]!["remaining"] = -100, "restaurant[0].boost.boosts[0].remaining", d => Assert.Equal(0, d.CurrentRestaurant.boost.boosts[0].remaining)),
+        ["barrier time beyond its phase"] = (t => t["restaurant"]![0]!["barrier"]!["unlockRemaining"] = 99_999_999, "restaurant[0].barrier.unlockRemaining", d => Assert.Equal(Shipped.barrier[0].unlockDuration, d.CurrentRestaurant.barrier.unlockRemaining)),
+        ["manager skill time beyond its phase"] = (t => t["restaurant"]![0]!["profile"]![1]!["remainingTime"] = 10_000_000, "restaurant[0].profile[1].remainingTime", d => Assert.InRange(d.CurrentRestaurant.profile[1].remainingTime, 45, 3600)),
+        ["manager cooldown beyond its phase"] = (t => t["restaurant"]![0]!["profile"]![2]!["remainingTime"] = 10_000_000, "restaurant[0].profile[2].remainingTime", d => Assert.InRange(d.CurrentRestaurant.profile[2].remainingTime, 300, 86_400)),
+        ["negative manager time"] = (t => t["restaurant"]![0]!["profile"]![2]!["remainingTime"] = -5, "restaurant[0].profile[2].remainingTime", d => Assert.Equal(0, d.CurrentRestaurant.profile[2].remainingTime)),
+        ["negative item count"] = (t => t["item"]![1]!["itemCount"] = -2, "item[1].itemCount", d => Assert.Equal(0, d.item[1].itemCount)),
         ["free claim stamp in another form"] = (t => t["freeCashData"]!["lastTimeGetFree"] = "today", "freeCashData.lastTimeGetFree", d => Assert.Equal("2025-06-01 10:00:00", d.freeCashData.lastTimeGetFree)),
     };
 
     public static TheoryData<string> AbsurdValues => [.. absurdValues.Keys];
+
+    private static net.Tallowfen.Copperpan.Settings.Configuration Shipped => TestConfigurations.Default();
+
+    private static void AddFloors(JsonObject tree, int count)
+    {
+        var floors = tree["restaurant"]![0]!["kitchen"]!.AsArray();
+        for (var f = floors.Count; f < count; f++)
+        {
+            floors.Add(new JsonObject { ["level"] = 1, ["floor"] = f, ["cash"] = 0 });
+        }
+    }
 
     [Theory]
     [MemberData(nameof(AbsurdValues))]
