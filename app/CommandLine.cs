@@ -110,6 +110,7 @@ public static class CommandLine
         root.SetAction(result => play(options.Read(result)));
         root.Subcommands.Add(IconCommand.Create());
         root.Subcommands.Add(SimulateCommand.Create());
+        root.Subcommands.Add(SaveCommand.Create(options.DataDir));
         foreach (var option in root.Options)
         {
             if (option is VersionOption)

@@ -40,6 +40,9 @@ internal sealed class GameOptions
 
     private readonly AdOptions ads = new();
 
+    /// <summary>--data-dir, which the subcommands that work on the data folder read too.</summary>
+    public Option<string> DataDir => dataDir;
+
     public void AddTo(Command command)
     {
         command.Add(dataDir);

@@ -28,9 +28,14 @@ public static class Program
     private static int Play(CommandLineOptions options)
     {
         LogFile? logFile = null;
+        DataFolderLock? folderLock = null;
         try
         {
             var dataDir = PrepareDataFolder(options.DataDir ?? (options.Headless ? CopyPlayersSave() : null));
+
+            // Two games on one folder would write over each other's saves.
+            folderLock = DataFolderLock.TryAcquire(dataDir)
+                ?? throw new StartupException($"Another Copperpan game is running on the data folder {dataDir}; close it first.");
             logFile = LogFile.Open(dataDir);
             Log.Info($"Copperpan {Application.Version} starting; data folder {dataDir}");
             var store = CreateStore(dataDir);
@@ -43,6 +48,7 @@ public static class Program
         finally
         {
             logFile?.Dispose();
+            folderLock?.Dispose();
         }
     }
 

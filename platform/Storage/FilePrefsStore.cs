@@ -38,8 +38,12 @@ public sealed class FilePrefsStore : MemoryPrefsStore
         MainPath = Path.Combine(Folder, FileName);
         BackupPath = MainPath + ".bak";
         TempPath = MainPath + ".tmp";
+        Generations = new SaveGenerations(Folder);
         Load();
     }
+
+    /// <summary>The copies of the file kept at spaced moments (the last hour's, day's and week's).</summary>
+    public SaveGenerations Generations { get; }
 
     public string Folder { get; }
 
@@ -154,7 +158,50 @@ public sealed class FilePrefsStore : MemoryPrefsStore
         if (LastSaveSucceeded)
         {
             writtenGeneration = generation;
+
+            // The copies are stamped with the machine's time, whatever clock the game runs on.
+            Generations.Record(MainPath, DateTime.UtcNow);
         }
+    }
+
+    /// <summary>
+    /// Replaces every entry with those of a kept copy and saves them; the file being replaced is
+    /// kept as a copy first, so a restore can itself be undone. Throws
+    /// <see cref="InvalidDataException"/> when the copy cannot be read, changing nothing.
+    /// </summary>
+    public void Restore(SaveGeneration generation)
+    {
+        ArgumentNullException.ThrowIfNull(generation);
+        var entries = ReadCopy(generation.Path, out var problem)
+            ?? throw new InvalidDataException($"The backup {Path.GetFileName(generation.Path)} cannot be read: {problem}.");
+        Replace(entries);
+        Log.Info($"[Prefs] Restored the backup of {generation.TakenUtc:u}.");
+    }
+
+    /// <summary>Replaces every entry (an imported or restored save) and saves; the file being replaced is kept as a copy first.</summary>
+    public void Replace(IReadOnlyDictionary<string, PrefsValue> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        WaitForBackgroundSaves();
+        lock (saveGate)
+        {
+            if (File.Exists(MainPath))
+            {
+                Generations.Record(MainPath, DateTime.UtcNow, force: true);
+            }
+
+            Fill(new Dictionary<string, PrefsValue>(entries, StringComparer.Ordinal));
+        }
+
+        Save();
+    }
+
+    /// <summary>The entries of a kept copy, or null with the reason when it cannot be read.</summary>
+    public static Dictionary<string, PrefsValue>? ReadCopy(string path, out string? problem)
+    {
+        var (entries, why) = Read(path);
+        problem = entries is null ? why?.Text ?? "the file is missing" : null;
+        return entries;
     }
 
     private bool TryWrite(byte[] data)

@@ -1,0 +1,194 @@
+using System.Globalization;
+
+namespace net.Tallowfen.Platform.Storage;
+
+/// <summary>One kept copy of the store's file and the moment it was taken (UTC).</summary>
+public sealed record SaveGeneration(string Path, DateTime TakenUtc);
+
+/// <summary>
+/// Copies of the store's file taken at spaced moments, in a "backups" folder beside it, so that a
+/// player can go back an hour, a day or a week. After each save the newest copy is replaced by
+/// a new one when it is older than <see cref="Spacing"/>; then the copies are thinned: of the
+/// copies whose age falls in one of the windows of <see cref="WindowEnds"/> only the oldest stays,
+/// so each window keeps one copy that ages through it into the next. The newest copy is never
+/// removed, however old it is, and there are never more than a dozen.
+/// </summary>
+public sealed class SaveGenerations
+{
+    public const string FolderName = "backups";
+    private const string Prefix = "prefs-";
+    private const string Suffix = ".dat";
+    private const string StampFormat = "yyyyMMdd'T'HHmmss'Z'";
+
+    /// <summary>The least time between two copies: saves in between only update prefs.dat and its .bak.</summary>
+    public static readonly TimeSpan Spacing = TimeSpan.FromMinutes(10);
+
+    /// <summary>The upper ends of the age windows; copies older than the last are removed, except the newest.</summary>
+    public static readonly TimeSpan[] WindowEnds =
+    [
+        TimeSpan.FromMinutes(30), TimeSpan.FromHours(1), TimeSpan.FromHours(3), TimeSpan.FromHours(8),
+        TimeSpan.FromHours(16), TimeSpan.FromDays(1), TimeSpan.FromDays(2), TimeSpan.FromDays(4), TimeSpan.FromDays(8),
+    ];
+
+    public SaveGenerations(string dataFolder)
+    {
+        Folder = System.IO.Path.Combine(System.IO.Path.GetFullPath(dataFolder), FolderName);
+    }
+
+    /// <summary>The folder holding the copies.</summary>
+    public string Folder { get; }
+
+    /// <summary>The copies, newest first.</summary>
+    public IReadOnlyList<SaveGeneration> List()
+    {
+        var found = new List<SaveGeneration>();
+        try
+        {
+            if (!Directory.Exists(Folder))
+            {
+                return found;
+            }
+
+            foreach (var path in Directory.EnumerateFiles(Folder, Prefix + "*" + Suffix))
+            {
+                var stamp = System.IO.Path.GetFileName(path)[Prefix.Length..^Suffix.Length];
+                if (DateTime.TryParseExact(stamp, StampFormat, CultureInfo.InvariantCulture,
+                        DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var taken))
+                {
+                    found.Add(new SaveGeneration(path, taken));
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Prefs] Could not list the backups in {Folder}: {e.Message}");
+        }
+
+        found.Sort((a, b) => b.TakenUtc.CompareTo(a.TakenUtc));
+        return found;
+    }
+
+    /// <summary>
+    /// After a save: copies <paramref name="savedFile"/> as a new generation when the newest one is
+    /// older than <see cref="Spacing"/> (or <paramref name="force"/>), then thins the copies.
+    /// Returns the new copy, or null when none was taken. Failures are logged, never thrown: a
+    /// missing copy must not fail the save it follows.
+    /// </summary>
+    public SaveGeneration? Record(string savedFile, DateTime utcNow, bool force = false)
+    {
+        try
+        {
+            var newest = List().FirstOrDefault();
+            SaveGeneration? taken = null;
+            if (force || newest is null || utcNow - newest.TakenUtc >= Spacing || newest.TakenUtc > utcNow)
+            {
+                taken = Copy(savedFile, utcNow);
+            }
+
+            Thin(utcNow);
+            return taken;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Prefs] Could not keep a backup of {savedFile} in {Folder}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Removes the copies the windows do not keep; returns how many were removed.</summary>
+    public int Thin(DateTime utcNow)
+    {
+        var all = List();
+        if (all.Count <= 1)
+        {
+            return 0;
+        }
+
+        var keep = new HashSet<string>(StringComparer.Ordinal) { all[0].Path };
+        var oldestInWindow = new Dictionary<int, SaveGeneration>();
+        foreach (var g in all)
+        {
+            var window = WindowOf(utcNow - g.TakenUtc);
+            if (window < 0)
+            {
+                continue;
+            }
+
+            // The list runs newest first, so the last one seen in a window is its oldest.
+            oldestInWindow[window] = g;
+        }
+
+        foreach (var g in oldestInWindow.Values)
+        {
+            keep.Add(g.Path);
+        }
+
+        var removed = 0;
+        foreach (var g in all)
+        {
+            if (!keep.Contains(g.Path) && TryDelete(g.Path))
+            {
+                removed++;
+            }
+        }
+
+        return removed;
+    }
+
+    /// <summary>The window an age falls in (a copy from the future counts as new), or -1 beyond the last.</summary>
+    private static int WindowOf(TimeSpan age)
+    {
+        for (var i = 0; i < WindowEnds.Length; i++)
+        {
+            if (age < WindowEnds[i])
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private SaveGeneration Copy(string savedFile, DateTime utcNow)
+    {
+        Directory.CreateDirectory(Folder);
+
+        // Two copies within one second (a restore right after a save) take the next free second.
+        var moment = utcNow.ToUniversalTime();
+        var stamp = moment.ToString(StampFormat, CultureInfo.InvariantCulture);
+        var target = System.IO.Path.Combine(Folder, Prefix + stamp + Suffix);
+        while (File.Exists(target))
+        {
+            moment = moment.AddSeconds(1);
+            stamp = moment.ToString(StampFormat, CultureInfo.InvariantCulture);
+            target = System.IO.Path.Combine(Folder, Prefix + stamp + Suffix);
+        }
+
+        var temp = target + ".tmp";
+        var data = File.ReadAllBytes(savedFile);
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(data);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temp, target, overwrite: true);
+        var taken = DateTime.ParseExact(stamp, StampFormat, CultureInfo.InvariantCulture,
+            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
+        return new SaveGeneration(target, taken);
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[Prefs] Could not remove the old backup {path}: {e.Message}");
+            return false;
+        }
+    }
+}
