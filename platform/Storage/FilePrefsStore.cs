@@ -196,6 +196,19 @@ public sealed class FilePrefsStore : MemoryPrefsStore
         Save();
     }
 
+    private (SaveGeneration Copy, Dictionary<string, PrefsValue> Entries)? NewestReadableCopy()
+    {
+        foreach (var copy in Generations.List())
+        {
+            if (Read(copy.Path).Entries is { } entries)
+            {
+                return (copy, entries);
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The entries of a kept copy, or null with the reason when it cannot be read.</summary>
     public static Dictionary<string, PrefsValue>? ReadCopy(string path, out string? problem)
     {
@@ -307,6 +320,25 @@ public sealed class FilePrefsStore : MemoryPrefsStore
                     Log.Info($"[Prefs] {MainPath} is missing; loaded the backup.");
                 }
 
+                TryDelete(TempPath);
+                return;
+            }
+
+            if ((main.Problem is not null || backup.Problem is not null) && NewestReadableCopy() is var (copy, entries))
+            {
+                // Both files are damaged; the spaced copies are the last line before an empty store.
+                Fill(entries);
+                LoadOutcome = PrefsLoadOutcome.FromBackup;
+                var damaged = new List<string>();
+                foreach (var (path, problem) in new[] { (MainPath, main.Problem), (BackupPath, backup.Problem) })
+                {
+                    if (problem is not null)
+                    {
+                        damaged.Add($"{Path.GetFileName(path)} ({problem.Text}) as {MoveAsideOrKeep(path, problem)}");
+                    }
+                }
+
+                Log.Warning($"[Prefs] The preferences in {Folder} are unreadable; loaded the backup copy of {copy.TakenUtc:u} instead. Kept {string.Join(" and ", damaged)}.");
                 TryDelete(TempPath);
                 return;
             }

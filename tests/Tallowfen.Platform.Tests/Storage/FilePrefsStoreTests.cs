@@ -79,9 +79,25 @@ public sealed class FilePrefsStoreTests : IDisposable
     {
         SaveTwoGenerations();
 
-        Assert.Equal([FilePrefsStore.FileName, FilePrefsStore.FileName + ".bak"], folder.Names());
+        Assert.Equal([SaveGenerations.FolderName, FilePrefsStore.FileName, FilePrefsStore.FileName + ".bak"], folder.Names());
         File.Delete(MainPath);
         Assert.Equal(1, new FilePrefsStore(folder.Path).GetInt("generation"));
+    }
+
+    [Fact]
+    public void With_both_files_damaged_the_newest_readable_spaced_copy_loads()
+    {
+        SaveTwoGenerations();
+        File.WriteAllText(MainPath, "garbage");
+        File.WriteAllText(BackupPath, "garbage");
+
+        using var log = Log.Capture();
+        var store = new FilePrefsStore(folder.Path);
+
+        // The first save made the only spaced copy; the second came within ten minutes of it.
+        Assert.Equal(1, store.GetInt("generation"));
+        Assert.Equal(PrefsLoadOutcome.FromBackup, store.LoadOutcome);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("loaded the backup copy of", StringComparison.Ordinal));
     }
 
     public static TheoryData<string> Damages => ["empty", "truncated body", "header only", "half a header", "garbage", "flipped byte", "newer version", "entry count"];
@@ -148,6 +164,7 @@ public sealed class FilePrefsStoreTests : IDisposable
     public void With_no_readable_file_the_bad_ones_are_kept_aside_and_the_store_starts_empty_with_one_warning(string mainDamage, string backupDamage)
     {
         SaveTwoGenerations();
+        Directory.Delete(folder.File(SaveGenerations.FolderName), recursive: true);
         var originals = new Dictionary<string, byte[]>();
         foreach (var (path, damage) in new[] { (MainPath, mainDamage), (BackupPath, backupDamage) })
         {
