@@ -93,7 +93,7 @@ public static class RewardedVideo
             return;
         }
 
-        Dispatcher.RunOnMainThread(ticket.Pay);
+        Dispatcher.RunOnMainThread(ticket.PayAndCount);
     }
 
     /// <summary>Deregisters the ticket; false when it was no longer the pending one (already paid or replaced).</summary>
@@ -132,6 +132,13 @@ public static class RewardedVideo
         }
 
         public Action Pay { get; }
+
+        /// <summary>Pays, and counts the video as watched.</summary>
+        public void PayAndCount()
+        {
+            StatisticsTracker.Instance.CountVideo();
+            Pay();
+        }
 
         public AdCallbacks Callbacks { get; }
     }

@@ -86,6 +86,7 @@ public sealed class GameManager : Singleton<GameManager>
     public void SetCash(double cash)
     {
         Database.cash += cash;
+        StatisticsTracker.CountCash(Database.statistics, cash);
         SetCashLabels();
         OnCashChange?.Invoke(Database.cash);
     }
@@ -94,6 +95,7 @@ public sealed class GameManager : Singleton<GameManager>
     public void SetDiamond(int diamond)
     {
         Database.diamond += diamond;
+        StatisticsTracker.CountDiamonds(Database.statistics, diamond);
         SetDiamondLabels();
     }
 

@@ -23,6 +23,9 @@ public sealed class Database
     /// <summary>Completed tutorial steps in completion order.</summary>
     public List<int> tutorialCompleted = [];
 
+    /// <summary>How far the player has come; a save without it starts from zero.</summary>
+    public Statistics statistics = new();
+
     public Database(Configuration configuration)
     {
         ArgumentNullException.ThrowIfNull(configuration);

@@ -1,6 +1,7 @@
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Enums;
 using net.Tallowfen.Copperpan.Settings;
+using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Storage;
 using net.Tallowfen.Platform.Views;
 using static net.Tallowfen.Copperpan.Data.ManagerProfile;
@@ -39,7 +40,41 @@ public static class DemoSave
         current.profile.Add(Manager(Location.Elevator, 0, Experience.Expert, ManagerSkill.MovementSpeed, 3_000));
         current.profile.Add(Manager(Location.Restaurant, 0, Experience.Junior, ManagerSkill.LoadExpansion, 3_000));
         current.idleCash = IdleCash(configuration, current);
+        database.statistics = History(current.idleCash);
         return database;
+    }
+
+    // A week of play behind the demo game: totals, and an idle income that grew with each manager
+    // and upgrade to today's.
+    private static Statistics History(double idle)
+    {
+        var statistics = new Statistics
+        {
+            cashEarned = 48_200,
+            cashSpent = 35_860,
+            playSeconds = 5 * 3600 + 1260,
+            awaySeconds = 41 * 3600,
+            taps = 1_318,
+            videosWatched = 6,
+            diamondsEarned = 40,
+            diamondsSpent = 15,
+            bestIdleCash = idle,
+        };
+        var now = Clock.UtcNow;
+        Fill(statistics.hour, StatisticsTracker.Hour, now, idle, i => i < 40 ? 0.7 : 1);
+        Fill(statistics.day, StatisticsTracker.Day, now, idle, i => i < 30 ? 0.4 : i < 70 ? 0.7 : 1);
+        Fill(statistics.week, StatisticsTracker.Week, now, idle, i => i < 24 ? 0 : i < 80 ? 0.15 : i < 140 ? 0.4 : i < 150 ? 0.7 : 1);
+        return statistics;
+    }
+
+    private static void Fill(IncomeSeries series, (int Step, int Count) shape, DateTime now, double idle, Func<int, double> share)
+    {
+        for (var i = 0; i < shape.Count; i++)
+        {
+            series.values.Add(Math.Round(idle * share(i)));
+        }
+
+        series.last = Math.Floor((now - DateTime.UnixEpoch).TotalSeconds / shape.Step);
     }
 
     /// <summary>Stores the demo game as the saved game, replacing the one in <paramref name="store"/>.</summary>

@@ -52,6 +52,7 @@ public static class FloorViews
         tap.NormalTint = Color.White;
         tap.PressedTint = new Color(0.94f, 0.9f, 0.86f);
         tap.OnClick.AddListener(kitchen.StartWorking);
+        tap.OnClick.AddListener(static () => StatisticsTracker.Instance.CountTap());
 
         var line = FloorHeight - FloorBoards;
         Fill(room, "Wainscot", 0, line - 86, RoomWidth, 86, Wainscot);

@@ -92,6 +92,8 @@ public static class GameScene
         var boosts = BoostViews.Build(layer, boostManager);
         var shop = ShopViews.Build(layer, boostManager, popups.Coins, menu.Shop);
         var income = IncomeViews.Build(layer, root);
+        var statistics = StatisticsViews.Build(layer);
+        new SceneObject(nameof(StatisticsTracker)).AddComponent<StatisticsTracker>();
         top.Income.OnClick.AddListener(income.Show);
 
         // Last on the layer: the welcome-back dialog opens over whatever panel was left open.
@@ -114,6 +116,7 @@ public static class GameScene
         AddShortcuts(keys, game, boostManager, boosts.Inventory, managers.Overview, popups.Settings);
         keys.Add(Key.P, "P", "Income", income.Show);
         keys.Add(Key.S, "S", "Shop", () => shop.Shop.ShowPopup(true));
+        keys.Add(Key.T, "T", "Statistics", statistics.Show);
         barrier.rating = popups.Rating;
         menu.Settings.OnClick.AddListener(() => popups.Settings.Show(true));
 

@@ -59,6 +59,7 @@ public static class HallViews
         tap.TargetGraphic = wall;
         tap.PressedTint = new Color(0.94f, 0.9f, 0.86f);
         tap.OnClick.AddListener(restaurant.StartTransport);
+        tap.OnClick.AddListener(static () => StatisticsTracker.Instance.CountTap());
 
         var line = HallHeight - HallFloor;
         Fill(room, "Wainscot", 0, line - 120, RoomWidth, 120, Color.Hex("#F3D9B5"));
@@ -173,6 +174,7 @@ public static class HallViews
         var button = car.SceneObject.AddComponent<Button>();
         button.TargetGraphic = body;
         button.OnClick.AddListener(elevator.StartTransport);
+        button.OnClick.AddListener(static () => StatisticsTracker.Instance.CountTap());
         var roof = Ui.Anchored(car, "Roof", new Vector2(0.5f, 1f), 150, 18, 0, 0, new Vector2(0.5f, 1f));
         Ui.Panel(roof, Theme.CabinDark, 9, raycast: false);
         var load = Ui.Anchored(car, "Load", new Vector2(0.5f, 1f), 140, 60, 0, -22, new Vector2(0.5f, 1f));

@@ -32,6 +32,7 @@ public sealed class PopupPreview : Behaviour
         new("settings", "the settings dialog", _ => Engine.FindFirst<SettingPopup>()?.Show(true)),
         new("shop", "the diamond shop", _ => ShopManager.Instance.ShowPopup(true)),
         new("income", "the income breakdown", _ => IncomePopup.Instance.Show()),
+        new("statistics", "the statistics", _ => StatisticsPopup.Instance.Show()),
     ];
 
     /// <summary>The names of <see cref="Screens"/>, in their order.</summary>

@@ -30,6 +30,9 @@ public sealed class SettingPopup : Behaviour
     public Label? advisorStatusLabel;
     public Image? advisorButtonImage;
     public Label? shortcutsLabel;
+
+    /// <summary>Opens the statistics screen over the dialog.</summary>
+    public Button? statisticsButton;
     public Color enableOutlineColor;
     public Color disableOutlinecolor;
 
@@ -112,6 +115,7 @@ public sealed class SettingPopup : Behaviour
 
     protected override void Start()
     {
+        statisticsButton?.OnClick.AddListener(() => StatisticsPopup.Instance.Show());
         var player = PlayerSettings.Instance;
         player.Changed += ShowPlayerSettings;
         ShowPlayerSettings();

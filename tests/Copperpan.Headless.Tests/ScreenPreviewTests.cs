@@ -29,6 +29,7 @@ public sealed class ScreenPreviewTests
             "sell" => () => ManagerPopup.Instance.IsShowing && ManagerPopup.Instance.SellManager!.IsShowing,
             "overview" => () => OverviewPopup.Instance.IsShowing,
             "income" => () => IncomePopup.Instance.IsShowing,
+            "statistics" => () => StatisticsPopup.Instance.IsShowing,
             "settings" => () => net.Tallowfen.Platform.Engine.FindFirst<SettingPopup>()!.IsShowing,
             "shop" => () => net.Tallowfen.Copperpan.Shop.ShopManager.Instance.IsShowing,
             _ => throw new ArgumentOutOfRangeException(nameof(screen), screen, "a screen this test does not know"),

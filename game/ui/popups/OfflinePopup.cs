@@ -38,6 +38,9 @@ public sealed class OfflinePopup : Singleton<OfflinePopup>
     /// <summary>The amount shown; 0 while nothing is pending. Not saved: quitting with the dialog open forfeits it.</summary>
     public double offlineCashGain;
 
+    // The seconds of time away that the pending amount pays for.
+    private int offlineSeconds;
+
     public bool IsShowing => popup is not null && popup.ActiveSelf;
 
     /// <summary>
@@ -57,6 +60,7 @@ public sealed class OfflinePopup : Singleton<OfflinePopup>
         }
 
         offlineCashGain = amount;
+        offlineSeconds = Math.Min(away, configuration.general.maxOfflineTime);
         if (offlineCash is not null)
         {
             offlineCash.Text = GameUtilities.Currencies.Convert(amount);
@@ -132,6 +136,9 @@ public sealed class OfflinePopup : Singleton<OfflinePopup>
         {
             return;
         }
+
+        StatisticsTracker.Instance.CountAway(offlineSeconds);
+        offlineSeconds = 0;
 
         if (coinItemPool is not null && targetCoinLabel is not null && coinItemPool.IsActiveAndEnabled)
         {
