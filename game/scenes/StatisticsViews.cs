@@ -26,7 +26,7 @@ public static class StatisticsViews
             var cell = PopupFrame.Band(card, entries[i], 120 + ((i / 2) * 106), 390, 96, i % 2 == 0 ? -200 : 200);
             Ui.Panel(cell, Theme.Wall, 24, raycast: false);
             var caption = Ui.Anchored(cell, "Caption", new Vector2(0.5f, 1f), 360, 36, 0, -8, new Vector2(0.5f, 1f));
-            Ui.Text(caption, entries[i], 28, Theme.InkSoft);
+            Ui.Text(caption, entries[i], 28, Theme.Ink);
             var value = Ui.Anchored(cell, "Value", new Vector2(0.5f, 0f), 360, 50, 0, 8, new Vector2(0.5f, 0f));
             statistics.values[i] = Ui.Text(value, "0", 40, Theme.Ink, bold: true);
         }

@@ -46,7 +46,7 @@ public sealed class DatabaseStoreTests : SaveFixture
         new DatabaseStore(Configuration).Save(d);
         var tree = StoredTree;
 
-        Assert.Equal(["cash", "diamond", "targetRestaurant", "item", "freeCashData", "soundSetting", "restaurant", "tutorialCompleted"], tree.Select(p => p.Key));
+        Assert.Equal(["cash", "diamond", "targetRestaurant", "item", "freeCashData", "soundSetting", "restaurant", "tutorialCompleted", "statistics"], tree.Select(p => p.Key));
         var restaurant = tree["restaurant"]![0]!.AsObject();
         Assert.Equal(
             ["idleCash", "dateTime", "boost", "barrier", "elevator", "restaurant", "kitchen", "profile", "kitchenRecruitment", "elevatorRecruitment", "restaurantRecruitment"],
