@@ -90,7 +90,7 @@ public static class GameScene
         var managers = ManagerViews.Build(layer);
         UpgradePopupViews.Build(layer, elevator, restaurant);
         var boosts = BoostViews.Build(layer, boostManager);
-        var shop = ShopViews.Build(layer, boostManager, popups.Coins, menu.Shop);
+        var shop = ShopViews.Build(layer, boostManager, popups.Coins, menu.Shop, top.Diamond.Transform.Parent);
         var income = IncomeViews.Build(layer, root);
         var statistics = StatisticsViews.Build(layer);
         new SceneObject(nameof(StatisticsTracker)).AddComponent<StatisticsTracker>();

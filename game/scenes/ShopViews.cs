@@ -60,7 +60,8 @@ public static class ShopViews
     /// <param name="boostManager">The boost manager the shop's boost items feed.</param>
     /// <param name="coins">The coin flight that pays instant cash.</param>
     /// <param name="menuButton">The menu's Shop button: it opens the shop and carries a badge while the daily diamonds wait.</param>
-    public static ShopScreen Build(Transform popupLayer, BoostManager boostManager, CoinItemPool? coins, Button menuButton)
+    /// <param name="diamondChip">The top bar's diamond count, where a player looks for more diamonds: a tap on it opens the shop too.</param>
+    public static ShopScreen Build(Transform popupLayer, BoostManager boostManager, CoinItemPool? coins, Button menuButton, Transform? diamondChip = null)
     {
         ArgumentNullException.ThrowIfNull(popupLayer);
         ArgumentNullException.ThrowIfNull(menuButton);
@@ -91,6 +92,12 @@ public static class ShopViews
         menuButton.SceneObject.SetActive(true);
         menuButton.OnClick.AddListener(() => shop.ShowPopup(true));
         free.notification = [Badge(menuButton.Transform, 196, 0), Badge(freeTab, 270, 0)];
+        if (diamondChip is not null)
+        {
+            var open = Ui.HitArea(Ui.Stretched(diamondChip, "OpenShop"));
+            open.OnClick.AddListener(() => shop.ShowPopup(true));
+            free.notification = [.. free.notification, Badge(diamondChip, diamondChip.SizeDelta.X - 16, -36)];
+        }
 
         shop.shopRectransform = content;
         shop.targetPopup = frame.Root;
@@ -241,7 +248,7 @@ public static class ShopViews
         return Ui.Text(textT, "0", 52, ink, TextAlignment.MiddleLeft, bold: true);
     }
 
-    /// <summary>A red "!" badge at the top-right corner of a button <paramref name="width"/> wide.</summary>
+    /// <summary>A red "!" badge at the top-right corner of a button <paramref name="width"/> wide, <paramref name="top"/> lower (negative: further down).</summary>
     private static SceneObject Badge(Transform button, float width, float top)
     {
         var badge = Ui.Anchored(button, "Badge", new Vector2(0f, 1f), 58, 58, width - 14, top + 10, new Vector2(0.5f, 0.5f));

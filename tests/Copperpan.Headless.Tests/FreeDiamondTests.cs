@@ -19,6 +19,7 @@ public sealed class FreeDiamondTests
 {
     private const string ShopButton = "Canvas/Menu/Buttons/Shop";
     private const string MenuBadge = ShopButton + "/Badge";
+    private const string TopBarBadge = "Canvas/TopBar/Diamond/Badge";
     private const string Warning = "NotificationCanvas/Notification/Warning";
     private const string WarningText = Warning + "/Card/Text";
 
@@ -43,6 +44,7 @@ public sealed class FreeDiamondTests
             Assert.True(Free.freeCashButton!.ActiveSelf);
             Assert.False(Free.watchAdsButton!.ActiveSelf);
             Assert.True(HeadlessFind(MenuBadge).ActiveSelf);
+            Assert.True(HeadlessFind(TopBarBadge).ActiveSelf);
             OpenShop(game);
             Assert.Equal(GetFreeCoin.ClaimReadyText, Free.dailyStatus!.Text);
             var before = game.Database.diamond;
@@ -58,6 +60,7 @@ public sealed class FreeDiamondTests
             Assert.True(Free.watchAdsButton.ActiveSelf);
             Assert.True(Free.watchAdsLabel!.ActiveSelf);
             Assert.False(HeadlessFind(MenuBadge).ActiveSelf);
+            Assert.False(HeadlessFind(TopBarBadge).ActiveSelf);
             Assert.All(Free.notification, badge => Assert.False(badge.ActiveSelf));
             Assert.Equal($"Received <color=#00FFDFFF>{Bonus}</color> diamonds", Notification.Instance!.warning!.Text);
             Assert.Equal(["Rewarded"], game.Host.Audio.Played);

@@ -151,10 +151,12 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void TheShortcutsScrollTheirSectionToTheTop()
+    public void TheKeyOpensTheShopItsShortcutsScrollTheirSectionToTheTopAndEscapeClosesIt()
     {
         using var game = Start(diamonds: 0);
-        game.Click(ShopButton);
+        net.Tallowfen.Platform.Input.KeyDown(net.Tallowfen.Platform.Key.S);
+        game.Step();
+        Assert.True(Shop.IsShowing);
         var scroll = HeadlessHost.Find(ShopViews.PopupPath + "/Card/Sections").GetComponent<ScrollView>()!;
 
         // As far as the content goes: the last sections cannot come above its end.
@@ -169,6 +171,15 @@ public sealed class ShopTests
         game.Click(ShopViews.TabsPath + "/Free");
         Assert.Equal(-HeadlessHost.Find(ShopViews.ContentPath + "/Free").Transform.AnchoredPosition.Y, scroll.ContentOffset.Y, 1f);
         Assert.True(HeadlessHost.Find(ShopViews.ClaimPath).ActiveInHierarchy || HeadlessHost.Find(ShopViews.WatchPath).ActiveInHierarchy);
+
+        net.Tallowfen.Platform.Input.KeyDown(net.Tallowfen.Platform.Key.Escape);
+        game.Step();
+        Assert.False(Shop.IsShowing);
+
+        // The top bar's diamond count leads to the shop as well.
+        game.Click("Canvas/TopBar/Diamond/OpenShop");
+        Assert.True(Shop.IsShowing);
+        Assert.Empty(game.Errors);
     }
 
     private static string Amount(double cash) => net.Tallowfen.Copperpan.Utils.GameUtilities.Currencies.Convert(cash);
