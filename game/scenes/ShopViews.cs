@@ -94,7 +94,14 @@ public static class ShopViews
         free.notification = [Badge(menuButton.Transform, 196, 0), Badge(freeTab, 270, 0)];
         if (diamondChip is not null)
         {
-            var open = Ui.HitArea(Ui.Stretched(diamondChip, "OpenShop"));
+            // The chip itself is the button, so its count is part of what is tapped.
+            var open = diamondChip.SceneObject.AddComponent<Button>();
+            if (diamondChip.SceneObject.GetComponent<Image>() is { } face)
+            {
+                face.RaycastTarget = true;
+                open.TargetGraphic = face;
+            }
+
             open.OnClick.AddListener(() => shop.ShowPopup(true));
             free.notification = [.. free.notification, Badge(diamondChip, diamondChip.SizeDelta.X - 16, -36)];
         }

@@ -177,7 +177,7 @@ public sealed class ShopTests
         Assert.False(Shop.IsShowing);
 
         // The top bar's diamond count leads to the shop as well.
-        game.Click("Canvas/TopBar/Diamond/OpenShop");
+        game.Click("Canvas/TopBar/Diamond");
         Assert.True(Shop.IsShowing);
         Assert.Empty(game.Errors);
     }
