@@ -1,3 +1,4 @@
+using net.Tallowfen.AdMob;
 using net.Tallowfen.Analytics.Manager;
 using net.Tallowfen.Copperpan;
 using net.Tallowfen.Copperpan.Controllers;
@@ -99,7 +100,7 @@ public sealed class GameHost : IDisposable
             game.Store.SetString(SaveKey, DatabaseStore.Serialize(database));
         }
 
-        game.Boot(options.Open);
+        game.Boot(options.Open, options.AdsReady);
         return game;
     }
 
@@ -123,7 +124,7 @@ public sealed class GameHost : IDisposable
         options ??= new GameHostOptions();
         var game = Create(options);
         game.Store.SetString(SaveKey, saveJson);
-        game.Boot(options.Open);
+        game.Boot(options.Open, options.AdsReady);
         return game;
     }
 
@@ -136,7 +137,7 @@ public sealed class GameHost : IDisposable
         options ??= new GameHostOptions();
         var game = Create(options);
         game.Store.SetString(SaveKey, DatabaseStore.Serialize(DemoSave.Create(Configuration)));
-        game.Boot(options.Open);
+        game.Boot(options.Open, options.AdsReady);
         return game;
     }
 
@@ -220,13 +221,28 @@ public sealed class GameHost : IDisposable
     {
         var folder = options.DataFolder ?? Path.Combine(Path.GetTempPath(), "copperpan-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        return new GameHost(options.Store ?? new MemoryPrefsStore(), options.StartUtc ?? DefaultStart, folder, ownsFolder ?? options.DataFolder is null, options.TimeService);
+        var host = new GameHost(options.Store ?? new MemoryPrefsStore(), options.StartUtc ?? DefaultStart, folder, ownsFolder ?? options.DataFolder is null, options.TimeService);
+        options.Ads?.Invoke(MobileAdsSettings.Current);
+        return host;
     }
 
-    private void Boot(string? open = null)
+    private void Boot(string? open = null, bool adsReady = false)
     {
         GameScenes.Register(open);
         StartupHooks.Run(GameScenes.Assembly);
+        if (adsReady)
+        {
+            // As in a real run, where the start scene brings the ads and the SDK has started by the time the game opens.
+            using (Engine.BeginBuild())
+            {
+                AdsObjects.Create();
+            }
+
+            if (!RunUntil(() => AdManager.Instance.Initialized, 10))
+            {
+                throw new InvalidOperationException("The ads SDK did not start.");
+            }
+        }
 
         // The long-lived analytics manager normally comes with the start scene; here it records.
         using (Engine.BeginBuild())
@@ -276,6 +292,12 @@ public sealed class GameHostOptions
 
     /// <summary>A screen the game scene opens at start, as the app's --open does.</summary>
     public string? Open { get; init; }
+
+    /// <summary>The ads come first and the SDK has started before the game scene loads, as after the start scene.</summary>
+    public bool AdsReady { get; init; }
+
+    /// <summary>Changes to the stand-in ads SDK's settings (short delays by default), made before anything loads.</summary>
+    public Action<MobileAdsSettings>? Ads { get; init; }
 
     /// <summary>The time service's address; empty (the default) means none.</summary>
     public string TimeService { get; init; } = string.Empty;
