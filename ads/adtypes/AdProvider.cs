@@ -22,36 +22,28 @@ public abstract class AdProvider : Behaviour
     /// <summary>Load one ad when first enabled.</summary>
     public bool loadAdOnStart = true;
 
-    private readonly SubscriberList<AdLoadedCallBack> onLoadCompleted = new();
-    private readonly SubscriberList<AdLoadingErrorCallback> onLoadFailed = new();
-    private readonly SubscriberList<AdCallback> onOpening = new();
-    private readonly SubscriberList<AdCallback> onShown = new();
-    private readonly SubscriberList<AdErrorCallback> onOpenFailed = new();
-    private readonly SubscriberList<AdCallback> onRecordedImpression = new();
-    private readonly SubscriberList<AdValueCallback> onPaidEvent = new();
-    private readonly SubscriberList<AdRewardCallback> onEarnedReward = new();
-    private readonly SubscriberList<AdCallback> onClosed = new();
+    private readonly AdSubscribers subscribers = new();
     private bool firstEnableDone;
 
-    public event AdLoadedCallBack? OnLoadCompleted { add => onLoadCompleted.Add(value); remove => onLoadCompleted.Remove(value); }
+    public event AdLoadedCallBack? OnLoadCompleted { add => subscribers.LoadCompleted.Add(value); remove => subscribers.LoadCompleted.Remove(value); }
 
-    public event AdLoadingErrorCallback? OnLoadFailed { add => onLoadFailed.Add(value); remove => onLoadFailed.Remove(value); }
+    public event AdLoadingErrorCallback? OnLoadFailed { add => subscribers.LoadFailed.Add(value); remove => subscribers.LoadFailed.Remove(value); }
 
     /// <summary>The provider's own <see cref="ShowAd"/> is about to ask the SDK to show the ad.</summary>
-    public event AdCallback? OnOpening { add => onOpening.Add(value); remove => onOpening.Remove(value); }
+    public event AdCallback? OnOpening { add => subscribers.Opening.Add(value); remove => subscribers.Opening.Remove(value); }
 
     /// <summary>The SDK reports the ad opened.</summary>
-    public event AdCallback? OnShown { add => onShown.Add(value); remove => onShown.Remove(value); }
+    public event AdCallback? OnShown { add => subscribers.Shown.Add(value); remove => subscribers.Shown.Remove(value); }
 
-    public event AdErrorCallback? OnOpenFailed { add => onOpenFailed.Add(value); remove => onOpenFailed.Remove(value); }
+    public event AdErrorCallback? OnOpenFailed { add => subscribers.OpenFailed.Add(value); remove => subscribers.OpenFailed.Remove(value); }
 
-    public event AdCallback? OnRecordedImpression { add => onRecordedImpression.Add(value); remove => onRecordedImpression.Remove(value); }
+    public event AdCallback? OnRecordedImpression { add => subscribers.RecordedImpression.Add(value); remove => subscribers.RecordedImpression.Remove(value); }
 
-    public event AdValueCallback? OnPaidEvent { add => onPaidEvent.Add(value); remove => onPaidEvent.Remove(value); }
+    public event AdValueCallback? OnPaidEvent { add => subscribers.PaidEvent.Add(value); remove => subscribers.PaidEvent.Remove(value); }
 
-    public event AdRewardCallback? OnEarnedReward { add => onEarnedReward.Add(value); remove => onEarnedReward.Remove(value); }
+    public event AdRewardCallback? OnEarnedReward { add => subscribers.EarnedReward.Add(value); remove => subscribers.EarnedReward.Remove(value); }
 
-    public event AdCallback? OnClosed { add => onClosed.Add(value); remove => onClosed.Remove(value); }
+    public event AdCallback? OnClosed { add => subscribers.Closed.Add(value); remove => subscribers.Closed.Remove(value); }
 
     public abstract AdFormat Format { get; }
 
@@ -77,32 +69,10 @@ public abstract class AdProvider : Behaviour
     public abstract object RequestCustomAd(string customID);
 
     /// <summary>Adds the record's non-empty callbacks to the matching events, in record order.</summary>
-    public void RegisterProviderCallbacks(AdCallbacks callbacks)
-    {
-        onLoadCompleted.Add(callbacks.LoadingCompleted);
-        onLoadFailed.Add(callbacks.LoadingFailed);
-        onOpening.Add(callbacks.Opening);
-        onShown.Add(callbacks.Shown);
-        onOpenFailed.Add(callbacks.OpenFailed);
-        onRecordedImpression.Add(callbacks.RecordedImpression);
-        onPaidEvent.Add(callbacks.PaidEvent);
-        onEarnedReward.Add(callbacks.EarnedReward);
-        onClosed.Add(callbacks.Closed);
-    }
+    public void RegisterProviderCallbacks(AdCallbacks callbacks) => subscribers.Register(callbacks);
 
     /// <summary>Removes the record's non-empty callbacks from the matching events, in record order.</summary>
-    public void DeregisterProviderCallbacks(AdCallbacks callbacks)
-    {
-        onLoadCompleted.Remove(callbacks.LoadingCompleted);
-        onLoadFailed.Remove(callbacks.LoadingFailed);
-        onOpening.Remove(callbacks.Opening);
-        onShown.Remove(callbacks.Shown);
-        onOpenFailed.Remove(callbacks.OpenFailed);
-        onRecordedImpression.Remove(callbacks.RecordedImpression);
-        onPaidEvent.Remove(callbacks.PaidEvent);
-        onEarnedReward.Remove(callbacks.EarnedReward);
-        onClosed.Remove(callbacks.Closed);
-    }
+    public void DeregisterProviderCallbacks(AdCallbacks callbacks) => subscribers.Deregister(callbacks);
 
     protected override void Awake() => AdManager.Instance.RegisterAdProvider(this);
 
@@ -129,10 +99,7 @@ public abstract class AdProvider : Behaviour
     }
 
     /// <summary>How many callbacks the nine events hold together.</summary>
-    internal int SubscriberCount =>
-        onLoadCompleted.Snapshot.Length + onLoadFailed.Snapshot.Length + onOpening.Snapshot.Length + onShown.Snapshot.Length
-        + onOpenFailed.Snapshot.Length + onRecordedImpression.Snapshot.Length + onPaidEvent.Snapshot.Length
-        + onEarnedReward.Snapshot.Length + onClosed.Snapshot.Length;
+    internal int SubscriberCount => subscribers.Count;
 
     /// <summary>The settings asset every analytics switch is read from.</summary>
     protected static AdMobSettings Settings => AdMobSettings.Require();
@@ -218,31 +185,31 @@ public abstract class AdProvider : Behaviour
     }
 
     protected void InvokeOnLoadCompleted(object ad, ResponseInfo? responseInfo, bool willShow) =>
-        Raise(onLoadCompleted, AdEventType.Loaded, responseInfo, s => s(ad, willShow));
+        Raise(subscribers.LoadCompleted, AdEventType.Loaded, responseInfo, s => s(ad, willShow));
 
     protected void InvokeOnLoadFailed(object? ad, ResponseInfo? responseInfo, LoadAdError loadingError) =>
-        Raise(onLoadFailed, AdEventType.LoadFailed, responseInfo, s => s(ad, loadingError));
+        Raise(subscribers.LoadFailed, AdEventType.LoadFailed, responseInfo, s => s(ad, loadingError));
 
     protected void InvokeOnOpening(object ad, ResponseInfo? responseInfo) =>
-        Raise(onOpening, AdEventType.Shown, responseInfo, s => s(ad));
+        Raise(subscribers.Opening, AdEventType.Shown, responseInfo, s => s(ad));
 
     protected void InvokeOnShown(object ad, ResponseInfo? responseInfo) =>
-        Raise(onShown, AdEventType.Clicked, responseInfo, s => s(ad));
+        Raise(subscribers.Shown, AdEventType.Clicked, responseInfo, s => s(ad));
 
     protected void InvokeOnOpenFailed(object ad, ResponseInfo? responseInfo, AdError error) =>
-        Raise(onOpenFailed, AdEventType.ShowFailed, responseInfo, s => s(ad, error));
+        Raise(subscribers.OpenFailed, AdEventType.ShowFailed, responseInfo, s => s(ad, error));
 
     protected void InvokeOnRecordedImpression(object ad, ResponseInfo? responseInfo) =>
-        Raise(onRecordedImpression, AdEventType.Impression, responseInfo, s => s(ad));
+        Raise(subscribers.RecordedImpression, AdEventType.Impression, responseInfo, s => s(ad));
 
     protected void InvokeOnPaidEvent(object ad, ResponseInfo? responseInfo, AdValue value) =>
-        Raise(onPaidEvent, AdEventType.Paid, responseInfo, s => s(ad, value));
+        Raise(subscribers.PaidEvent, AdEventType.Paid, responseInfo, s => s(ad, value));
 
     protected void InvokeOnEarnedReward(object ad, ResponseInfo? responseInfo, Reward reward) =>
-        Raise(onEarnedReward, AdEventType.Rewarded, responseInfo, s => s(ad, reward));
+        Raise(subscribers.EarnedReward, AdEventType.Rewarded, responseInfo, s => s(ad, reward));
 
     protected void InvokeOnClosed(object ad, ResponseInfo? responseInfo) =>
-        Raise(onClosed, AdEventType.Closed, responseInfo, s => s(ad));
+        Raise(subscribers.Closed, AdEventType.Closed, responseInfo, s => s(ad));
 
     /// <summary>
     /// Calls the subscribers in order. The first exception ends this occurrence (later subscribers

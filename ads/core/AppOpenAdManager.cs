@@ -25,14 +25,7 @@ public sealed class AppOpenAdManager : SingletonBehaviour<AppOpenAdManager>
         Resume = 1,
     }
 
-    private readonly SubscriberList<AdLoadedCallBack> onLoadCompleted = new();
-    private readonly SubscriberList<AdLoadingErrorCallback> onLoadFailed = new();
-    private readonly SubscriberList<AdCallback> onOpening = new();
-    private readonly SubscriberList<AdCallback> onShown = new();
-    private readonly SubscriberList<AdErrorCallback> onOpenFailed = new();
-    private readonly SubscriberList<AdCallback> onRecordedImpression = new();
-    private readonly SubscriberList<AdValueCallback> onPaidEvent = new();
-    private readonly SubscriberList<AdCallback> onClosed = new();
+    private readonly AdSubscribers subscribers = new(withReward: false);
 
     // The held ad and its load time change together, on the SDK's thread, and are read on the main thread.
     private readonly object gate = new();
@@ -47,23 +40,23 @@ public sealed class AppOpenAdManager : SingletonBehaviour<AppOpenAdManager>
     /// <summary>An ad this many hours old or older is no longer shown.</summary>
     public float AdTimeOutHours = 4;
 
-    public event AdLoadedCallBack? OnLoadCompleted { add => onLoadCompleted.Add(value); remove => onLoadCompleted.Remove(value); }
+    public event AdLoadedCallBack? OnLoadCompleted { add => subscribers.LoadCompleted.Add(value); remove => subscribers.LoadCompleted.Remove(value); }
 
-    public event AdLoadingErrorCallback? OnLoadFailed { add => onLoadFailed.Add(value); remove => onLoadFailed.Remove(value); }
+    public event AdLoadingErrorCallback? OnLoadFailed { add => subscribers.LoadFailed.Add(value); remove => subscribers.LoadFailed.Remove(value); }
 
     /// <summary>The manager is about to ask the SDK to show the ad.</summary>
-    public event AdCallback? OnOpening { add => onOpening.Add(value); remove => onOpening.Remove(value); }
+    public event AdCallback? OnOpening { add => subscribers.Opening.Add(value); remove => subscribers.Opening.Remove(value); }
 
     /// <summary>The SDK reports the ad on screen.</summary>
-    public event AdCallback? OnShown { add => onShown.Add(value); remove => onShown.Remove(value); }
+    public event AdCallback? OnShown { add => subscribers.Shown.Add(value); remove => subscribers.Shown.Remove(value); }
 
-    public event AdErrorCallback? OnOpenFailed { add => onOpenFailed.Add(value); remove => onOpenFailed.Remove(value); }
+    public event AdErrorCallback? OnOpenFailed { add => subscribers.OpenFailed.Add(value); remove => subscribers.OpenFailed.Remove(value); }
 
-    public event AdCallback? OnRecordedImpression { add => onRecordedImpression.Add(value); remove => onRecordedImpression.Remove(value); }
+    public event AdCallback? OnRecordedImpression { add => subscribers.RecordedImpression.Add(value); remove => subscribers.RecordedImpression.Remove(value); }
 
-    public event AdValueCallback? OnPaidEvent { add => onPaidEvent.Add(value); remove => onPaidEvent.Remove(value); }
+    public event AdValueCallback? OnPaidEvent { add => subscribers.PaidEvent.Add(value); remove => subscribers.PaidEvent.Remove(value); }
 
-    public event AdCallback? OnClosed { add => onClosed.Add(value); remove => onClosed.Remove(value); }
+    public event AdCallback? OnClosed { add => subscribers.Closed.Add(value); remove => subscribers.Closed.Remove(value); }
 
     /// <summary>An app-open ad is on screen.</summary>
     public bool IsShowingAd
@@ -135,7 +128,7 @@ public sealed class AppOpenAdManager : SingletonBehaviour<AppOpenAdManager>
                 LogAdEvent(AdEventType.Shown, shown.GetResponseInfo());
             }
 
-            Raise(onOpening, AdEventType.Shown, s => s(shown));
+            Raise(subscribers.Opening, AdEventType.Shown, s => s(shown));
             shown.Show();
         }
         else if (loadIfNotAvailable)
@@ -210,29 +203,9 @@ public sealed class AppOpenAdManager : SingletonBehaviour<AppOpenAdManager>
     }
 
     /// <summary>Adds the record's non-empty callbacks to the eight events; a reward callback is ignored.</summary>
-    public void RegisterProviderCallbacks(AdCallbacks callbacks)
-    {
-        onLoadCompleted.Add(callbacks.LoadingCompleted);
-        onLoadFailed.Add(callbacks.LoadingFailed);
-        onOpening.Add(callbacks.Opening);
-        onShown.Add(callbacks.Shown);
-        onOpenFailed.Add(callbacks.OpenFailed);
-        onRecordedImpression.Add(callbacks.RecordedImpression);
-        onPaidEvent.Add(callbacks.PaidEvent);
-        onClosed.Add(callbacks.Closed);
-    }
+    public void RegisterProviderCallbacks(AdCallbacks callbacks) => subscribers.Register(callbacks);
 
-    public void DeregisterProviderCallbacks(AdCallbacks callbacks)
-    {
-        onLoadCompleted.Remove(callbacks.LoadingCompleted);
-        onLoadFailed.Remove(callbacks.LoadingFailed);
-        onOpening.Remove(callbacks.Opening);
-        onShown.Remove(callbacks.Shown);
-        onOpenFailed.Remove(callbacks.OpenFailed);
-        onRecordedImpression.Remove(callbacks.RecordedImpression);
-        onPaidEvent.Remove(callbacks.PaidEvent);
-        onClosed.Remove(callbacks.Closed);
-    }
+    public void DeregisterProviderCallbacks(AdCallbacks callbacks) => subscribers.Deregister(callbacks);
 
     protected override void Awake()
     {
@@ -301,7 +274,7 @@ public sealed class AppOpenAdManager : SingletonBehaviour<AppOpenAdManager>
         // One guarded step: a throwing subscriber skips the load's own callback.
         try
         {
-            foreach (var s in onLoadFailed.Snapshot)
+            foreach (var s in subscribers.LoadFailed.Snapshot)
             {
                 s(null, error);
             }
@@ -363,7 +336,7 @@ public sealed class AppOpenAdManager : SingletonBehaviour<AppOpenAdManager>
 
         try
         {
-            foreach (var s in onLoadCompleted.Snapshot)
+            foreach (var s in subscribers.LoadCompleted.Snapshot)
             {
                 s(loaded, doShow);
             }
@@ -389,7 +362,7 @@ public sealed class AppOpenAdManager : SingletonBehaviour<AppOpenAdManager>
             LogAdEvent(AdEventType.Closed, dismissed.GetResponseInfo());
         }
 
-        Raise(onClosed, AdEventType.Closed, s => s(dismissed));
+        Raise(subscribers.Closed, AdEventType.Closed, s => s(dismissed));
         LoadAd(false, string.Empty, AdCallbacks.None);
     }
 
@@ -402,7 +375,7 @@ public sealed class AppOpenAdManager : SingletonBehaviour<AppOpenAdManager>
             LogAdError(AdEventType.ShowFailed, failed.GetResponseInfo(), error.Code.ToString(CultureInfo.InvariantCulture), error.Message);
         }
 
-        Raise(onOpenFailed, AdEventType.ShowFailed, s => s(failed, error));
+        Raise(subscribers.OpenFailed, AdEventType.ShowFailed, s => s(failed, error));
         LoadAd(false, string.Empty, AdCallbacks.None);
     }
 
@@ -415,7 +388,7 @@ public sealed class AppOpenAdManager : SingletonBehaviour<AppOpenAdManager>
             LogAdEvent(AdEventType.Clicked, presented.GetResponseInfo());
         }
 
-        Raise(onShown, AdEventType.Clicked, s => s(presented));
+        Raise(subscribers.Shown, AdEventType.Clicked, s => s(presented));
     }
 
     private void HandleAdDidRecordImpression(AppOpenAd recorded)
@@ -425,7 +398,7 @@ public sealed class AppOpenAdManager : SingletonBehaviour<AppOpenAdManager>
             LogAdEvent(AdEventType.Impression, recorded.GetResponseInfo());
         }
 
-        Raise(onRecordedImpression, AdEventType.Impression, s => s(recorded));
+        Raise(subscribers.RecordedImpression, AdEventType.Impression, s => s(recorded));
     }
 
     private void HandlePaidEvent(AppOpenAd paid, AdValue value)
@@ -437,7 +410,7 @@ public sealed class AppOpenAdManager : SingletonBehaviour<AppOpenAdManager>
             LogAdEvent(AdEventType.Paid, paid.GetResponseInfo(), AdAnalytics.PaidParameters(value, CultureInfo.CurrentCulture));
         }
 
-        Raise(onPaidEvent, AdEventType.Paid, s => s(paid, value));
+        Raise(subscribers.PaidEvent, AdEventType.Paid, s => s(paid, value));
     }
 
     /// <summary>Calls an event's subscribers in order; the first exception ends the call and is reported.</summary>

@@ -457,7 +457,7 @@ internal sealed class AdVideoScreen
         closeLabel.Color = completed ? Color.White : Color.Hex("#212121");
     }
 
-    private static Transform Node(Transform parent, string name) => new SceneObject(name, parent).Transform;
+    internal static Transform Node(Transform parent, string name) => new SceneObject(name, parent).Transform;
 
     private static Transform Circle(Transform parent, string name, float size, Color color)
     {
@@ -470,7 +470,7 @@ internal sealed class AdVideoScreen
         return t;
     }
 
-    private static Label Text(Transform parent, string name, string text, float size, Color color, bool bold = false)
+    internal static Label Text(Transform parent, string name, string text, float size, Color color, bool bold = false)
     {
         var label = Node(parent, name).SceneObject.AddComponent<Label>();
         label.Text = text;

@@ -146,15 +146,8 @@ internal sealed class BannerLayer
         return strip;
     }
 
-    private static Transform Node(Transform parent, string name) => new SceneObject(name, parent).Transform;
+    private static Transform Node(Transform parent, string name) => AdVideoScreen.Node(parent, name);
 
-    private static Label Text(Transform parent, string name, string text, float size, Color color, bool bold = false)
-    {
-        var label = Node(parent, name).SceneObject.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Bold = bold;
-        return label;
-    }
+    private static Label Text(Transform parent, string name, string text, float size, Color color, bool bold = false) =>
+        AdVideoScreen.Text(parent, name, text, size, color, bold);
 }
