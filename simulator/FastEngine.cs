@@ -109,14 +109,13 @@ public sealed class FastEngine
             previousEnd = end;
         }
 
-        time = Math.Max(time, Math.Min(options.Seconds, previousEnd));
+        // A run that ends in time away ends with the game closed: nothing changes until it starts again.
         if (previousEnd < options.Seconds)
         {
-            // The run ends in time away: its catch-up shows in the last sample.
-            Away(options.Seconds - previousEnd, collect: false);
-            time = options.Seconds;
+            samples.Add(MilestoneTracker.SampleOf(previousEnd, database, economy));
         }
 
+        time = options.Seconds;
         samples.Add(MilestoneTracker.SampleOf(time, database, economy));
         options.Progress?.Invoke(1);
         return new SimulationResult
@@ -342,16 +341,13 @@ public sealed class FastEngine
 
     // Time away: the welcome-back payout (doubled by a video for a player who watches them), the
     // boosts and a barrier's process counting on, and the elevator's numbers refreshed at start-up.
-    private void Away(double away, bool collect = true)
+    private void Away(double away)
     {
         samples.Add(MilestoneTracker.SampleOf(time, database, economy));
         var seconds = (int)Math.Min(int.MaxValue, Math.Floor(away));
-        if (collect)
-        {
-            var gain = economy.OfflineEarnings(current, seconds) * (strategy.WatchesVideos(current, time + away) ? 2 : 1);
-            database.cash += gain;
-            earned += gain;
-        }
+        var gain = economy.OfflineEarnings(current, seconds) * (strategy.WatchesVideos(current, time + away) ? 2 : 1);
+        database.cash += gain;
+        earned += gain;
 
         boostLeft = Math.Max(0, boostLeft - seconds);
         foreach (var boost in current.boost.boosts)

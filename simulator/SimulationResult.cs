@@ -70,6 +70,7 @@ public sealed class MilestoneTracker
     private int levels;
     private int floors;
     private int nextBarrier;
+    private int reachedBarrier;
     private bool upgraded;
     private bool boosted;
 
@@ -79,6 +80,7 @@ public sealed class MilestoneTracker
         levels = Levels(start);
         floors = start.kitchen.Count;
         nextBarrier = start.barrier.nextBarrierFloor;
+        reachedBarrier = start.kitchen.Count >= nextBarrier ? nextBarrier : 0;
         boosted = start.boost.boostRemaining > 0 || start.boost.boosts.Count > 0;
         foreach (var name in Managers(start))
         {
@@ -124,6 +126,14 @@ public sealed class MilestoneTracker
         {
             Add($"barrier {nextBarrier / step} opened");
             nextBarrier += step;
+        }
+
+        // The way up is blocked: the next floor waits for the barrier.
+        var next = current.barrier.nextBarrierFloor;
+        if (current.kitchen.Count == next && next < configuration.kitchen.maxFloor && next > reachedBarrier)
+        {
+            reachedBarrier = next;
+            Add($"barrier {next / step} reached");
         }
 
         if (!boosted && (current.boost.boostRemaining > 0 || current.boost.boosts.Count > 0))
