@@ -226,16 +226,20 @@ public sealed class BarrierTests
         Assert.False(RewardedVideo.HasPendingReward);
     }
 
+    // Time left of the first barrier's process that a save may hold, with room for a few seconds to pass.
+    private static int MostOfTheFirstProcess => GameHost.Configuration.barrier[0].unlockDuration - 10;
+
     [Fact]
     public void AVideoClosedEarlyPaysNothingThenOrAtTheNextVideo()
     {
-        using var game = GameHost.Start(db => Prepare(db, Step, state: BarrierState.Process, remaining: 500));
+        var left = MostOfTheFirstProcess;
+        using var game = GameHost.Start(db => Prepare(db, Step, state: BarrierState.Process, remaining: left));
         WaitForVideo(game);
         game.Click(Paths.Video(game));
         MobileAdsSimulator.CloseShownAd();
         game.Step(2);
         var remaining = game.Barrier.Data!.unlockRemaining;
-        Assert.InRange(remaining, 495, 500);
+        Assert.InRange(remaining, left - 5, left);
 
         var paid = 0;
         WatchVideo(game, () => Assert.True(RewardedVideo.Show(() => paid++)));
@@ -248,7 +252,8 @@ public sealed class BarrierTests
     public void WithoutALoadedVideoThePlayerIsToldAndANewVideoIsRequested()
     {
         // The ads SDK is ready soon after the start, while the first video still loads.
-        using var game = GameHost.Start(db => Prepare(db, Step, state: BarrierState.Process, remaining: 500));
+        var left = MostOfTheFirstProcess;
+        using var game = GameHost.Start(db => Prepare(db, Step, state: BarrierState.Process, remaining: left));
         Assert.True(game.RunUntil(() => AdManager.Instance.Initialized, 0.5));
         Assert.False(AdManager.Instance.GetProvider(AdFormat.Rewarded)!.HasLoadedAd);
         var requests = MobileAdsSimulator.LoadRequests;
@@ -260,7 +265,7 @@ public sealed class BarrierTests
         Assert.Equal(RewardedVideo.NoVideoMessage, Notification.Instance.warning!.Text);
         Assert.Equal(new[] { "Notification" }, game.Host.Audio.Played);
         Assert.Equal(requests + 1, MobileAdsSimulator.LoadRequests);
-        Assert.InRange(game.Barrier.Data!.unlockRemaining, 499, 500);
+        Assert.InRange(game.Barrier.Data!.unlockRemaining, left - 1, left);
     }
 
     [Fact]

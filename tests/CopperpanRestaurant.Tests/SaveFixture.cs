@@ -56,7 +56,8 @@ public class SaveFixture : IDisposable
         r.boost.boosts.Add(new Boost(1800, 3, 600));
         r.boost.boosts.Add(new Boost(3600, 2, 3599));
         r.barrier.state = BarrierData.BarrierState.Process;
-        r.barrier.unlockRemaining = 420;
+        // Seven tenths of the first barrier's process left: a value the store keeps as it is.
+        r.barrier.unlockRemaining = Configuration.barrier[0].unlockDuration * 7 / 10;
         r.barrier.nextBarrierFloor = 5;
         r.elevator.level = 37;
         r.elevator.cash = 999.75;
