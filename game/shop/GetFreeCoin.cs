@@ -140,7 +140,8 @@ public sealed class GetFreeCoin : Singleton<GetFreeCoin>
             return;
         }
 
-        if (left != shownSecondsToNextDay)
+        // The text is made only while it can be seen; the first frame the shop shows it catches up.
+        if (left != shownSecondsToNextDay && dailyStatus is { SceneObject.ActiveInHierarchy: true })
         {
             ShowDailyStatus();
         }

@@ -271,9 +271,15 @@ public sealed class FreeDiamondTests
         using var game = StartClaimed(db => db.freeCashData.lastTimeGetFree = GameUtilities.DateTime.Stamp(GameHost.DefaultStart.AddDays(-1)), server.Url);
         var diamonds = game.Database.diamond;
 
-        WaitForTimeCheck(game);
+        var frames = WaitForTimeCheck(game);
 
         Assert.True(server.Requests >= 1, "the game did not ask");
+        if (answer == "stall")
+        {
+            // The frames went on while the request waited out its time limit.
+            Assert.True(frames > 50, $"only {frames} frames ran while the request waited");
+        }
+
         Assert.Equal(GetFreeCoin.DateCheck.Failed, Free.LastDateCheck);
         Assert.False(game.Database.freeCashData.free);
         Assert.False(Free.freeCashButton!.ActiveSelf);
@@ -373,16 +379,20 @@ public sealed class FreeDiamondTests
         WaitForTimeCheck(game);
     }
 
-    /// <summary>Runs frames until the time request has finished, by the real clock (a stalled server takes the request's whole time limit).</summary>
-    private static void WaitForTimeCheck(GameHost game)
+    /// <summary>Runs frames until the time request has finished, by the real clock (a stalled server takes the request's whole time limit); returns how many.</summary>
+    private static int WaitForTimeCheck(GameHost game)
     {
         var watch = Stopwatch.StartNew();
+        var frames = 0;
         while (Free.IsCheckingTime)
         {
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the time request never finished");
             game.Step();
+            frames++;
             Thread.Sleep(2);
         }
+
+        return frames;
     }
 
     private static void WaitForLoadedVideo(GameHost game) =>
