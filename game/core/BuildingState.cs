@@ -48,8 +48,18 @@ public sealed class BuildingState
     /// <summary>The live building of the running game.</summary>
     public static BuildingState Capture(GameManager game)
     {
-        ArgumentNullException.ThrowIfNull(game);
         var state = new BuildingState();
+        state.CaptureFrom(game);
+        return state;
+    }
+
+    /// <summary>Takes the live building of the running game into this record, reusing its lists.</summary>
+    public void CaptureFrom(GameManager game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var state = this;
+        state.Floors.Clear();
+        state.ManagersWaiting.Clear();
         foreach (var floor in game.Kitchens)
         {
             state.Floors.Add(new StageState(floor.Data.level, floor.ManagerController.HasManager, floor.BoostController.upgradeCostReduced, floor.Properties.totalExtraction));
@@ -80,7 +90,5 @@ public sealed class BuildingState
                 state.ManagersWaiting.Add(profile.location);
             }
         }
-
-        return state;
     }
 }

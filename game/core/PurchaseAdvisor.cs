@@ -51,15 +51,24 @@ public static class PurchaseAdvisor
     /// <summary>Every purchase that adds idle income and can be afforded now or from the idle income, in a fixed order.</summary>
     public static List<Purchase> Options(GameProcessFormulas formulas, BuildingState building)
     {
+        var options = new List<Purchase>();
+        Options(formulas, building, options);
+        return options;
+    }
+
+    /// <summary>The same into <paramref name="options"/>, which is cleared first (the markers work it out often).</summary>
+    public static void Options(GameProcessFormulas formulas, BuildingState building, List<Purchase> options)
+    {
         ArgumentNullException.ThrowIfNull(formulas);
         ArgumentNullException.ThrowIfNull(building);
+        ArgumentNullException.ThrowIfNull(options);
+        options.Clear();
         var rate = formulas.Configuration.general.idleCashRate;
         var kitchens = IncomeBreakdown.KitchenRate(building.Floors);
         var elevator = building.Elevator;
         var restaurant = building.Restaurant;
         var staffed = elevator.Managed && restaurant.Managed;
         var idle = IncomeBreakdown.IdleIncome(kitchens, elevator.Rate, restaurant.Rate, staffed, rate);
-        var options = new List<Purchase>();
 
         void Weigh(PurchaseKind kind, Location location, int floor, int steps, double price, double newIdle)
         {
@@ -96,8 +105,15 @@ public static class PurchaseAdvisor
                 continue;
             }
 
-            foreach (var steps in StepsFrom(floor.Level, formulas.GetMaxLevel(Location.Kitchen)))
+            var floorSteps = 0;
+            foreach (var step in Steps)
             {
+                var steps = StepCount(step, floor.Level, formulas.GetMaxLevel(Location.Kitchen), ref floorSteps);
+                if (steps == 0)
+                {
+                    continue;
+                }
+
                 var raised = formulas.GetKitchenProperties(building.KitchenDistance, i, floor.Level + steps, 1f).totalExtraction;
                 var price = formulas.GetUpgradePrice(floor.Level, steps, floor.Reduce, Location.Kitchen, i);
                 Weigh(PurchaseKind.Level, Location.Kitchen, i, steps, price, IncomeBreakdown.IdleIncome(kitchens - floor.Rate + raised, elevator.Rate, restaurant.Rate, staffed, rate));
@@ -106,15 +122,29 @@ public static class PurchaseAdvisor
 
         // The elevator's distance is the number of floors, as its controller takes it.
         var shaft = MathF.Max(1f, building.Floors.Count);
-        foreach (var steps in StepsFrom(elevator.Level, formulas.GetMaxLevel(Location.Elevator)))
+        var elevatorSteps = 0;
+        foreach (var step in Steps)
         {
+            var steps = StepCount(step, elevator.Level, formulas.GetMaxLevel(Location.Elevator), ref elevatorSteps);
+            if (steps == 0)
+            {
+                continue;
+            }
+
             var raised = formulas.GetElevatorProperties(shaft, elevator.Level + steps).transportation;
             var price = formulas.GetUpgradePrice(elevator.Level, steps, elevator.Reduce, Location.Elevator, 0);
             Weigh(PurchaseKind.Level, Location.Elevator, 0, steps, price, IncomeBreakdown.IdleIncome(kitchens, raised, restaurant.Rate, staffed, rate));
         }
 
-        foreach (var steps in StepsFrom(restaurant.Level, formulas.GetMaxLevel(Location.Restaurant)))
+        var restaurantSteps = 0;
+        foreach (var step in Steps)
         {
+            var steps = StepCount(step, restaurant.Level, formulas.GetMaxLevel(Location.Restaurant), ref restaurantSteps);
+            if (steps == 0)
+            {
+                continue;
+            }
+
             var raised = formulas.GetRestaurantProperties(building.RestaurantDistance, restaurant.Level + steps).transportation;
             var price = formulas.GetUpgradePrice(restaurant.Level, steps, restaurant.Reduce, Location.Restaurant, 0);
             Weigh(PurchaseKind.Level, Location.Restaurant, 0, steps, price, IncomeBreakdown.IdleIncome(kitchens, elevator.Rate, raised, staffed, rate));
@@ -151,22 +181,19 @@ public static class PurchaseAdvisor
             var added = formulas.GetKitchenProperties(building.KitchenDistance, next, 1, 1f).totalExtraction;
             Weigh(PurchaseKind.Floor, Location.Kitchen, next, 1, formulas.GetFloorPrice(next) + kitchenManager, IncomeBreakdown.IdleIncome(kitchens + added, elevator.Rate, restaurant.Rate, staffed, rate));
         }
-
-        return options;
     }
 
-    // 1 and 10 more levels, as far as the maximum allows; a step the maximum cuts short is weighed once.
-    private static IEnumerable<int> StepsFrom(int level, int maxLevel)
+    // The levels a step weighs, as far as the maximum allows; 0 for a step that the maximum cut
+    // down to one already weighed.
+    private static int StepCount(int step, int level, int maxLevel, ref int last)
     {
-        var last = 0;
-        foreach (var step in Steps)
+        var steps = Math.Min(step, maxLevel - level);
+        if (steps <= last)
         {
-            var steps = Math.Min(step, maxLevel - level);
-            if (steps > last)
-            {
-                last = steps;
-                yield return steps;
-            }
+            return 0;
         }
+
+        last = steps;
+        return steps;
     }
 }

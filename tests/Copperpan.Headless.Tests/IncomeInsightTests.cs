@@ -128,16 +128,32 @@ public sealed class IncomeInsightTests
         Assert.Empty(game.Errors);
     }
 
-    [Fact]
-    public void AGameWithoutManagersIsToldWhatItNeedsAndGetsNoMarkers()
+    [Theory]
+    [InlineData("3", "2", "2", "No idle income yet: the elevator and the restaurant each need a manager.", "No single purchase adds idle income yet.")]
+    [InlineData("3m", "2m", "2", "No idle income yet: the restaurant needs a manager.", "Best next: a manager for the restaurant for")]
+    [InlineData("3,1", "2m", "2m", "No floor has a manager yet: a floor adds to the idle income\nonce a manager runs it.", "Best next: a manager for floor 1 for")]
+    public void AGameShortOfManagersIsToldWhatItNeeds(string floors, string elevator, string restaurant, string limit, string advice)
     {
-        using var game = GameHost.Start(db => Prepare(db, "3", "2", "2"));
+        using var game = GameHost.Start(db =>
+        {
+            Prepare(db, floors, elevator, restaurant);
+            db.cash = 1e7;
+        });
         IncomePopup.Instance.Show();
 
-        Assert.Equal("No idle income yet: the elevator and the restaurant each need a manager.", IncomePopup.Instance.limitText!.Text);
-        Assert.Equal("No single purchase adds idle income yet.", IncomePopup.Instance.adviceText!.Text);
+        Assert.Equal(limit, IncomePopup.Instance.limitText!.Text);
+        Assert.StartsWith(advice, IncomePopup.Instance.adviceText!.Text, StringComparison.Ordinal);
         Assert.Null(PurchaseMarkers.Instance.LimitTarget);
-        Assert.Null(PurchaseMarkers.Instance.AdviceTarget);
+        if (PurchaseMarkers.Instance.Best is { Kind: PurchaseKind.Manager } best)
+        {
+            // The star sits on the manager's seat that the hire fills.
+            Assert.Same(PurchaseMarkers.ButtonOf(game.Game, best), PurchaseMarkers.Instance.AdviceTarget);
+            Assert.Equal("Manager", PurchaseMarkers.Instance.AdviceTarget!.SceneObject.Name);
+        }
+        else
+        {
+            Assert.Null(PurchaseMarkers.Instance.AdviceTarget);
+        }
     }
 
     private static string PopupPathOf(IncomePopup panel) => panel.SceneObject.Path;

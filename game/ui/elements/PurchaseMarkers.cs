@@ -21,6 +21,8 @@ public sealed class PurchaseMarkers : Singleton<PurchaseMarkers>
     public Transform? limitMarker;
     public Transform? adviceMarker;
 
+    private readonly BuildingState building = new();
+    private readonly List<Purchase> options = [];
     private bool dirty = true;
     private float sinceLast = Interval;
 
@@ -56,9 +58,9 @@ public sealed class PurchaseMarkers : Singleton<PurchaseMarkers>
         }
 
         var formulas = GameProcess.Instance.Formulas;
-        var building = BuildingState.Capture(game);
+        building.CaptureFrom(game);
         Breakdown = IncomeBreakdown.Of(building, formulas.Configuration.general.idleCashRate);
-        var options = PurchaseAdvisor.Options(formulas, building);
+        PurchaseAdvisor.Options(formulas, building, options);
         Best = null;
         Purchase? bestKitchenLevel = null;
         foreach (var option in options)

@@ -78,7 +78,7 @@ public sealed class IncomePopup : Singleton<IncomePopup>
     public static string Describe(Purchase purchase) => purchase.Kind switch
     {
         PurchaseKind.Level => string.Concat(PlaceName(purchase.Location, purchase.Floor), " +", Digits(purchase.Steps), purchase.Steps == 1 ? " level" : " levels"),
-        PurchaseKind.Manager => string.Concat("a manager for ", PlaceName(purchase.Location, purchase.Floor).ToLowerInvariant()),
+        PurchaseKind.Manager => string.Concat("a manager for ", purchase.Location == Location.Kitchen ? "floor " + Digits(purchase.Floor + 1) : StageName(purchase.Location).ToLowerInvariant()),
         _ => string.Concat("floor ", Digits(purchase.Floor + 1), " with its manager"),
     };
 
@@ -148,6 +148,11 @@ public sealed class IncomePopup : Singleton<IncomePopup>
             var restaurant = game.Restaurant.ManagerController.HasManager;
             var missing = !elevator && !restaurant ? "the elevator and the restaurant each need" : !elevator ? "the elevator needs" : "the restaurant needs";
             return string.Concat("No idle income yet: ", missing, " a manager.");
+        }
+
+        if (breakdown.Limiting == Location.Kitchen && breakdown.Kitchens <= 0)
+        {
+            return "No floor has a manager yet: a floor adds to the idle income\nonce a manager runs it.";
         }
 
         var limiting = StageName(breakdown.Limiting!.Value);
