@@ -33,6 +33,12 @@ public sealed record CommandLineOptions
     /// <summary>Replace the save in the data folder with a game some way in (needs --data-dir).</summary>
     public bool Demo { get; init; }
 
+    /// <summary>With <see cref="Demo"/>: the demo building grown up to a closed barrier.</summary>
+    public bool DemoAtBarrier { get; init; }
+
+    /// <summary>Print every log line in the terminal; without it the terminal shows warnings and errors only.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>The screen to open as the game starts (one of <see cref="PopupPreview.Names"/>), or null.</summary>
     public string? Open { get; init; }
 

@@ -26,8 +26,10 @@ internal sealed class GameOptions
     private readonly Option<(int Width, int Height)> windowSize = CommandLine.Value(
         "--window-size", "WxH", "the window's starting size in pixels (default 540x960)", "a size such as 540x960", CommandLine.Size);
 
-    private readonly Option<bool> demo = CommandLine.Flag(
-        "--demo", "start from a game some way in (two floors, managers, a boost); it replaces the save, so it needs --data-dir");
+    private readonly Option<string> demo = DemoOption();
+
+    private readonly Option<bool> verbose = CommandLine.Flag(
+        "--verbose", "print every log line in the terminal, not only the warnings and errors (the log file always has them all)");
 
     private readonly Option<string> open = CommandLine.Value(
         "--open", "NAME", "open one screen as the game starts, for screenshots:\n" + string.Join("\n", PopupPreview.Screens.Select(s => $"{s.Name,-12}{s.Description}")), "the name of a screen",
@@ -52,6 +54,7 @@ internal sealed class GameOptions
         command.Add(seconds);
         command.Add(windowSize);
         command.Add(demo);
+        command.Add(verbose);
         command.Add(open);
         command.Add(timeService);
         ads.AddTo(command);
@@ -71,12 +74,46 @@ internal sealed class GameOptions
             Seconds = r.GetResult(seconds) is null ? (isHeadless ? CommandLine.DefaultHeadlessSeconds : null) : r.GetValue(seconds),
             WindowWidth = size.Item1,
             WindowHeight = size.Item2,
-            Demo = r.GetValue(demo),
+            Demo = r.GetResult(demo) is not null,
+            DemoAtBarrier = r.GetValue(demo) == BarrierDemo,
+            Verbose = r.GetValue(verbose),
             Open = r.GetValue(open),
             TimeService = r.GetValue(timeService),
             Ads = ads.Read(r),
         };
     }
+
+    private const string BarrierDemo = "barrier";
+
+    // "--demo" alone, or "--demo barrier" for the demo building grown up to its first barrier.
+    private static Option<string> DemoOption() => new("--demo")
+    {
+        Description = "start from a game some way in (two floors, managers, a boost); \"--demo barrier\" starts with five floors under a closed barrier. It replaces the save, so it needs --data-dir",
+        HelpName = BarrierDemo,
+        Arity = ArgumentArity.ZeroOrOne,
+        CustomParser = r =>
+        {
+            if (r.Parent is OptionResult { IdentifierTokenCount: > 1 })
+            {
+                r.AddError("--demo is given more than once.");
+                return null;
+            }
+
+            if (r.Tokens.Count == 0)
+            {
+                return string.Empty;
+            }
+
+            var value = r.Tokens[0].Value;
+            if (!string.Equals(value, BarrierDemo, StringComparison.OrdinalIgnoreCase))
+            {
+                r.AddError($"--demo takes no value, or '{BarrierDemo}' to start at a barrier (got '{value}').");
+                return null;
+            }
+
+            return BarrierDemo;
+        },
+    };
 
     /// <summary>The options that do not go together.</summary>
     private void Check(CommandResult c)

@@ -29,6 +29,9 @@ public static class Program
     {
         LogFile? logFile = null;
         DataFolderLock? folderLock = null;
+
+        // The stand-in services announce every step they take; the log file keeps those lines.
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         try
         {
             var dataDir = PrepareDataFolder(options.DataDir ?? (options.Headless ? CopyPlayersSave() : null));
@@ -142,7 +145,7 @@ public static class Program
 
         if (o.Demo)
         {
-            DemoSave.Write(store, configuration);
+            DemoSave.Write(store, configuration, o.DemoAtBarrier);
             Log.Info("Started from the demo game.");
         }
 

@@ -77,12 +77,35 @@ public static class DemoSave
         series.last = Math.Floor((now - DateTime.UnixEpoch).TotalSeconds / shape.Step);
     }
 
+    /// <summary>
+    /// The demo building grown up to its first barrier: as many floors as stand below it, each
+    /// with a manager, and the barrier still closed, with cash enough for its fee.
+    /// </summary>
+    public static Database CreateAtBarrier(Configuration configuration)
+    {
+        var database = Create(configuration);
+        var current = database.CurrentRestaurant;
+        var floors = current.barrier.nextBarrierFloor;
+        for (var floor = current.kitchen.Count; floor < floors; floor++)
+        {
+            current.kitchen.Add(new KitchenData(5, floor, 60 * (floor + 1)));
+            current.profile.Add(Manager(Location.Kitchen, floor, Experience.Junior, ManagerSkill.WalkingSpeed, 1_000));
+        }
+
+        current.kitchenRecruitment = floors;
+        current.barrier.state = BarrierData.BarrierState.Locked;
+        current.idleCash = IdleCash(configuration, current);
+        database.cash = 2_500_000;
+        return database;
+    }
+
     /// <summary>Stores the demo game as the saved game, replacing the one in <paramref name="store"/>.</summary>
-    public static void Write(IPrefsStore store, Configuration? configuration = null)
+    public static void Write(IPrefsStore store, Configuration? configuration = null, bool atBarrier = false)
     {
         ArgumentNullException.ThrowIfNull(store);
         configuration ??= ConfigurationLoader.Shared;
-        store.SetString(configuration.general.dataName, DatabaseStore.Serialize(Create(configuration)));
+        var database = atBarrier ? CreateAtBarrier(configuration) : Create(configuration);
+        store.SetString(configuration.general.dataName, DatabaseStore.Serialize(database));
         store.Save();
     }
 

@@ -3,6 +3,7 @@ using net.Tallowfen.Copperpan.Shop;
 using net.Tallowfen.Copperpan.UI;
 using net.Tallowfen.Copperpan.UI.Elements;
 using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Views;
 
 namespace net.Tallowfen.Copperpan.Scenes;
 
@@ -28,6 +29,7 @@ public sealed class PopupPreview : Behaviour
         new("managers", "the manager panel of the first floor", OpenManagers),
         new("sell", "the sell dialog of the first waiting manager, else the seated one", OpenSell),
         new("overview", "the managers' overview", _ => OverviewPopup.Instance.Show()),
+        new("barrier", "the building's top, where the barrier stands (with --demo barrier)", ShowBarrier),
         new("offline", "the welcome-back dialog (only when the save earned while away)", WarnIfNothingEarned),
         new("settings", "the settings dialog", _ => Engine.FindFirst<SettingPopup>()?.Show(true)),
         new("shop", "the diamond shop", _ => ShopManager.Instance.ShowPopup(true)),
@@ -84,6 +86,20 @@ public sealed class PopupPreview : Behaviour
         if (entry?.Profile is { } profile)
         {
             ManagerPopup.Instance.SellConfirm(profile, entry);
+        }
+    }
+
+    // The barrier is not a popup: the building scrolls to its top, where the barrier stands.
+    private static void ShowBarrier(GameManager game)
+    {
+        if (SceneObject.Find(GameScene.CanvasName + "/Building")?.GetComponent<ScrollView>() is { } scroll)
+        {
+            scroll.VerticalNormalizedPosition = 1f;
+        }
+
+        if (game.barrier.general.barrierDisable is not { ActiveSelf: true })
+        {
+            Log.Warning("[PopupPreview] barrier: no barrier stands above this building's floors; --demo barrier starts at one.");
         }
     }
 

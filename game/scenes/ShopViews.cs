@@ -91,7 +91,8 @@ public static class ShopViews
 
         menuButton.SceneObject.SetActive(true);
         menuButton.OnClick.AddListener(() => shop.ShowPopup(true));
-        free.notification = [Badge(menuButton.Transform, 196, 0), Badge(freeTab, 270, 0)];
+        // The menu's badge stays inside the menu, clear of the building it would cover above.
+        free.notification = [Badge(menuButton.Transform, 196, -34), Badge(freeTab, 270, 0)];
         if (diamondChip is not null)
         {
             // The chip itself is the button, so its count is part of what is tapped.

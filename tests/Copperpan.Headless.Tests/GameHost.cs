@@ -104,20 +104,6 @@ public sealed class GameHost : IDisposable
         return game;
     }
 
-    /// <summary>
-    /// Boots the demo game (as the app's demo option writes it, stamped by this host's clock),
-    /// first changed by <paramref name="change"/> when given.
-    /// </summary>
-    public static GameHost StartDemo(Action<Database>? change = null)
-    {
-        var game = Create(new GameHostOptions());
-        var database = DemoSave.Create(Configuration);
-        change?.Invoke(database);
-        game.Store.SetString(SaveKey, DatabaseStore.Serialize(database));
-        game.Boot();
-        return game;
-    }
-
     /// <summary>Boots the game scene on a store that holds <paramref name="saveJson"/> as the saved game.</summary>
     public static GameHost StartWithSave(string saveJson, GameHostOptions? options = null)
     {
@@ -130,13 +116,16 @@ public sealed class GameHost : IDisposable
 
     /// <summary>
     /// Boots the game scene on the demo game, built once the host's clock is in place, so its time
-    /// stamps are the game's own and not those of whatever ran before.
+    /// stamps are the game's own and not those of whatever ran before; <paramref name="change"/>
+    /// may change it first.
     /// </summary>
-    public static GameHost StartWithDemo(GameHostOptions? options = null)
+    public static GameHost StartWithDemo(GameHostOptions? options = null, Action<Database>? change = null)
     {
         options ??= new GameHostOptions();
         var game = Create(options);
-        game.Store.SetString(SaveKey, DatabaseStore.Serialize(DemoSave.Create(Configuration)));
+        var database = options.AtBarrier ? DemoSave.CreateAtBarrier(Configuration) : DemoSave.Create(Configuration);
+        change?.Invoke(database);
+        game.Store.SetString(SaveKey, DatabaseStore.Serialize(database));
         game.Boot(options.Open, options.AdsReady);
         return game;
     }
@@ -283,6 +272,9 @@ public sealed class GameHost : IDisposable
 /// <summary>How <see cref="GameHost"/> starts: the store to use, the wall clock, the data folder.</summary>
 public sealed class GameHostOptions
 {
+    /// <summary>With <see cref="GameHost.StartWithDemo"/>: the demo building grown up to its first barrier.</summary>
+    public bool AtBarrier { get; init; }
+
     public MemoryPrefsStore? Store { get; init; }
 
     public DateTime? StartUtc { get; init; }

@@ -1,4 +1,5 @@
 using net.Tallowfen.Copperpan;
+using net.Tallowfen.Platform.Hosting;
 
 namespace Copperpan.Headless.Tests;
 
@@ -34,6 +35,26 @@ public sealed class DemoGameTests
         game.RunSeconds(20);
 
         Assert.True(game.Database.cash > cash);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void TheBarrierDemoStandsAtAClosedBarrierThatTheOpenOptionShowsAndItsFeeCanStart()
+    {
+        using var game = GameHost.StartWithDemo(new GameHostOptions { Open = "barrier", AtBarrier = true });
+        var barrier = game.Barrier;
+
+        Assert.Equal(GameHost.Configuration.kitchen.barrierStep, game.Kitchens.Count);
+        Assert.All(game.Kitchens, k => Assert.True(k.ManagerController.HasManager));
+        Assert.Equal(net.Tallowfen.Copperpan.Data.BarrierData.BarrierState.Locked, game.Current.barrier.state);
+        Assert.True(barrier.general.barrierDisable!.ActiveInHierarchy);
+        Assert.False(barrier.general.barrierEnabled!.ActiveInHierarchy);
+        Assert.Equal(1f, HeadlessHost.Find("Canvas/Building").GetComponent<net.Tallowfen.Platform.Views.ScrollView>()!.VerticalNormalizedPosition, 3);
+
+        // The demo's cash pays the fee: the barrier's own flow starts from here.
+        Assert.True(game.Database.cash >= barrier.Fee);
+        barrier.StartProcess();
+        Assert.Equal(net.Tallowfen.Copperpan.Data.BarrierData.BarrierState.Process, game.Current.barrier.state);
         Assert.Empty(game.Errors);
     }
 }

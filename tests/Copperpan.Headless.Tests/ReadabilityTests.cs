@@ -81,7 +81,7 @@ public sealed class ReadabilityTests
     private static GameHost Open(string screen)
     {
         // Away for three hours, so that the welcome-back dialog has something to pay.
-        var game = GameHost.StartDemo(db =>
+        var game = GameHost.StartWithDemo(new GameHostOptions { AtBarrier = screen == "barrier" }, db =>
         {
             if (screen == "offline")
             {
@@ -104,7 +104,7 @@ public sealed class ReadabilityTests
 
     private static SceneObject? Scope(string screen) => screen switch
     {
-        "main" => null,
+        "main" or "barrier" => null,
         "notice" => HeadlessHost.Find("NotificationCanvas/Notification/Warning"),
         _ => ViewAudit.TopPanel() ?? throw new InvalidOperationException($"The {screen} screen did not open."),
     };

@@ -9,7 +9,9 @@ namespace Copperpan.Headless.Tests;
 /// <summary>The screen a screenshot asks for with --open is open once the game has started.</summary>
 public sealed class ScreenPreviewTests
 {
-    public static TheoryData<string> Shown => [.. PopupPreview.Names.Where(n => n != "offline")];
+    // The welcome-back dialog needs a save that earned while away, the barrier the barrier demo;
+    // their own tests open them.
+    public static TheoryData<string> Shown => [.. PopupPreview.Names.Where(n => n is not "offline" and not "barrier")];
 
     [Theory]
     [MemberData(nameof(Shown))]

@@ -40,6 +40,11 @@ public sealed class CommandLineTests
 
         Assert.Equal(new AdOverrides { FillRate = 0.5, LoadDelaySeconds = 2, FailLoads = true, ShowFirstRewardedAd = true }, o.Ads);
         Assert.True(o.Demo);
+        Assert.False(o.DemoAtBarrier);
+        Assert.False(o.Verbose);
+
+        var barrier = CommandLine.Parse(["--demo", "barrier", "--data-dir", "d", "--verbose"]);
+        Assert.True(barrier.Demo && barrier.DemoAtBarrier && barrier.Verbose);
 
         var settings = new MobileAdsSettings { VideoSeconds = 7 };
         o.Ads.ApplyTo(settings);
@@ -88,7 +93,7 @@ public sealed class CommandLineTests
         Assert.Contains("Copperpan: --seconds needs a positive number of seconds, such as 3 (got '0').", lines);
 
         // Every option is in the help, the ads service's among them.
-        foreach (var option in new[] { "--data-dir", "--screenshot", "--after", "--headless", "--seconds", "--window-size", "--demo", "--ad-fill-rate", "--ad-delay", "--ad-fail-load", "--ad-fail-show", "--ad-video-seconds", "--show-video", "--help" })
+        foreach (var option in new[] { "--data-dir", "--screenshot", "--after", "--headless", "--seconds", "--window-size", "--demo", "--verbose", "--ad-fill-rate", "--ad-delay", "--ad-fail-load", "--ad-fail-show", "--ad-video-seconds", "--show-video", "--help" })
         {
             Assert.Contains(option, CommandLine.Help, StringComparison.Ordinal);
         }
@@ -137,7 +142,7 @@ public sealed class CommandLineTests
     [InlineData("--ad-delay needs a number of zero or more, not 'slow'.", "--ad-delay", "slow")]
     [InlineData("--ad-fill-rate needs a number.", "--ad-fill-rate")]
     [InlineData("--open needs the name of a screen.", "--open")]
-    [InlineData("--open has no screen called 'cellar'; it opens kitchen, elevator, restaurant, boost, inventory, managers, sell, overview, offline, settings, shop, income, statistics.", "--open", "cellar")]
+    [InlineData("--open has no screen called 'cellar'; it opens kitchen, elevator, restaurant, boost, inventory, managers, sell, overview, barrier, offline, settings, shop, income, statistics.", "--open", "cellar")]
     [InlineData("--time-service needs an http or https address such as http://127.0.0.1:5280/, or \"\" for none (got 'file:///etc/passwd').", "--time-service", "file:///etc/passwd")]
     [InlineData("--time-service needs an http or https address such as http://127.0.0.1:5280/, or \"\" for none (got 'localhost:5280').", "--time-service", "localhost:5280")]
     [InlineData("--time-service needs an address such as http://127.0.0.1:5280/, or \"\" for none.", "--time-service")]
@@ -147,6 +152,8 @@ public sealed class CommandLineTests
     [InlineData("--ad-video-seconds 0: VideoSeconds must be from 1 to 600.", "--ad-video-seconds", "0")]
     [InlineData("--ad-video-seconds needs a number of zero or more, not 'Infinity'.", "--ad-video-seconds", "Infinity")]
     [InlineData("--demo is given more than once.", "--demo", "--demo", "--data-dir", "d")]
+    [InlineData("--demo takes no value, or 'barrier' to start at a barrier (got 'roof').", "--demo", "roof", "--data-dir", "d")]
+    [InlineData("--verbose takes no value.", "--verbose=yes")]
     [InlineData("Unexpected argument 'b'.", "--data-dir", "a", "b")]
     [InlineData("--data-dir needs a folder.", "--data-dir=")]
     public void AnUnusableCommandLineSaysWhy(string message, params string[] args)

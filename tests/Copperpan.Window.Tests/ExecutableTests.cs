@@ -64,6 +64,12 @@ public sealed class ExecutableTests
         Assert.Matches(@"^Headless run: 120 frames, 2\.0 s of game time in [\d.]+ s, \d+ objects in \d+ scenes\.$", line.TrimEnd());
         Assert.True(File.Exists(Path.Combine(data, "prefs.dat")));
         Assert.Contains("Copperpan", File.ReadAllText(Path.Combine(data, "copperpan.log")));
+
+        // The stand-in services' start-up lines go to the log only, unless asked for.
+        Assert.DoesNotContain("[info]", stderr, StringComparison.Ordinal);
+        Assert.Contains("[MobileAds] Initializing", File.ReadAllText(Path.Combine(data, "copperpan.log")), StringComparison.Ordinal);
+        var verbose = AppProcess.Run(Timeout, "--headless", "--seconds", "1", "--data-dir", data, "--verbose");
+        Assert.Contains("[info] [MobileAds] Initializing", verbose.Error, StringComparison.Ordinal);
     }
 
     [Fact]
