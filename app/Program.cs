@@ -27,6 +27,9 @@ public static class Program
     /// <summary>Plays the game as the root command's options say.</summary>
     private static int Play(CommandLineOptions options)
     {
+        // The engine comes first: the data folder, the log file's sink and the store are its own.
+        var engine = new EngineInstance();
+        engine.MakeCurrent();
         LogFile? logFile = null;
         DataFolderLock? folderLock = null;
 
@@ -42,7 +45,7 @@ public static class Program
             logFile = LogFile.Open(dataDir);
             Log.Info($"Copperpan {Application.Version} starting; data folder {dataDir}");
             var store = CreateStore(dataDir);
-            return Finish(store, options.Headless ? RunHeadless(options, store) : RunWindow(options, store));
+            return Finish(store, options.Headless ? RunHeadless(options, store, engine) : RunWindow(options, store, engine));
         }
         catch (Exception e)
         {
@@ -154,7 +157,7 @@ public static class Program
         Engine.LoadScene(GameScenes.Start);
     }
 
-    private static int RunWindow(CommandLineOptions o, IPrefsStore store)
+    private static int RunWindow(CommandLineOptions o, IPrefsStore store, EngineInstance engine)
     {
         Prefs.Store = store;
         var hostOptions = new DesktopHostOptions
@@ -169,7 +172,7 @@ public static class Program
         };
 
         // The window and the audio device come first, so the scene's sounds have a device to play on.
-        using var host = new DesktopHost(hostOptions);
+        using var host = new DesktopHost(hostOptions, engine);
         BootGame(o, store);
         host.Run();
         if (host.SavedScreenshot is { } shot)
@@ -181,10 +184,10 @@ public static class Program
         return Success;
     }
 
-    private static int RunHeadless(CommandLineOptions o, IPrefsStore store)
+    private static int RunHeadless(CommandLineOptions o, IPrefsStore store, EngineInstance engine)
     {
         using var signals = QuitSignals.Install();
-        using var host = new HeadlessHost(store, DateTime.UtcNow, dataPath: Application.DataPath);
+        using var host = new HeadlessHost(store, DateTime.UtcNow, dataPath: Application.DataPath, engine: engine);
 
         // The game stores local times; they must read as the machine's own, as in the window.
         host.Clock.LocalOffset = TimeZoneInfo.Local.GetUtcOffset(DateTime.UtcNow);

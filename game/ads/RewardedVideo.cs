@@ -15,14 +15,13 @@ namespace net.Tallowfen.Copperpan.Ads;
 /// </summary>
 public static class RewardedVideo
 {
-    public const string NoVideoMessage = "No available video at the moment.";
+    private static State S => EngineInstance.Current.Local<State>();
 
-    private static readonly object gate = new();
+    public const string NoVideoMessage = "No available video at the moment.";
 
     // The reward callback of the video shown last. A video closed early earns nothing and its
     // provider-level callback would stay registered and pay out at the next, unrelated video;
     // keeping only the latest one pays each reward once, to the flow that asked for it.
-    private static Ticket? pending;
 
     /// <summary>
     /// Shows a rewarded video and runs <paramref name="pay"/> on the main thread when its reward is
@@ -43,14 +42,14 @@ public static class RewardedVideo
         if (provider is not null && provider.HasLoadedAd)
         {
             var ticket = new Ticket(pay, opened);
-            lock (gate)
+            lock (S.gate)
             {
-                if (pending is not null)
+                if (S.pending is not null)
                 {
-                    manager.DeregisterProviderCallbacks(AdFormat.Rewarded, pending.Callbacks);
+                    manager.DeregisterProviderCallbacks(AdFormat.Rewarded, S.pending.Callbacks);
                 }
 
-                pending = ticket;
+                S.pending = ticket;
             }
 
             manager.RegisterProviderCallbacks(AdFormat.Rewarded, ticket.Callbacks);
@@ -71,9 +70,9 @@ public static class RewardedVideo
     {
         get
         {
-            lock (gate)
+            lock (S.gate)
             {
-                return pending is not null;
+                return S.pending is not null;
             }
         }
     }
@@ -99,14 +98,14 @@ public static class RewardedVideo
     /// <summary>Deregisters the ticket; false when it was no longer the pending one (already paid or replaced).</summary>
     private static bool Withdraw(Ticket ticket)
     {
-        lock (gate)
+        lock (S.gate)
         {
-            if (!ReferenceEquals(pending, ticket))
+            if (!ReferenceEquals(S.pending, ticket))
             {
                 return false;
             }
 
-            pending = null;
+            S.pending = null;
         }
 
         if (AdManager.Exists)
@@ -141,5 +140,13 @@ public static class RewardedVideo
         }
 
         public AdCallbacks Callbacks { get; }
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public readonly object gate = new();
+
+        public Ticket? pending;
     }
 }

@@ -22,6 +22,8 @@ namespace net.Tallowfen.Copperpan.Controllers;
 /// </summary>
 public sealed class BoostManager : Behaviour
 {
+    private static Registration Registered => EngineInstance.Current.Local<Registration>();
+
     public const string AnalyticsPosition = "BoostPopup";
 
     /// <summary>The warning when one more video would pass the ceiling.</summary>
@@ -55,7 +57,11 @@ public sealed class BoostManager : Behaviour
     private int totalRemaining;
     private bool boosting;
 
-    public static BoostManager? Instance { get; private set; }
+    public static BoostManager? Instance
+    {
+        get => Registered.Instance;
+        private set => Registered.Instance = value;
+    }
 
     /// <summary>The global income multiplier.</summary>
     public int TotalEffective { get; private set; } = 1;
@@ -439,5 +445,11 @@ public sealed class BoostManager : Behaviour
         }
 
         public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class Registration
+    {
+        public BoostManager? Instance;
     }
 }

@@ -13,6 +13,8 @@ namespace net.Tallowfen.Copperpan.Controllers;
 /// </summary>
 public sealed class Inventory : Behaviour
 {
+    private static Registration Registered => EngineInstance.Current.Local<Registration>();
+
     public const string AnalyticsPosition = "InventoryPopup";
 
     /// <summary>The inventory panel.</summary>
@@ -28,10 +30,8 @@ public sealed class Inventory : Behaviour
     /// <summary>Raised when a slot's count may have changed.</summary>
     public event Action? OnChange;
 
-    private static Inventory? instance;
-
     /// <summary>The scene's inventory (null until one is created).</summary>
-    public static Inventory? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static Inventory? Instance => Registered.instance is { IsDestroyed: false } ? Registered.instance : null;
 
     /// <summary>The saved game's item list.</summary>
     public IReadOnlyList<Item> Items => items;
@@ -106,9 +106,9 @@ public sealed class Inventory : Behaviour
     {
         if (Instance is null)
         {
-            instance = this;
+            Registered.instance = this;
         }
-        else if (instance != this)
+        else if (Registered.instance != this)
         {
             Engine.Destroy(SceneObject);
         }
@@ -125,9 +125,9 @@ public sealed class Inventory : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
+        if (ReferenceEquals(Registered.instance, this))
         {
-            instance = null;
+            Registered.instance = null;
         }
     }
 
@@ -136,5 +136,11 @@ public sealed class Inventory : Behaviour
     {
         public int effective;
         public Sprite? sprite;
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class Registration
+    {
+        public Inventory? instance;
     }
 }

@@ -11,18 +11,16 @@ public static class ManagerSprites
     public const string ActivateOn = "button_activate_on";
     public const string ActivateOff = "button_activate_off";
 
-    private static bool registered;
+    // Sprites never change once made and every engine of the process shares them, so they are made once, under the lazy value's lock.
+    private static readonly Lazy<bool> registration = new(RegisterShapes);
 
-    public static void RegisterAll()
+    public static void RegisterAll() => _ = registration.Value;
+
+    private static bool RegisterShapes()
     {
-        if (registered)
-        {
-            return;
-        }
-
-        registered = true;
         Sprites.RegisterAll();
         Sprites.Add(ActivateOn, 300, 110, PopupSprites.ButtonShapes(Theme.OrangeDark, Theme.Orange, Theme.OrangeTop, shine: true));
         Sprites.Add(ActivateOff, 300, 110, PopupSprites.ButtonShapes(PopupSprites.OffDark, PopupSprites.Off, PopupSprites.OffTop, shine: false));
+        return true;
     }
 }

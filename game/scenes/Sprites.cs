@@ -38,16 +38,13 @@ public static class Sprites
     public const string Boost3 = "boost_x3";
     public const string Boost5 = "boost_x5";
 
-    private static bool registered;
+    // Sprites never change once made and every engine of the process shares them, so they are made once, under the lazy value's lock.
+    private static readonly Lazy<bool> registration = new(RegisterShapes);
 
-    public static void RegisterAll()
+    public static void RegisterAll() => _ = registration.Value;
+
+    private static bool RegisterShapes()
     {
-        if (registered)
-        {
-            return;
-        }
-
-        registered = true;
         var gold = Theme.Gold;
         var goldDark = Theme.GoldDark;
         Add(Coin, 64, 64,
@@ -129,6 +126,7 @@ public static class Sprites
             Rect(0f, 0.5f, 1f, 0.42f, Color.Hex("#B9744A"), 0.35f),
             Rect(0.42f, 0.35f, 0.16f, 0.25f, Theme.Gold, 0.2f));
         RegisterBuilding();
+        return true;
     }
 
     // The building's furniture: the floor's pile, the wall decoration and the restaurant's awning.

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using net.Tallowfen.Copperpan.Data;
+using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Services;
 
 namespace net.Tallowfen.Copperpan.Settings;
@@ -7,11 +8,10 @@ namespace net.Tallowfen.Copperpan.Settings;
 /// <summary>Reads and checks the balance configuration from the packaged resources.</summary>
 public static class ConfigurationLoader
 {
+    private static State S => EngineInstance.Current.Local<State>();
+
     /// <summary>Where the configuration lies under the packaged Resources folder.</summary>
     public const string ResourcePath = "Settings/Configuration.json";
-
-    private static readonly object gate = new();
-    private static Configuration? shared;
 
     /// <summary>
     /// The configuration of this process, read and checked on first use. Throws
@@ -21,9 +21,9 @@ public static class ConfigurationLoader
     {
         get
         {
-            lock (gate)
+            lock (S.gate)
             {
-                return shared ??= Load();
+                return S.shared ??= Load();
             }
         }
     }
@@ -66,5 +66,13 @@ public static class ConfigurationLoader
             ConfigurationValidator.Validate(configuration, source);
             return configuration;
         }
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public readonly object gate = new();
+
+        public Configuration? shared;
     }
 }

@@ -10,6 +10,8 @@ namespace net.Tallowfen.Copperpan.UI;
 /// </summary>
 public sealed class Notification : Behaviour
 {
+    private static Registration Registered => EngineInstance.Current.Local<Registration>();
+
     public Label? confirm;
     public Label? warning;
     public SceneObject? warningPopup;
@@ -18,7 +20,11 @@ public sealed class Notification : Behaviour
     private Action? done;
 
     /// <summary>The registered dialog (null until the game scene's dialog is created).</summary>
-    public static Notification? Instance { get; private set; }
+    public static Notification? Instance
+    {
+        get => Registered.Instance;
+        private set => Registered.Instance = value;
+    }
 
     public bool IsWarningShown => warningPopup is not null && warningPopup.ActiveSelf;
 
@@ -86,5 +92,11 @@ public sealed class Notification : Behaviour
         {
             Instance = null;
         }
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class Registration
+    {
+        public Notification? Instance;
     }
 }

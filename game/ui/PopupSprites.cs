@@ -30,16 +30,13 @@ public static class PopupSprites
     /// <summary>The face of the switched-off button, lighter at the top.</summary>
     public static readonly Color OffTop = Color.Hex("#BDB8BF");
 
-    private static bool registered;
+    // Sprites never change once made and every engine of the process shares them, so they are made once, under the lazy value's lock.
+    private static readonly Lazy<bool> registration = new(RegisterShapes);
 
-    public static void RegisterAll()
+    public static void RegisterAll() => _ = registration.Value;
+
+    private static bool RegisterShapes()
     {
-        if (registered)
-        {
-            return;
-        }
-
-        registered = true;
         Sprites.RegisterAll();
         Add(ButtonEnable, 300, 110, ButtonShapes(Theme.GreenDark, Theme.Green, Color.Hex("#7ED47F"), shine: true));
         Add(ButtonDisable, 300, 110, ButtonShapes(OffDark, Off, OffTop, shine: false));
@@ -74,6 +71,7 @@ public static class PopupSprites
             Tri(new(0.12f, 0.1f), new(0.88f, 0.1f), new(0.5f, 1f), Theme.Orange),
             Tri(new(0.28f, 0.42f), new(0.72f, 0.42f), new(0.5f, 0.82f), Color.White),
             Tri(new(0.36f, 0.6f), new(0.64f, 0.6f), new(0.5f, 0.92f), Theme.Orange));
+        return true;
     }
 
     /// <summary>

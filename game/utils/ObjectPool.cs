@@ -10,7 +10,7 @@ namespace net.Tallowfen.Copperpan.Utils;
 /// </summary>
 public static class ObjectPool
 {
-    private static readonly Dictionary<string, Queue<SceneObject>> pools = [];
+    private static State S => EngineInstance.Current.Local<State>();
 
     /// <summary>
     /// The oldest idle object made from <paramref name="template"/>, activated, or a new copy when
@@ -76,7 +76,7 @@ public static class ObjectPool
     public static void Prespawn(Template template, int count, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
-        if (pools.ContainsKey(template.Name))
+        if (S.pools.ContainsKey(template.Name))
         {
             return;
         }
@@ -92,19 +92,25 @@ public static class ObjectPool
     }
 
     /// <summary>How many idle objects wait under a name (dead ones included until a spawn skips them).</summary>
-    public static int IdleCount(string name) => pools.TryGetValue(name, out var queue) ? queue.Count : 0;
+    public static int IdleCount(string name) => S.pools.TryGetValue(name, out var queue) ? queue.Count : 0;
 
     /// <summary>True when a queue exists under the name.</summary>
-    public static bool HasQueue(string name) => pools.ContainsKey(name);
+    public static bool HasQueue(string name) => S.pools.ContainsKey(name);
 
     private static Queue<SceneObject> QueueOf(string name)
     {
-        if (!pools.TryGetValue(name, out var queue))
+        if (!S.pools.TryGetValue(name, out var queue))
         {
             queue = new Queue<SceneObject>();
-            pools[name] = queue;
+            S.pools[name] = queue;
         }
 
         return queue;
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public readonly Dictionary<string, Queue<SceneObject>> pools = [];
     }
 }

@@ -11,29 +11,36 @@ namespace net.Tallowfen.Copperpan.Utils;
 public class Singleton<T> : Behaviour
     where T : Singleton<T>, new()
 {
-    private static readonly object deadLock = new();
-    private static T? instance;
+    private static Registration Registered => EngineInstance.Current.Local<Registration>();
 
     /// <summary>Never null. Scene objects belong to the main thread; the lock keeps concurrent first accesses to one instance.</summary>
     public static T Instance
     {
         get
         {
-            lock (deadLock)
+            lock (Registered.deadLock)
             {
-                if (instance == null)
+                if (Registered.instance == null)
                 {
-                    instance = Engine.FindFirst<T>(includeInactive: false);
+                    Registered.instance = Engine.FindFirst<T>(includeInactive: false);
                 }
 
-                if (instance == null)
+                if (Registered.instance == null)
                 {
                     var obj = new SceneObject(typeof(T).FullName ?? typeof(T).Name);
-                    instance = obj.AddComponent<T>();
+                    Registered.instance = obj.AddComponent<T>();
                 }
 
-                return instance;
+                return Registered.instance;
             }
         }
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class Registration
+    {
+        public readonly object deadLock = new();
+
+        public T? instance;
     }
 }

@@ -72,7 +72,19 @@ public sealed class SilentAudioDevice : IAudioDevice
 /// <summary>The audio device of the process; hosts install theirs.</summary>
 public static class AudioDevice
 {
-    public static IAudioDevice Current { get; set; } = new SilentAudioDevice();
+    private static State S => EngineInstance.Current.Local<State>();
+
+    public static IAudioDevice Current
+    {
+        get => S.Current;
+        set => S.Current = value;
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public IAudioDevice Current = new SilentAudioDevice();
+    }
 }
 
 /// <summary>

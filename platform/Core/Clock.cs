@@ -63,18 +63,22 @@ public sealed class ManualClock : IClock
     }
 }
 
-/// <summary>The one clock every component reads; hosts and tests replace it.</summary>
+/// <summary>The one clock every component of the running engine reads; hosts and tests replace it.</summary>
 public static class Clock
 {
-    private static IClock current = new SystemClock();
-
     public static IClock Current
     {
-        get => Volatile.Read(ref current);
-        set => Volatile.Write(ref current, value ?? throw new ArgumentNullException(nameof(value)));
+        get => EngineInstance.Current.Local<State>().Clock;
+        set => EngineInstance.Current.Local<State>().Clock = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static DateTime Now => Current.Now;
 
     public static DateTime UtcNow => Current.UtcNow;
+
+    /// <summary>This engine's clock.</summary>
+    private sealed class State
+    {
+        public volatile IClock Clock = new SystemClock();
+    }
 }

@@ -17,14 +17,21 @@ public readonly record struct LogEntry(LogLevel Level, string Message, object? C
 /// </summary>
 public static class Log
 {
-    private static readonly object gate = new();
-    private static readonly List<Action<LogEntry>> sinks = [];
+    private static State S => EngineInstance.Current.Local<State>();
 
     /// <summary>Lowest level written to standard error. Tests and the headless host may raise it.</summary>
-    public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+    public static LogLevel ConsoleLevel
+    {
+        get => S.ConsoleLevel;
+        set => S.ConsoleLevel = value;
+    }
 
     /// <summary>When false, nothing is written to standard error (sinks still receive every line).</summary>
-    public static bool WriteToConsole { get; set; } = true;
+    public static bool WriteToConsole
+    {
+        get => S.WriteToConsole;
+        set => S.WriteToConsole = value;
+    }
 
     public static void Info(string message, object? context = null) => Write(LogLevel.Info, message, context);
 
@@ -40,9 +47,9 @@ public static class Log
     {
         var entry = new LogEntry(level, message, context, DateTime.Now);
         Action<LogEntry>[] targets;
-        lock (gate)
+        lock (S.gate)
         {
-            targets = sinks.Count == 0 ? [] : [.. sinks];
+            targets = S.sinks.Count == 0 ? [] : [.. S.sinks];
         }
 
         if (WriteToConsole && level >= ConsoleLevel)
@@ -59,22 +66,34 @@ public static class Log
 
     public static void AddSink(Action<LogEntry> sink)
     {
-        lock (gate)
+        lock (S.gate)
         {
-            sinks.Add(sink);
+            S.sinks.Add(sink);
         }
     }
 
     public static void RemoveSink(Action<LogEntry> sink)
     {
-        lock (gate)
+        lock (S.gate)
         {
-            sinks.Remove(sink);
+            S.sinks.Remove(sink);
         }
     }
 
     /// <summary>Collects every line logged until the returned capture is disposed.</summary>
     public static LogCapture Capture() => new();
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public readonly object gate = new();
+
+        public readonly List<Action<LogEntry>> sinks = [];
+
+        public LogLevel ConsoleLevel = LogLevel.Info;
+
+        public bool WriteToConsole = true;
+    }
 }
 
 /// <summary>A list of log lines collected while it is alive; dispose to stop collecting.</summary>

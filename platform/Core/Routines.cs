@@ -52,10 +52,9 @@ internal sealed class Routine
 /// <summary>The engine's routine scheduler.</summary>
 internal static class Routines
 {
-    private static readonly List<Routine> running = new(1024);
-    private static readonly Stack<Routine> pool = new();
+    private static State S => EngineInstance.Current.Local<State>();
 
-    public static int Count => running.Count;
+    public static int Count => S.running.Count;
 
     public static RoutineHandle Start(Behaviour owner, IEnumerator body)
     {
@@ -67,7 +66,7 @@ internal static class Routines
             return default;
         }
 
-        var r = pool.Count > 0 ? pool.Pop() : new Routine();
+        var r = S.pool.Count > 0 ? S.pool.Pop() : new Routine();
         r.Generation++;
         r.Owner = owner;
         r.Depth = 1;
@@ -78,7 +77,7 @@ internal static class Routines
         r.StartFrame = Time.InFrame ? Time.FrameCount : Time.FrameCount - 1;
         r.Alive = true;
         var handle = new RoutineHandle(r, r.Generation);
-        running.Add(r);
+        S.running.Add(r);
         Step(r);
         return handle;
     }
@@ -93,7 +92,7 @@ internal static class Routines
 
     public static void StopAll(Behaviour owner)
     {
-        foreach (var r in running)
+        foreach (var r in S.running)
         {
             if (r.Alive && ReferenceEquals(r.Owner, owner))
             {
@@ -105,9 +104,9 @@ internal static class Routines
     /// <summary>Stops every routine whose owner sits on <paramref name="root"/> or below it.</summary>
     public static void StopAllUnder(SceneObject root)
     {
-        for (var i = 0; i < running.Count; i++)
+        for (var i = 0; i < S.running.Count; i++)
         {
-            var r = running[i];
+            var r = S.running[i];
             if (!r.Alive || r.Owner is null)
             {
                 continue;
@@ -126,7 +125,7 @@ internal static class Routines
 
     public static void StopAllOn(SceneObject obj)
     {
-        foreach (var r in running)
+        foreach (var r in S.running)
         {
             if (r.Alive && r.Owner is not null && ReferenceEquals(r.Owner.SceneObject, obj))
             {
@@ -140,10 +139,10 @@ internal static class Routines
     {
         var frame = Time.FrameCount;
         var now = Time.Elapsed;
-        var count = running.Count;
+        var count = S.running.Count;
         for (var i = 0; i < count; i++)
         {
-            var r = running[i];
+            var r = S.running[i];
             if (!r.Alive || r.StartFrame == frame || r.ResumeAt > now)
             {
                 continue;
@@ -221,30 +220,38 @@ internal static class Routines
     private static void Compact()
     {
         var write = 0;
-        for (var read = 0; read < running.Count; read++)
+        for (var read = 0; read < S.running.Count; read++)
         {
-            var r = running[read];
+            var r = S.running[read];
             if (r.Alive)
             {
-                running[write++] = r;
+                S.running[write++] = r;
             }
             else
             {
-                pool.Push(r);
+                S.pool.Push(r);
             }
         }
 
-        running.RemoveRange(write, running.Count - write);
+        S.running.RemoveRange(write, S.running.Count - write);
     }
 
     public static void Reset()
     {
-        foreach (var r in running)
+        foreach (var r in S.running)
         {
             End(r);
         }
 
-        running.Clear();
-        pool.Clear();
+        S.running.Clear();
+        S.pool.Clear();
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public readonly List<Routine> running = new(1024);
+
+        public readonly Stack<Routine> pool = new();
     }
 }

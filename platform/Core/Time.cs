@@ -5,13 +5,23 @@ namespace net.Tallowfen.Platform;
 /// <summary>Frame timing. The engine advances game time only while frames run, so it stands still in the background.</summary>
 public static class Time
 {
+    private static State S => EngineInstance.Current.Local<State>();
+
     private static readonly Stopwatch realtime = Stopwatch.StartNew();
 
     /// <summary>Seconds of the current frame (clamped to <see cref="MaximumDeltaTime"/>).</summary>
-    public static float DeltaTime { get; private set; }
+    public static float DeltaTime
+    {
+        get => S.DeltaTime;
+        private set => S.DeltaTime = value;
+    }
 
     /// <summary>Game time since start-up in seconds; advances only with frames.</summary>
-    public static double Elapsed { get; private set; }
+    public static double Elapsed
+    {
+        get => S.Elapsed;
+        private set => S.Elapsed = value;
+    }
 
     /// <summary>Game time since start-up as a float.</summary>
     public static float SinceStartup => (float)Elapsed;
@@ -20,16 +30,32 @@ public static class Time
     public static float RealtimeSinceStartup => (float)realtime.Elapsed.TotalSeconds;
 
     /// <summary>Number of frames run so far.</summary>
-    public static int FrameCount { get; private set; }
+    public static int FrameCount
+    {
+        get => S.FrameCount;
+        private set => S.FrameCount = value;
+    }
 
     /// <summary>Frames per second the host aims at; -1 means the platform default (60).</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    public static int TargetFrameRate
+    {
+        get => S.TargetFrameRate;
+        set => S.TargetFrameRate = value;
+    }
 
     /// <summary>The longest step one frame may take, so a stall does not jump the game ahead.</summary>
-    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public static float MaximumDeltaTime
+    {
+        get => S.MaximumDeltaTime;
+        set => S.MaximumDeltaTime = value;
+    }
 
     /// <summary>True from the start of a frame to its end; false between frames (scene loads and host calls run there).</summary>
-    internal static bool InFrame { get; private set; }
+    internal static bool InFrame
+    {
+        get => S.InFrame;
+        private set => S.InFrame = value;
+    }
 
     internal static void BeginFrame(float seconds)
     {
@@ -52,5 +78,21 @@ public static class Time
         InFrame = false;
         TargetFrameRate = -1;
         MaximumDeltaTime = 1f / 3f;
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public float DeltaTime;
+
+        public double Elapsed;
+
+        public int FrameCount;
+
+        public int TargetFrameRate = -1;
+
+        public float MaximumDeltaTime = 1f / 3f;
+
+        public bool InFrame;
     }
 }

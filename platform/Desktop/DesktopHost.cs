@@ -3,6 +3,7 @@ using Raylib_cs;
 using net.Tallowfen.Platform.Desktop.Audio;
 using net.Tallowfen.Platform.Desktop.Rendering;
 using net.Tallowfen.Platform.Services;
+using net.Tallowfen.Platform.Storage;
 
 namespace net.Tallowfen.Platform.Desktop;
 
@@ -63,10 +64,13 @@ public sealed class DesktopHost : IDisposable
     private int appliedFrameRate = int.MinValue;
     private bool disposed;
 
-    /// <summary>Opens the window and the audio device, and binds the engine to this thread.</summary>
-    public DesktopHost(DesktopHostOptions? options = null)
+    /// <summary>Opens the window and the audio device, and makes the engine current on this thread, its main thread.</summary>
+    /// <param name="engine">The engine to run (one the caller prepared); a new one when null.</param>
+    public DesktopHost(DesktopHostOptions? options = null, EngineInstance? engine = null)
     {
         this.options = options ?? new DesktopHostOptions();
+        Engine = engine ?? new EngineInstance();
+        Engine.MakeCurrent();
         Engine.BindMainThread();
         Application.ResetQuitRequest();
         signals = QuitSignals.Install();
@@ -82,6 +86,9 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
     }
+
+    /// <summary>The engine this host runs.</summary>
+    public EngineInstance Engine { get; }
 
     /// <summary>Frames drawn by <see cref="Run"/>.</summary>
     public int Frames { get; private set; }
@@ -244,6 +251,7 @@ public sealed class DesktopHost : IDisposable
             if (!Engine.HasQuit)
             {
                 Engine.Quit();
+                Prefs.Save();
             }
         }
     }
@@ -288,5 +296,6 @@ public sealed class DesktopHost : IDisposable
         audio?.Dispose();
         Raylib.CloseWindow();
         signals.Dispose();
+        Engine.Dispose();
     }
 }

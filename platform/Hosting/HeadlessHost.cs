@@ -20,9 +20,11 @@ public sealed class HeadlessHost : IDisposable
     /// <param name="startUtc">Where the wall clock starts.</param>
     /// <param name="frameTime">Seconds per frame.</param>
     /// <param name="dataPath">The data folder (event files, ad settings); when null, a new temporary folder, so tests never write to the user's own, deleted with the host.</param>
-    public HeadlessHost(IPrefsStore? store = null, DateTime? startUtc = null, float frameTime = 1f / 60f, string? dataPath = null)
+    /// <param name="engine">The engine to run (one the caller prepared, its log sinks say); a new one when null. It becomes current.</param>
+    public HeadlessHost(IPrefsStore? store = null, DateTime? startUtc = null, float frameTime = 1f / 60f, string? dataPath = null, EngineInstance? engine = null)
     {
-        Engine.Reset();
+        Engine = engine ?? new EngineInstance();
+        Engine.MakeCurrent();
         ownsDataPath = dataPath is null;
         DataPath = dataPath ?? Path.Combine(Path.GetTempPath(), "copperpan-headless", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataPath);
@@ -41,6 +43,9 @@ public sealed class HeadlessHost : IDisposable
         Services.Device.Current = Device;
     }
 
+    /// <summary>The engine this host runs; its methods make it current for their call.</summary>
+    public EngineInstance Engine { get; }
+
     public float FrameTime { get; set; }
 
     /// <summary>The data folder this host installed as <see cref="Application.DataPath"/>.</summary>
@@ -55,6 +60,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs the start-up hooks of the given assemblies, then loads the first scene.</summary>
     public void Boot(string firstScene, params Assembly[] assemblies)
     {
+        using var scope = Engine.Enter();
         StartupHooks.Run(assemblies);
         Engine.LoadScene(firstScene);
     }
@@ -65,6 +71,7 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public void Step(int frames = 1)
     {
+        using var scope = Engine.EnterIfElsewhere();
         for (var i = 0; i < frames; i++)
         {
             if (Engine.HasQuit || Engine.InBackground)
@@ -111,6 +118,7 @@ public sealed class HeadlessHost : IDisposable
     /// </summary>
     public void Click(string path)
     {
+        using var scope = Engine.EnterIfElsewhere();
         var obj = Find(path);
         if (!obj.ActiveInHierarchy)
         {
@@ -132,6 +140,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Clicks at canvas coordinates (0..1080, 0..1920 from the bottom left).</summary>
     public void ClickAt(Vector2 canvas)
     {
+        using var scope = Engine.EnterIfElsewhere();
         Input.Click(canvas);
         Step();
     }
@@ -142,13 +151,27 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>The app returns from the background.</summary>
     public void Resume() => Engine.SetBackground(false);
 
-    public void Quit() => Engine.Quit();
+    /// <summary>Quits, then saves the preferences: the engine's quit hooks have written what they keep.</summary>
+    public void Quit()
+    {
+        using var scope = Engine.EnterIfElsewhere();
+        if (Engine.HasQuit)
+        {
+            return;
+        }
+
+        Engine.Quit();
+        Prefs.Save();
+    }
 
     public void Dispose()
     {
-        if (!Engine.HasQuit)
+        using (Engine.EnterIfElsewhere())
         {
-            Engine.Reset();
+            if (!Engine.HasQuit)
+            {
+                Engine.Reset();
+            }
         }
 
         if (ownsDataPath)
@@ -162,5 +185,7 @@ public sealed class HeadlessHost : IDisposable
                 // Something still holds a file in it; the system's temporary folder is cleaned in time.
             }
         }
+
+        Engine.Dispose();
     }
 }

@@ -53,6 +53,8 @@ public enum Key
 /// </summary>
 public static class Input
 {
+    private static State S => EngineInstance.Current.Local<State>();
+
     /// <summary>Canvas units the pointer may move before a press becomes a drag.</summary>
     public const float DragThreshold = 24f;
 
@@ -67,18 +69,11 @@ public static class Input
 
     private readonly record struct Event(Kind Kind, Vector2 Position, float Amount, Key Key);
 
-    private static readonly object gate = new();
-    private static readonly List<Event> queued = [];
-    private static readonly List<Event> processing = [];
-    private static readonly HashSet<Key> downThisFrame = [];
-    private static Button? pressed;
-    private static ScrollView? dragTarget;
-    private static Vector2 pressPosition;
-    private static Vector2 lastPosition;
-    private static bool dragging;
-    private static bool pointerDown;
-
-    public static Vector2 PointerPosition { get; private set; }
+    public static Vector2 PointerPosition
+    {
+        get => S.PointerPosition;
+        private set => S.PointerPosition = value;
+    }
 
     public static void PointerDown(Vector2 canvas) => Queue(new Event(Kind.Down, canvas, 0, default));
 
@@ -99,35 +94,35 @@ public static class Input
     }
 
     /// <summary>True during the frame in which the key went down.</summary>
-    public static bool GetKeyDown(Key key) => downThisFrame.Contains(key);
+    public static bool GetKeyDown(Key key) => S.downThisFrame.Contains(key);
 
     private static void Queue(Event e)
     {
-        lock (gate)
+        lock (S.gate)
         {
-            queued.Add(e);
+            S.queued.Add(e);
         }
     }
 
     internal static void ProcessQueued()
     {
-        lock (gate)
+        lock (S.gate)
         {
-            if (queued.Count == 0)
+            if (S.queued.Count == 0)
             {
                 return;
             }
 
-            processing.AddRange(queued);
-            queued.Clear();
+            S.processing.AddRange(S.queued);
+            S.queued.Clear();
         }
 
-        foreach (var e in processing)
+        foreach (var e in S.processing)
         {
             Handle(e);
         }
 
-        processing.Clear();
+        S.processing.Clear();
     }
 
     private static void Handle(Event e)
@@ -136,54 +131,54 @@ public static class Input
         {
             case Kind.Down:
                 PointerPosition = e.Position;
-                pointerDown = true;
-                dragging = false;
-                pressPosition = lastPosition = e.Position;
+                S.pointerDown = true;
+                S.dragging = false;
+                S.pressPosition = S.lastPosition = e.Position;
                 var hit = HitTest(e.Position);
-                pressed = hit?.GetComponentInParent<Button>();
-                if (pressed is not null)
+                S.pressed = hit?.GetComponentInParent<Button>();
+                if (S.pressed is not null)
                 {
-                    pressed.IsPressed = true;
+                    S.pressed.IsPressed = true;
                 }
 
-                dragTarget = hit?.GetComponentInParent<ScrollView>();
+                S.dragTarget = hit?.GetComponentInParent<ScrollView>();
                 break;
             case Kind.Move:
                 PointerPosition = e.Position;
-                if (!pointerDown)
+                if (!S.pointerDown)
                 {
                     break;
                 }
 
-                if (!dragging && Vector2.Distance(e.Position, pressPosition) > DragThreshold && dragTarget is not null)
+                if (!S.dragging && Vector2.Distance(e.Position, S.pressPosition) > DragThreshold && S.dragTarget is not null)
                 {
-                    dragging = true;
-                    if (pressed is not null)
+                    S.dragging = true;
+                    if (S.pressed is not null)
                     {
-                        pressed.IsPressed = false;
+                        S.pressed.IsPressed = false;
                     }
 
-                    pressed = null;
-                    dragTarget.BeginDrag();
-                    dragTarget.Drag(e.Position - pressPosition);
+                    S.pressed = null;
+                    S.dragTarget.BeginDrag();
+                    S.dragTarget.Drag(e.Position - S.pressPosition);
                 }
-                else if (dragging && dragTarget is not null && dragTarget.IsActiveAndEnabled)
+                else if (S.dragging && S.dragTarget is not null && S.dragTarget.IsActiveAndEnabled)
                 {
-                    dragTarget.Drag(e.Position - lastPosition);
+                    S.dragTarget.Drag(e.Position - S.lastPosition);
                 }
 
-                lastPosition = e.Position;
+                S.lastPosition = e.Position;
                 break;
             case Kind.Up:
                 PointerPosition = e.Position;
-                pointerDown = false;
-                if (dragging)
+                S.pointerDown = false;
+                if (S.dragging)
                 {
-                    dragTarget?.EndDrag();
+                    S.dragTarget?.EndDrag();
                 }
-                else if (pressed is not null)
+                else if (S.pressed is not null)
                 {
-                    var target = pressed;
+                    var target = S.pressed;
                     target.IsPressed = false;
                     var under = HitTest(e.Position)?.GetComponentInParent<Button>();
                     if (ReferenceEquals(under, target))
@@ -199,34 +194,34 @@ public static class Input
                     }
                 }
 
-                pressed = null;
-                dragTarget = null;
-                dragging = false;
+                S.pressed = null;
+                S.dragTarget = null;
+                S.dragging = false;
                 break;
             case Kind.Wheel:
                 var scroll = HitTest(e.Position)?.GetComponentInParent<ScrollView>();
                 scroll?.Wheel(e.Amount);
                 break;
             case Kind.Key:
-                downThisFrame.Add(e.Key);
+                S.downThisFrame.Add(e.Key);
                 break;
         }
     }
 
-    internal static void EndFrame() => downThisFrame.Clear();
+    internal static void EndFrame() => S.downThisFrame.Clear();
 
     internal static void Reset()
     {
-        lock (gate)
+        lock (S.gate)
         {
-            queued.Clear();
+            S.queued.Clear();
         }
 
-        downThisFrame.Clear();
-        pressed = null;
-        dragTarget = null;
-        dragging = false;
-        pointerDown = false;
+        S.downThisFrame.Clear();
+        S.pressed = null;
+        S.dragTarget = null;
+        S.dragging = false;
+        S.pointerDown = false;
     }
 
     /// <summary>The topmost raycast-target graphic at a canvas point, or null.</summary>
@@ -290,5 +285,31 @@ public static class Input
         }
 
         return null;
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public readonly object gate = new();
+
+        public readonly List<Event> queued = [];
+
+        public readonly List<Event> processing = [];
+
+        public readonly HashSet<Key> downThisFrame = [];
+
+        public Button? pressed;
+
+        public ScrollView? dragTarget;
+
+        public Vector2 pressPosition;
+
+        public Vector2 lastPosition;
+
+        public bool dragging;
+
+        public bool pointerDown;
+
+        public Vector2 PointerPosition;
     }
 }

@@ -16,24 +16,33 @@ public enum RuntimePlatform
 /// <summary>Application-wide facts and requests: platform, identity, data folder, URLs, quit.</summary>
 public static class Application
 {
-    private static string? dataPath;
+    private static State S => EngineInstance.Current.Local<State>();
 
     /// <summary>The application identifier (the store's package name).</summary>
-    public static string Identifier { get; set; } = "net.tallowfen.copperpan";
+    public static string Identifier
+    {
+        get => S.Identifier;
+        set => S.Identifier = value;
+    }
 
-    public static string Version { get; set; } =
-        Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "1.0.0";
+    public static string Version
+    {
+        get => S.Version;
+        set => S.Version = value;
+    }
 
-    public static RuntimePlatform Platform { get; set; } =
-        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
-        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
-        : RuntimePlatform.LinuxPlayer;
+    public static RuntimePlatform Platform
+    {
+        get => S.Platform;
+        set => S.Platform = value;
+    }
 
     /// <summary>True for debug builds of the executable.</summary>
-    public static bool IsDevelopmentBuild { get; set; }
-#if DEBUG
-        = true;
-#endif
+    public static bool IsDevelopmentBuild
+    {
+        get => S.IsDevelopmentBuild;
+        set => S.IsDevelopmentBuild = value;
+    }
 
     /// <summary>
     /// The user's data folder: the save, the logs and the event files live here. Each system's
@@ -41,19 +50,42 @@ public static class Application
     /// </summary>
     public static string DataPath
     {
-        get => dataPath ??= DefaultDataPath();
-        set => dataPath = value;
+        get => S.DataPath ??= DefaultDataPath();
+        set => S.DataPath = value;
     }
 
     public static string DefaultDataPath() => DataFolders.ForCurrentUser();
 
     /// <summary>Set when something asked the app to quit; the host quits at the end of the frame.</summary>
-    public static bool QuitRequested { get; private set; }
+    public static bool QuitRequested => S.QuitRequested;
 
-    public static void Quit() => QuitRequested = true;
+    public static void Quit() => S.QuitRequested = true;
 
-    internal static void ResetQuitRequest() => QuitRequested = false;
+    internal static void ResetQuitRequest() => S.QuitRequested = false;
 
     /// <summary>Opens a web address with the device's browser (never through a shell).</summary>
     public static void OpenUrl(string url) => Device.Current.OpenUrl(url);
+
+    /// <summary>This engine's own facts and requests.</summary>
+    private sealed class State
+    {
+        public string Identifier = "net.tallowfen.copperpan";
+
+        public string Version = Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "1.0.0";
+
+        public RuntimePlatform Platform =
+            OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+            : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+            : RuntimePlatform.LinuxPlayer;
+
+#if DEBUG
+        public bool IsDevelopmentBuild = true;
+#else
+        public bool IsDevelopmentBuild;
+#endif
+
+        public string? DataPath;
+
+        public bool QuitRequested;
+    }
 }

@@ -74,5 +74,17 @@ public sealed class RecordingDevice(string currencyCode = "USD") : IDeviceServic
 
 public static class Device
 {
-    public static IDeviceServices Current { get; set; } = new DesktopDevice();
+    private static State S => EngineInstance.Current.Local<State>();
+
+    public static IDeviceServices Current
+    {
+        get => S.Current;
+        set => S.Current = value;
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public IDeviceServices Current = new DesktopDevice();
+    }
 }

@@ -9,13 +9,13 @@ namespace net.Tallowfen.Platform.Services;
 /// </summary>
 public static class Resources
 {
-    private static string? root;
+    private static State S => EngineInstance.Current.Local<State>();
 
     /// <summary>The resources folder; tests point it elsewhere.</summary>
     public static string Root
     {
-        get => root ?? Path.Combine(AppContext.BaseDirectory, "Resources");
-        set => root = value;
+        get => S.root ?? Path.Combine(AppContext.BaseDirectory, "Resources");
+        set => S.root = value;
     }
 
     /// <summary>The text of a resource file, or null when there is none (or it cannot be read).</summary>
@@ -101,6 +101,12 @@ public static class Resources
         }
 
         return full;
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public string? root;
     }
 }
 

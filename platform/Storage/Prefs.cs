@@ -140,15 +140,13 @@ public class MemoryPrefsStore : IPrefsStore
     }
 }
 
-/// <summary>The process's preferences store; hosts install a file store, tests a memory one.</summary>
+/// <summary>The running engine's preferences store; hosts install a file store, tests a memory one.</summary>
 public static class Prefs
 {
-    private static IPrefsStore store = new MemoryPrefsStore();
-
     public static IPrefsStore Store
     {
-        get => Volatile.Read(ref store);
-        set => Volatile.Write(ref store, value ?? throw new ArgumentNullException(nameof(value)));
+        get => EngineInstance.Current.Local<State>().Store;
+        set => EngineInstance.Current.Local<State>().Store = value ?? throw new ArgumentNullException(nameof(value));
     }
 
     public static bool HasKey(string key) => Store.HasKey(key);
@@ -172,4 +170,10 @@ public static class Prefs
     public static void Save() => Store.Save();
 
     public static void SaveInBackground() => Store.SaveInBackground();
+
+    /// <summary>This engine's store.</summary>
+    private sealed class State
+    {
+        public volatile IPrefsStore Store = new MemoryPrefsStore();
+    }
 }

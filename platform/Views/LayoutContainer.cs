@@ -16,7 +16,7 @@ public enum LayoutDirection
 /// </summary>
 public sealed class LayoutContainer : Behaviour
 {
-    private static readonly List<LayoutContainer> live = [];
+    private static List<LayoutContainer> Live => EngineInstance.Current.Local<List<LayoutContainer>>();
 
     public LayoutDirection Direction { get; set; } = LayoutDirection.Vertical;
 
@@ -36,9 +36,9 @@ public sealed class LayoutContainer : Behaviour
     /// <summary>Grow or shrink the container along its direction to hold every child.</summary>
     public bool FitContent { get; set; }
 
-    protected override void OnEnable() => live.Add(this);
+    protected override void OnEnable() => Live.Add(this);
 
-    protected override void OnDisable() => live.Remove(this);
+    protected override void OnDisable() => Live.Remove(this);
 
     /// <summary>Places the children now.</summary>
     public void Rebuild()
@@ -131,14 +131,14 @@ public sealed class LayoutContainer : Behaviour
     /// <summary>Lays out every enabled container, innermost first.</summary>
     public static void RebuildAll()
     {
-        for (var i = live.Count - 1; i >= 0; i--)
+        for (var i = Live.Count - 1; i >= 0; i--)
         {
-            if (i < live.Count)
+            if (i < Live.Count)
             {
-                live[i].Rebuild();
+                Live[i].Rebuild();
             }
         }
     }
 
-    internal static void ResetAll() => live.Clear();
+    internal static void ResetAll() => Live.Clear();
 }

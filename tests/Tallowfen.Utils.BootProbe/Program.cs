@@ -1,5 +1,5 @@
 // One launch of the application as far as the boot counter can tell: a file store in the folder
-// given on the command line, the start-up hooks, then a quit, which flushes the store.
+// given on the command line, the start-up hooks, then a quit and the flush a host does after it.
 using System.Globalization;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Storage;
@@ -16,4 +16,5 @@ Prefs.Store = new FilePrefsStore(args[0]);
 StartupHooks.Run(typeof(BootCounter).Assembly);
 Console.WriteLine(BootCounter.Value.ToString(CultureInfo.InvariantCulture));
 Engine.Quit();
+Prefs.Save();
 return 0;

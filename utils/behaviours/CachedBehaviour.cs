@@ -10,44 +10,50 @@ namespace net.Tallowfen.Utils.Behaviours;
 public abstract class CachedBehaviour<T> : Behaviour
     where T : CachedBehaviour<T>
 {
-    private static T? instance;
+    private static Registration Registered => EngineInstance.Current.Local<Registration>();
 
-    public static bool Exists => instance != null;
+    public static bool Exists => Registered.instance != null;
 
     /// <summary>The registered or first found component; null when the scenes hold none.</summary>
     public static T? Instance
     {
         get
         {
-            if (instance == null)
+            if (Registered.instance == null)
             {
-                instance = Engine.FindFirst<T>(includeInactive: true);
+                Registered.instance = Engine.FindFirst<T>(includeInactive: true);
             }
 
-            return instance;
+            return Registered.instance;
         }
 
-        protected set => instance = value;
+        protected set => Registered.instance = value;
     }
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
+        if (Registered.instance != null && Registered.instance != this)
         {
-            var existing = instance.SceneObject;
+            var existing = Registered.instance.SceneObject;
             Log.Error($"CachedBehaviour<{typeof(T).Name}> already exists! Existing Object: {existing.Name}. Destroying new object {SceneObject.Name}", existing);
             Engine.Destroy(SceneObject);
             return;
         }
 
-        instance = (T)this;
+        Registered.instance = (T)this;
     }
 
     protected override void OnDestroy()
     {
-        if (instance != null && instance == this)
+        if (Registered.instance != null && Registered.instance == this)
         {
-            instance = null;
+            Registered.instance = null;
         }
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class Registration
+    {
+        public T? instance;
     }
 }

@@ -10,12 +10,12 @@ namespace net.Tallowfen.Utils.Behaviours;
 public abstract class SingletonBehaviour<T> : Behaviour
     where T : SingletonBehaviour<T>, new()
 {
-    private static T? instance;
+    private static Registration Registered => EngineInstance.Current.Local<Registration>();
 
     /// <summary>When true the topmost ancestor is kept across scene loads instead of this object alone.</summary>
     public bool hasRootObject;
 
-    public static bool Exists => instance != null;
+    public static bool Exists => Registered.instance != null;
 
     /// <summary>
     /// The registered instance, created on its own object when there is none. The scenes are not
@@ -25,7 +25,7 @@ public abstract class SingletonBehaviour<T> : Behaviour
     {
         get
         {
-            if (instance == null)
+            if (Registered.instance == null)
             {
                 var name = typeof(T).Name;
                 var obj = new SceneObject(name + "-Singleton");
@@ -33,21 +33,21 @@ public abstract class SingletonBehaviour<T> : Behaviour
 
                 // Adding the component runs its creation step, which registers it, unless a scene is
                 // being built; storing it here covers that case too.
-                instance = obj.AddComponent<T>();
+                Registered.instance = obj.AddComponent<T>();
             }
 
-            return instance;
+            return Registered.instance;
         }
 
-        protected set => instance = value;
+        protected set => Registered.instance = value;
     }
 
     protected override void Awake()
     {
         var name = typeof(T).Name;
-        if (Exists && instance != this)
+        if (Exists && Registered.instance != this)
         {
-            var existing = instance!.SceneObject;
+            var existing = Registered.instance!.SceneObject;
             Log.Error($"Singleton<{name}> already exists! Existing Object: {existing.Name}. Destroying new object {SceneObject.Name}", existing);
             Engine.Destroy(SceneObject);
             return;
@@ -59,14 +59,20 @@ public abstract class SingletonBehaviour<T> : Behaviour
         }
 
         Engine.SurviveSceneLoads(hasRootObject ? Transform.Root.SceneObject : SceneObject);
-        instance = (T)this;
+        Registered.instance = (T)this;
     }
 
     protected override void OnDestroy()
     {
-        if (Exists && instance == this)
+        if (Exists && Registered.instance == this)
         {
-            instance = null;
+            Registered.instance = null;
         }
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class Registration
+    {
+        public T? instance;
     }
 }

@@ -11,20 +11,20 @@ namespace net.Tallowfen.Utils.Scriptable;
 public abstract class ScriptableSingleton<T> : Asset
     where T : ScriptableSingleton<T>
 {
-    private static T? instance;
+    private static Registration Registered => EngineInstance.Current.Local<Registration>();
 
-    public static bool Exists => instance is not null;
+    public static bool Exists => Registered.instance is not null;
 
     /// <summary>The loaded asset; null when none was found.</summary>
     public static T? Instance
     {
         get
         {
-            instance ??= LoadOrCreate();
-            return instance;
+            Registered.instance ??= LoadOrCreate();
+            return Registered.instance;
         }
 
-        protected set => instance = value;
+        protected set => Registered.instance = value;
     }
 
     /// <summary>The editor path of <typeparamref name="T"/>'s descriptor; empty when it has none.</summary>
@@ -85,9 +85,15 @@ public abstract class ScriptableSingleton<T> : Asset
             Log.Warning($"Found {assets.Count} assets for ScriptableSingleton {name}");
         }
 
-        instance = assets[0];
-        return instance;
+        Registered.instance = assets[0];
+        return Registered.instance;
     }
 
     private static FilePathAttribute? Descriptor() => typeof(T).GetCustomAttribute<FilePathAttribute>(inherit: true);
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class Registration
+    {
+        public T? instance;
+    }
 }

@@ -9,25 +9,15 @@ namespace net.Tallowfen.Utils.Tools;
 /// </summary>
 public sealed class Dispatcher : Behaviour
 {
-    private static readonly OrderedDictionary<Action<object?[]?>, object?[]?> _backlog = [];
-    private static readonly List<Action> _noParamActionBacklog = [];
-
-    // Copies the step runs from, kept between frames so that draining allocates nothing.
-    private static readonly List<Action> _runningNoParam = [];
-    private static readonly List<KeyValuePair<Action<object?[]?>, object?[]?>> _runningBacklog = [];
-
-    private static Dispatcher? _instance;
-
-    // An atomic bool: 1 when work may be pending. Interlocked keeps every access sequentially consistent.
-    private static int _queued;
+    private static State S => EngineInstance.Current.Local<State>();
 
     /// <summary>Queues a parameterless action for the main thread. Any thread.</summary>
     public static void RunOnMainThread(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (_noParamActionBacklog)
+        lock (S._noParamActionBacklog)
         {
-            _noParamActionBacklog.Add(action);
+            S._noParamActionBacklog.Add(action);
             SetQueued(true);
         }
     }
@@ -39,9 +29,9 @@ public sealed class Dispatcher : Behaviour
     /// </summary>
     public static void RunOnMainThread(Action<object?[]?> action, object?[]? parameters)
     {
-        lock (_backlog)
+        lock (S._backlog)
         {
-            _backlog.Add(action, parameters);
+            S._backlog.Add(action, parameters);
             SetQueued(true);
         }
     }
@@ -76,14 +66,14 @@ public sealed class Dispatcher : Behaviour
     [StartupHook(StartupPhase.BeforeSceneLoad)]
     private static void Initialize()
     {
-        if (_instance == null)
+        if (S._instance == null)
         {
             // A dispatcher made after the engine was reset (a restart within one process) starts
             // empty: work still queued was meant for the objects of the finished session, and run
             // now it would seat managers or start routines on objects that are gone.
             DropQueued();
             var obj = new SceneObject("Dispatcher");
-            _instance = obj.AddComponent<Dispatcher>();
+            S._instance = obj.AddComponent<Dispatcher>();
             Engine.SurviveSceneLoads(obj);
         }
     }
@@ -99,25 +89,25 @@ public sealed class Dispatcher : Behaviour
         SetQueued(false);
         try
         {
-            lock (_noParamActionBacklog)
+            lock (S._noParamActionBacklog)
             {
-                _runningNoParam.AddRange(_noParamActionBacklog);
-                _noParamActionBacklog.Clear();
+                S._runningNoParam.AddRange(S._noParamActionBacklog);
+                S._noParamActionBacklog.Clear();
             }
 
-            foreach (var action in _runningNoParam)
+            foreach (var action in S._runningNoParam)
             {
                 action();
             }
 
             // Taken only now, so parameterised work queued by a parameterless action runs this frame.
-            lock (_backlog)
+            lock (S._backlog)
             {
-                _runningBacklog.AddRange(_backlog);
-                _backlog.Clear();
+                S._runningBacklog.AddRange(S._backlog);
+                S._backlog.Clear();
             }
 
-            foreach (var (action, parameters) in _runningBacklog)
+            foreach (var (action, parameters) in S._runningBacklog)
             {
                 action(parameters);
             }
@@ -130,8 +120,8 @@ public sealed class Dispatcher : Behaviour
         }
         finally
         {
-            _runningNoParam.Clear();
-            _runningBacklog.Clear();
+            S._runningNoParam.Clear();
+            S._runningBacklog.Clear();
         }
     }
 
@@ -139,18 +129,36 @@ public sealed class Dispatcher : Behaviour
     private static void DropQueued()
     {
         SetQueued(false);
-        lock (_noParamActionBacklog)
+        lock (S._noParamActionBacklog)
         {
-            _noParamActionBacklog.Clear();
+            S._noParamActionBacklog.Clear();
         }
 
-        lock (_backlog)
+        lock (S._backlog)
         {
-            _backlog.Clear();
+            S._backlog.Clear();
         }
     }
 
-    private static bool IsQueued() => Interlocked.CompareExchange(ref _queued, 0, 0) != 0;
+    private static bool IsQueued() => Interlocked.CompareExchange(ref S._queued, 0, 0) != 0;
 
-    private static void SetQueued(bool value) => Interlocked.Exchange(ref _queued, value ? 1 : 0);
+    private static void SetQueued(bool value) => Interlocked.Exchange(ref S._queued, value ? 1 : 0);
+
+    /// <summary>This engine's queues and dispatcher.</summary>
+    private sealed class State
+    {
+        public readonly OrderedDictionary<Action<object?[]?>, object?[]?> _backlog = [];
+
+        public readonly List<Action> _noParamActionBacklog = [];
+
+        // Copies the step runs from, kept between frames so that draining allocates nothing.
+        public readonly List<Action> _runningNoParam = [];
+
+        public readonly List<KeyValuePair<Action<object?[]?>, object?[]?>> _runningBacklog = [];
+
+        public Dispatcher? _instance;
+
+        // An atomic bool: 1 when work may be pending. Interlocked keeps every access sequentially consistent.
+        public int _queued;
+    }
 }

@@ -12,6 +12,8 @@ namespace net.Tallowfen.Copperpan.UI;
 /// </summary>
 public sealed class KitchenPopup : UpgradePopup
 {
+    private static Registration Registered => EngineInstance.Current.Local<Registration>();
+
     public const string AnalyticsPosition = "KitchenPopup";
 
     /// <summary>Chef count.</summary>
@@ -32,10 +34,8 @@ public sealed class KitchenPopup : UpgradePopup
 
     private KitchenController? kitchenController;
 
-    private static KitchenPopup? instance;
-
     /// <summary>The scene's kitchen panel (null until one is created).</summary>
-    public static KitchenPopup? Instance => instance is { IsDestroyed: false } ? instance : null;
+    public static KitchenPopup? Instance => Registered.instance is { IsDestroyed: false } ? Registered.instance : null;
 
     /// <summary>The floor the panel shows; null while it is closed.</summary>
     public KitchenController? KitchenController => kitchenController;
@@ -74,9 +74,9 @@ public sealed class KitchenPopup : UpgradePopup
     {
         if (Instance is null)
         {
-            instance = this;
+            Registered.instance = this;
         }
-        else if (instance != this)
+        else if (Registered.instance != this)
         {
             Engine.Destroy(SceneObject);
         }
@@ -84,9 +84,9 @@ public sealed class KitchenPopup : UpgradePopup
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this))
+        if (ReferenceEquals(Registered.instance, this))
         {
-            instance = null;
+            Registered.instance = null;
         }
     }
 
@@ -130,5 +130,11 @@ public sealed class KitchenPopup : UpgradePopup
         floor.UpdateUI();
         game.SetCash(-price);
         game.IdleCashCompute();
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class Registration
+    {
+        public KitchenPopup? instance;
     }
 }

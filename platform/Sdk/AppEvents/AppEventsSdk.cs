@@ -12,26 +12,40 @@ public sealed record AppLinkResult(string? Url, string? Error);
 /// </summary>
 public static class AppEventsSdk
 {
+    private static State S => EngineInstance.Current.Local<State>();
+
     /// <summary>The event file's name inside the "analytics" folder of the data folder.</summary>
     public const string EventFileName = "social.jsonl";
 
     private const string Tag = "[AppEventsSdk]";
 
-    private static readonly SdkCallbackQueue callbacks = new("AppEventsSdk", Tag);
-    private static Action<bool>? gameShownCallback;
-    private static bool initializing;
-
     /// <summary>True once initialisation has completed successfully.</summary>
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized
+    {
+        get => S.IsInitialized;
+        private set => S.IsInitialized = value;
+    }
 
     /// <summary>True once the app has been activated after initialisation.</summary>
-    public static bool IsActivated { get; private set; }
+    public static bool IsActivated
+    {
+        get => S.IsActivated;
+        private set => S.IsActivated = value;
+    }
 
     /// <summary>Seconds of game time between <see cref="Init"/> and its completion callback.</summary>
-    public static float InitializationDelay { get; set; } = 0.25f;
+    public static float InitializationDelay
+    {
+        get => S.InitializationDelay;
+        set => S.InitializationDelay = value;
+    }
 
     /// <summary>When set, initialisation calls back without having initialised (to exercise the failure path).</summary>
-    public static bool InitializationFails { get; set; }
+    public static bool InitializationFails
+    {
+        get => S.InitializationFails;
+        set => S.InitializationFails = value;
+    }
 
     /// <summary>The full path of the event file in the current data folder.</summary>
     public static string EventFilePath => EventLogFile.PathOf(EventFileName);
@@ -44,17 +58,17 @@ public static class AppEventsSdk
     /// </summary>
     public static void Init(Action? onInitComplete, Action<bool>? onGameShown)
     {
-        if (IsInitialized || (initializing && callbacks.CanDeliver))
+        if (IsInitialized || (S.initializing && S.callbacks.CanDeliver))
         {
             Log.Warning($"{Tag} Init called again; ignored.");
             return;
         }
 
-        initializing = true;
-        gameShownCallback = onGameShown;
-        callbacks.Post(InitializationDelay, () =>
+        S.initializing = true;
+        S.gameShownCallback = onGameShown;
+        S.callbacks.Post(InitializationDelay, () =>
         {
-            initializing = false;
+            S.initializing = false;
             IsInitialized = !InitializationFails;
             onInitComplete?.Invoke();
         });
@@ -76,7 +90,7 @@ public static class AppEventsSdk
     public static void GetAppLink(Action<AppLinkResult> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        callbacks.Post(0, () => callback(new AppLinkResult(null, null)));
+        S.callbacks.Post(0, () => callback(new AppLinkResult(null, null)));
     }
 
     /// <summary>Records an app event with an optional value to sum and its parameters.</summary>
@@ -122,14 +136,14 @@ public static class AppEventsSdk
     /// The SDK covers (false) or uncovers (true) the game view. The desktop stand-in shows no views
     /// of its own, so hosts and tests raise this; it reaches the callback given to <see cref="Init"/>.
     /// </summary>
-    public static void RaiseGameShown(bool shown) => gameShownCallback?.Invoke(shown);
+    public static void RaiseGameShown(bool shown) => S.gameShownCallback?.Invoke(shown);
 
     /// <summary>Forgets the initialisation and every pending callback (a new host, or a test).</summary>
     public static void Reset()
     {
-        callbacks.Clear();
-        gameShownCallback = null;
-        initializing = false;
+        S.callbacks.Clear();
+        S.gameShownCallback = null;
+        S.initializing = false;
         IsInitialized = false;
         IsActivated = false;
         InitializationDelay = 0.25f;
@@ -145,5 +159,23 @@ public static class AppEventsSdk
 
         Log.Warning($"{Tag} {what} before initialisation has completed; dropped.");
         return false;
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public readonly SdkCallbackQueue callbacks = new("AppEventsSdk", Tag);
+
+        public Action<bool>? gameShownCallback;
+
+        public bool initializing;
+
+        public bool IsInitialized;
+
+        public bool IsActivated;
+
+        public float InitializationDelay = 0.25f;
+
+        public bool InitializationFails;
     }
 }

@@ -11,28 +11,42 @@ namespace net.Tallowfen.Platform.Sdk.Attribution;
 /// </summary>
 public static class AttributionSdk
 {
+    private static State S => EngineInstance.Current.Local<State>();
+
     /// <summary>The event file's name inside the "analytics" folder of the data folder.</summary>
     public const string EventFileName = "attribution.jsonl";
 
     private const string Tag = "[AttributionSdk]";
 
-    private static readonly SdkCallbackQueue callbacks = new("AttributionSdk", Tag);
-    private static string? developerKey;
-    private static IConversionDataReceiver? receiver;
-
-    public static bool IsDebug { get; private set; }
+    public static bool IsDebug
+    {
+        get => S.IsDebug;
+        private set => S.IsDebug = value;
+    }
 
     /// <summary>True once initialised with a developer key.</summary>
-    public static bool IsInitialized => !string.IsNullOrEmpty(developerKey);
+    public static bool IsInitialized => !string.IsNullOrEmpty(S.developerKey);
 
     /// <summary>True once started after initialisation; events are recorded only then.</summary>
-    public static bool IsStarted { get; private set; }
+    public static bool IsStarted
+    {
+        get => S.IsStarted;
+        private set => S.IsStarted = value;
+    }
 
     /// <summary>The store app id given at initialisation (needed on iOS only).</summary>
-    public static string? AppId { get; private set; }
+    public static string? AppId
+    {
+        get => S.AppId;
+        private set => S.AppId = value;
+    }
 
     /// <summary>Seconds of game time between the start and the conversion-data callback.</summary>
-    public static float ConversionDelay { get; set; } = 0.5f;
+    public static float ConversionDelay
+    {
+        get => S.ConversionDelay;
+        set => S.ConversionDelay = value;
+    }
 
     /// <summary>The full path of the event file in the current data folder.</summary>
     public static string EventFilePath => EventLogFile.PathOf(EventFileName);
@@ -49,12 +63,12 @@ public static class AttributionSdk
             return;
         }
 
-        developerKey = devKey;
+        S.developerKey = devKey;
         AppId = appId;
-        receiver = conversionDataReceiver;
+        S.receiver = conversionDataReceiver;
         if (IsDebug)
         {
-            Log.Info($"{Tag} Initialised (app id '{appId}', developer key set, conversion data {(receiver is null ? "off" : "on")}).");
+            Log.Info($"{Tag} Initialised (app id '{appId}', developer key set, conversion data {(S.receiver is null ? "off" : "on")}).");
         }
     }
 
@@ -78,7 +92,7 @@ public static class AttributionSdk
             Log.Info($"{Tag} Started.");
         }
 
-        if (receiver is { } target)
+        if (S.receiver is { } target)
         {
             var payload = JsonSerializer.Serialize(new Dictionary<string, object>
             {
@@ -86,7 +100,7 @@ public static class AttributionSdk
                 ["af_message"] = "organic install",
                 ["is_first_launch"] = true,
             });
-            callbacks.Post(ConversionDelay, () => target.onConversionDataSuccess(payload));
+            S.callbacks.Post(ConversionDelay, () => target.onConversionDataSuccess(payload));
         }
     }
 
@@ -162,12 +176,30 @@ public static class AttributionSdk
     /// <summary>Forgets the key, the receiver, the start and every pending callback (a new host, or a test).</summary>
     public static void Reset()
     {
-        callbacks.Clear();
-        developerKey = null;
-        receiver = null;
+        S.callbacks.Clear();
+        S.developerKey = null;
+        S.receiver = null;
         AppId = null;
         IsStarted = false;
         IsDebug = false;
         ConversionDelay = 0.5f;
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public readonly SdkCallbackQueue callbacks = new("AttributionSdk", Tag);
+
+        public string? developerKey;
+
+        public IConversionDataReceiver? receiver;
+
+        public bool IsDebug;
+
+        public bool IsStarted;
+
+        public string? AppId;
+
+        public float ConversionDelay = 0.5f;
     }
 }

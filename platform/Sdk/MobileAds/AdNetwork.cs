@@ -3,20 +3,15 @@ namespace net.Tallowfen.Platform.Sdk.MobileAds;
 /// <summary>The simulated ad network: decides how each load and show ends.</summary>
 internal static class AdNetwork
 {
-    private static readonly object gate = new();
-    private static readonly Queue<(int Code, string Message)> loadFailures = new();
-    private static readonly Queue<(int Code, string Message)> showFailures = new();
-    private static int loadRequests;
-    private static int fills;
-    private static int shows;
+    private static State S => EngineInstance.Current.Local<State>();
 
     public static int LoadRequests
     {
         get
         {
-            lock (gate)
+            lock (S.gate)
             {
-                return loadRequests;
+                return S.loadRequests;
             }
         }
     }
@@ -25,9 +20,9 @@ internal static class AdNetwork
     {
         get
         {
-            lock (gate)
+            lock (S.gate)
             {
-                return fills;
+                return S.fills;
             }
         }
     }
@@ -36,9 +31,9 @@ internal static class AdNetwork
     {
         get
         {
-            lock (gate)
+            lock (S.gate)
             {
-                return shows;
+                return S.shows;
             }
         }
     }
@@ -47,12 +42,12 @@ internal static class AdNetwork
     public static (int Code, string Message)? PlanLoad(string adUnitId)
     {
         var settings = MobileAdsSettings.Current;
-        lock (gate)
+        lock (S.gate)
         {
-            loadRequests++;
-            if (loadFailures.Count > 0)
+            S.loadRequests++;
+            if (S.loadFailures.Count > 0)
             {
-                return loadFailures.Dequeue();
+                return S.loadFailures.Dequeue();
             }
         }
 
@@ -77,11 +72,11 @@ internal static class AdNetwork
     /// <summary>The failure a show will end with before its video opens, or null.</summary>
     public static (int Code, string Message)? PlanShow()
     {
-        lock (gate)
+        lock (S.gate)
         {
-            if (showFailures.Count > 0)
+            if (S.showFailures.Count > 0)
             {
-                return showFailures.Dequeue();
+                return S.showFailures.Dequeue();
             }
         }
 
@@ -90,45 +85,61 @@ internal static class AdNetwork
 
     public static void CountFill()
     {
-        lock (gate)
+        lock (S.gate)
         {
-            fills++;
+            S.fills++;
         }
     }
 
     public static void CountShow()
     {
-        lock (gate)
+        lock (S.gate)
         {
-            shows++;
+            S.shows++;
         }
     }
 
     public static void FailNextLoad(int code, string message)
     {
-        lock (gate)
+        lock (S.gate)
         {
-            loadFailures.Enqueue((code, message));
+            S.loadFailures.Enqueue((code, message));
         }
     }
 
     public static void FailNextShow(int code, string message)
     {
-        lock (gate)
+        lock (S.gate)
         {
-            showFailures.Enqueue((code, message));
+            S.showFailures.Enqueue((code, message));
         }
     }
 
     public static void Reset()
     {
-        lock (gate)
+        lock (S.gate)
         {
-            loadFailures.Clear();
-            showFailures.Clear();
-            loadRequests = 0;
-            fills = 0;
-            shows = 0;
+            S.loadFailures.Clear();
+            S.showFailures.Clear();
+            S.loadRequests = 0;
+            S.fills = 0;
+            S.shows = 0;
         }
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public readonly object gate = new();
+
+        public readonly Queue<(int Code, string Message)> loadFailures = new();
+
+        public readonly Queue<(int Code, string Message)> showFailures = new();
+
+        public int loadRequests;
+
+        public int fills;
+
+        public int shows;
     }
 }

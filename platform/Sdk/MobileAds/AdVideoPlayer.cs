@@ -18,13 +18,12 @@ namespace net.Tallowfen.Platform.Sdk.MobileAds;
 [ExecutionOrder(10000)]
 internal sealed class AdVideoPlayer : Behaviour
 {
+    private static State S => EngineInstance.Current.Local<State>();
+
     public const string ObjectName = "MobileAdsVideo";
 
     /// <summary>Above every canvas of the game.</summary>
     public const int SortingOrder = 30000;
-
-    private static AdVideoPlayer? current;
-    private static bool everCreated;
 
     private readonly ConcurrentQueue<Action> work = new();
     private BannerLayer banners = null!;
@@ -51,7 +50,7 @@ internal sealed class AdVideoPlayer : Behaviour
     {
         get
         {
-            var p = Volatile.Read(ref current);
+            var p = Volatile.Read(ref S.current);
             return p is null || p.IsDestroyed ? null : p;
         }
     }
@@ -67,12 +66,12 @@ internal sealed class AdVideoPlayer : Behaviour
 
         // The player lives as long as the engine; a new one means the engine was reset for a new
         // host, and nothing owed to the old engine's objects may reach the new ones.
-        if (everCreated)
+        if (S.everCreated)
         {
             MobileAds.BeginNewEngine();
         }
 
-        everCreated = true;
+        S.everCreated = true;
         var root = new SceneObject(ObjectName);
         Engine.SurviveSceneLoads(root);
         Canvas.Setup(root, SortingOrder);
@@ -80,7 +79,7 @@ internal sealed class AdVideoPlayer : Behaviour
         player.banners = BannerLayer.Build();
         player.screen = AdVideoScreen.Build(root.Transform);
         player.screen.Close.OnClick.AddListener(player.CloseClicked);
-        Volatile.Write(ref current, player);
+        Volatile.Write(ref S.current, player);
         return player;
     }
 
@@ -157,9 +156,9 @@ internal sealed class AdVideoPlayer : Behaviour
 
         ad = null;
         video = null;
-        if (ReferenceEquals(Volatile.Read(ref current), this))
+        if (ReferenceEquals(Volatile.Read(ref S.current), this))
         {
-            Volatile.Write(ref current, null);
+            Volatile.Write(ref S.current, null);
         }
     }
 
@@ -286,6 +285,14 @@ internal sealed class AdVideoPlayer : Behaviour
         }
 
         screen!.Update(elapsed, (float)(elapsed / video.Seconds), countdown, hint, canClose, completed);
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public AdVideoPlayer? current;
+
+        public bool everCreated;
     }
 }
 

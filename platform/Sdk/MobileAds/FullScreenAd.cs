@@ -140,13 +140,19 @@ public abstract class FullScreenAd : MobileAd
 /// <summary>One full-screen ad at a time, whichever thread asks.</summary>
 internal static class VideoSlot
 {
-    private static FullScreenAd? holder;
+    private static State S => EngineInstance.Current.Local<State>();
 
-    public static FullScreenAd? Holder => Volatile.Read(ref holder);
+    public static FullScreenAd? Holder => Volatile.Read(ref S.holder);
 
-    public static bool TryClaim(FullScreenAd ad) => Interlocked.CompareExchange(ref holder, ad, null) is null;
+    public static bool TryClaim(FullScreenAd ad) => Interlocked.CompareExchange(ref S.holder, ad, null) is null;
 
-    public static void Release(FullScreenAd ad) => Interlocked.CompareExchange(ref holder, null, ad);
+    public static void Release(FullScreenAd ad) => Interlocked.CompareExchange(ref S.holder, null, ad);
 
-    public static void Reset() => Volatile.Write(ref holder, null);
+    public static void Reset() => Volatile.Write(ref S.holder, null);
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public FullScreenAd? holder;
+    }
 }

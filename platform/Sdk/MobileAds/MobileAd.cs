@@ -23,7 +23,7 @@ public enum AdState
 /// </summary>
 public abstract class MobileAd
 {
-    private static long responseCounter;
+    private static Counters Shared => EngineInstance.Current.Local<Counters>();
 
     private readonly object gate = new();
 
@@ -127,7 +127,7 @@ public abstract class MobileAd
 
     private void FinishLoad(int generation, (int Code, string Message)? failure)
     {
-        var id = string.Create(CultureInfo.InvariantCulture, $"standin-{Interlocked.Increment(ref responseCounter):D6}-{Random.Shared.Next():x8}");
+        var id = string.Create(CultureInfo.InvariantCulture, $"standin-{Interlocked.Increment(ref Shared.responseCounter):D6}-{Random.Shared.Next():x8}");
         var info = new ResponseInfo(id, failure is null ? MobileAds.AdapterClassName : null);
         lock (gate)
         {
@@ -187,5 +187,11 @@ public abstract class MobileAd
             state = to;
             return true;
         }
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class Counters
+    {
+        public long responseCounter;
     }
 }

@@ -7,6 +7,8 @@ namespace net.Tallowfen.Platform.Sdk.MobileAds;
 /// </summary>
 public static class MobileAds
 {
+    private static State S => EngineInstance.Current.Local<State>();
+
     /// <summary>The adapter name put in the response info of every filled ad.</summary>
     public const string AdapterClassName = "net.Tallowfen.Platform.Sdk.MobileAds.StandInAdapter";
 
@@ -24,21 +26,17 @@ public static class MobileAds
     /// <summary>The screen's width in points (360).</summary>
     public const int ScreenWidthPoints = ScreenWidthPixels / PixelsPerPoint;
 
-    private static readonly object gate = new();
-    private static readonly List<Action<InitializationStatus>> waiting = [];
-    private static InitializationStatus? status;
-    private static bool initializing;
-
-    internal static MobileAdsThread Thread { get; } = new();
+    /// <summary>The running engine's network thread.</summary>
+    internal static MobileAdsThread Thread => EngineInstance.Current.Local<MobileAdsThread>();
 
     /// <summary>True once initialisation has completed.</summary>
     public static bool IsInitialized
     {
         get
         {
-            lock (gate)
+            lock (S.gate)
             {
-                return status is not null;
+                return S.status is not null;
             }
         }
     }
@@ -58,9 +56,9 @@ public static class MobileAds
             AdVideoPlayer.Ensure();
         }
 
-        lock (gate)
+        lock (S.gate)
         {
-            if (status is { } done)
+            if (S.status is { } done)
             {
                 if (onComplete is not null)
                 {
@@ -72,15 +70,15 @@ public static class MobileAds
 
             if (onComplete is not null)
             {
-                waiting.Add(onComplete);
+                S.waiting.Add(onComplete);
             }
 
-            if (initializing)
+            if (S.initializing)
             {
                 return;
             }
 
-            initializing = true;
+            S.initializing = true;
         }
 
         Log.Info("[MobileAds] Initializing");
@@ -95,12 +93,12 @@ public static class MobileAds
             [AdapterClassName] = new(true, "Ready", MobileAdsSettings.Current.InitializationDelaySeconds),
         });
         Action<InitializationStatus>[] callbacks;
-        lock (gate)
+        lock (S.gate)
         {
-            status = done;
-            initializing = false;
-            callbacks = [.. waiting];
-            waiting.Clear();
+            S.status = done;
+            S.initializing = false;
+            callbacks = [.. S.waiting];
+            S.waiting.Clear();
         }
 
         Log.Info("[MobileAds] Initialization complete");
@@ -127,11 +125,23 @@ public static class MobileAds
     internal static void Reset()
     {
         Thread.Clear();
-        lock (gate)
+        lock (S.gate)
         {
-            status = null;
-            initializing = false;
-            waiting.Clear();
+            S.status = null;
+            S.initializing = false;
+            S.waiting.Clear();
         }
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public readonly object gate = new();
+
+        public readonly List<Action<InitializationStatus>> waiting = [];
+
+        public InitializationStatus? status;
+
+        public bool initializing;
     }
 }

@@ -13,13 +13,13 @@ namespace net.Tallowfen.Platform.Sdk.MobileAds;
 /// </summary>
 public sealed class MobileAdsSettings
 {
+    private static State S => EngineInstance.Current.Local<State>();
+
     /// <summary>The settings file, in the data folder.</summary>
     public const string FileName = "ads.json";
 
     /// <summary>Longest load delay accepted, so that a typo does not hide every ad for hours.</summary>
     public const double MaxDelaySeconds = 120;
-
-    private static MobileAdsSettings? current;
 
     private double fillRate = 1.0;
     private double loadDelaySeconds = 1.0;
@@ -36,16 +36,16 @@ public sealed class MobileAdsSettings
     {
         get
         {
-            var c = Volatile.Read(ref current);
+            var c = Volatile.Read(ref S.current);
             if (c is null)
             {
-                Interlocked.CompareExchange(ref current, LoadFromDataFolder(), null);
-                c = Volatile.Read(ref current)!;
+                Interlocked.CompareExchange(ref S.current, LoadFromDataFolder(), null);
+                c = Volatile.Read(ref S.current)!;
             }
 
             return c;
         }
-        set => Volatile.Write(ref current, value ?? throw new ArgumentNullException(nameof(value)));
+        set => Volatile.Write(ref S.current, value ?? throw new ArgumentNullException(nameof(value)));
     }
 
     /// <summary>Share of loads of production ad units that fill (0 to 1). Test units always fill.</summary>
@@ -235,4 +235,10 @@ public sealed class MobileAdsSettings
         double.IsFinite(value) && value >= min && value <= max
             ? value
             : throw new ArgumentOutOfRangeException(name, value, string.Create(CultureInfo.InvariantCulture, $"{name} must be from {min} to {max}."));
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class State
+    {
+        public MobileAdsSettings? current;
+    }
 }

@@ -6,17 +6,23 @@ namespace net.Tallowfen.Platform.Sdk.MobileAds;
 /// main thread. Due times are read from <see cref="Clock"/>, so a headless host's manual clock
 /// moves loads along with its frames.
 /// </summary>
-internal sealed class MobileAdsThread
+internal sealed class MobileAdsThread : IDisposable
 {
+    /// <summary>How long the thread waits with nothing scheduled before it ends (it starts again with the next work).</summary>
+    private static readonly TimeSpan IdleLifetime = TimeSpan.FromSeconds(30);
+
     /// <summary>How long the thread sleeps at most while something is scheduled, so a manual clock that jumps is noticed.</summary>
     private static readonly TimeSpan PollInterval = TimeSpan.FromMilliseconds(10);
 
+    // The engine whose reports this thread delivers: made on that engine's first use of the SDK.
+    private readonly EngineInstance owner = EngineInstance.Current;
     private readonly object gate = new();
     private readonly PriorityQueue<Action, (DateTime Due, long Sequence)> queue = new();
     private Thread? thread;
     private long sequence;
     private bool running;
     private int generation;
+    private bool disposed;
 
     /// <summary>The managed id of the thread, once it has started.</summary>
     public int ThreadId { get; private set; } = -1;
@@ -101,9 +107,21 @@ internal sealed class MobileAdsThread
 
     private bool HasDueWork() => queue.TryPeek(out _, out var key) && key.Due <= Clock.UtcNow;
 
+    /// <summary>Drops everything scheduled and ends the thread (the engine is done).</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            disposed = true;
+            generation++;
+            queue.Clear();
+            Monitor.PulseAll(gate);
+        }
+    }
+
     private void EnsureThread()
     {
-        if (thread is not null)
+        if (thread is not null || disposed)
         {
             return;
         }
@@ -115,6 +133,7 @@ internal sealed class MobileAdsThread
 
     private void Loop()
     {
+        owner.MakeCurrent();
         while (true)
         {
             Action next;
@@ -122,6 +141,12 @@ internal sealed class MobileAdsThread
             {
                 while (true)
                 {
+                    if (disposed)
+                    {
+                        thread = null;
+                        return;
+                    }
+
                     if (queue.TryPeek(out _, out var key))
                     {
                         var wait = key.Due - Clock.UtcNow;
@@ -138,7 +163,13 @@ internal sealed class MobileAdsThread
                     else
                     {
                         Monitor.PulseAll(gate);
-                        Monitor.Wait(gate);
+                        if (!Monitor.Wait(gate, IdleLifetime) && queue.Count == 0)
+                        {
+                            // Nothing for a long while: the thread ends, and the next work starts another.
+                            thread = null;
+                            ThreadId = -1;
+                            return;
+                        }
                     }
                 }
             }

@@ -7,7 +7,7 @@ namespace net.Tallowfen.Platform.Sdk.MobileAds;
 /// </summary>
 public sealed class RewardedAd(string adUnitId) : LoadableFullScreenAd(adUnitId)
 {
-    private static int firstShown;
+    private static FirstShownFlag Flag => EngineInstance.Current.Local<FirstShownFlag>();
 
     public event Action<Reward>? OnUserEarnedReward;
 
@@ -25,7 +25,7 @@ public sealed class RewardedAd(string adUnitId) : LoadableFullScreenAd(adUnitId)
     protected override void OnLoadSucceeded()
     {
         base.OnLoadSucceeded();
-        if (MobileAdsSettings.Current.ShowFirstRewardedAd && Interlocked.Exchange(ref firstShown, 1) == 0)
+        if (MobileAdsSettings.Current.ShowFirstRewardedAd && Interlocked.Exchange(ref Flag.firstShown, 1) == 0)
         {
             Log.Info("[MobileAds] Showing the first rewarded video (--show-video)");
             Show();
@@ -34,5 +34,11 @@ public sealed class RewardedAd(string adUnitId) : LoadableFullScreenAd(adUnitId)
 
     protected override void RaiseUserEarnedReward(Reward reward) => OnUserEarnedReward?.Invoke(reward);
 
-    internal static void ResetFirstShown() => Volatile.Write(ref firstShown, 0);
+    internal static void ResetFirstShown() => Volatile.Write(ref Flag.firstShown, 0);
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class FirstShownFlag
+    {
+        public int firstShown;
+    }
 }

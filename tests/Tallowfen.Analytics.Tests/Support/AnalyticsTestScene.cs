@@ -21,8 +21,8 @@ internal sealed class AnalyticsTestScene : IDisposable
 
     public AnalyticsTestScene()
     {
-        Resources.Root = resourcesRoot;
         Host = new HeadlessHost();
+        Resources.Root = resourcesRoot;
         DataPath = Path.Combine(Path.GetTempPath(), "copperpan-analytics-" + Guid.NewGuid().ToString("N"));
         Application.DataPath = DataPath;
         AppEventsSdk.Reset();

@@ -1,40 +1,15 @@
 namespace net.Tallowfen.Platform;
 
-/// <summary>A scene loading in the background; it activates once loaded and <see cref="AllowSceneActivation"/> is true.</summary>
-public sealed class SceneLoadOperation
+/// <summary>Registered scenes, loaded at once or in the background.</summary>
+public sealed partial class EngineInstance
 {
-    internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
-
-    public string SceneName { get; }
-
-    /// <summary>0 to 0.9 while loading, 0.9 while waiting for activation, 1 when done.</summary>
-    public float Progress { get; internal set; }
-
-    /// <summary>While false the loaded scene waits at progress 0.9.</summary>
-    public bool AllowSceneActivation { get; set; } = true;
-
-    public bool IsDone { get; internal set; }
-
-    internal Scene? Staged { get; set; }
-
-    /// <summary>Raised on the main thread once the scene is active.</summary>
-    public event Action<SceneLoadOperation>? Completed;
-
-    internal void RaiseCompleted() => Completed?.Invoke(this);
-}
-
-public static partial class Engine
-{
-    private static readonly Dictionary<string, Action> sceneBuilders = [];
-    private static readonly List<SceneLoadOperation> pendingLoads = [];
-
     /// <summary>Registers the code that builds a scene's objects.</summary>
-    public static void RegisterScene(string name, Action build) => sceneBuilders[name] = build;
+    public void RegisterScene(string name, Action build) => sceneBuilders[name] = build;
 
-    public static bool HasScene(string name) => sceneBuilders.ContainsKey(name);
+    public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
 
     /// <summary>Loads a scene at once, replacing every loaded scene except the persistent one.</summary>
-    public static Scene LoadScene(string name)
+    public Scene LoadScene(string name)
     {
         EnsureMainThread();
         var staged = BuildStaged(name);
@@ -43,7 +18,7 @@ public static partial class Engine
     }
 
     /// <summary>Loads a scene in the background: it is built over the next frames and activated when allowed.</summary>
-    public static SceneLoadOperation LoadSceneAsync(string name)
+    public SceneLoadOperation LoadSceneAsync(string name)
     {
         EnsureMainThread();
         if (!sceneBuilders.ContainsKey(name))
@@ -56,7 +31,7 @@ public static partial class Engine
         return op;
     }
 
-    private static Scene BuildStaged(string name)
+    private Scene BuildStaged(string name)
     {
         if (!sceneBuilders.TryGetValue(name, out var build))
         {
@@ -78,7 +53,7 @@ public static partial class Engine
         return scene;
     }
 
-    private static void Activate(Scene staged)
+    private void Activate(Scene staged)
     {
         foreach (var scene in loadedScenes.ToArray())
         {
@@ -95,7 +70,7 @@ public static partial class Engine
         FlushPendingAwake();
     }
 
-    private static void Unload(Scene scene)
+    private void Unload(Scene scene)
     {
         var survivors = new List<SceneObject>();
         foreach (var root in scene.RootObjects)
@@ -114,21 +89,7 @@ public static partial class Engine
         loadedScenes.Remove(scene);
     }
 
-    private static void CollectSurvivors(SceneObject o, List<SceneObject> into)
-    {
-        if (o.SurvivesSceneLoads)
-        {
-            into.Add(o);
-            return;
-        }
-
-        foreach (var child in o.Transform.Children)
-        {
-            CollectSurvivors(child.SceneObject, into);
-        }
-    }
-
-    private static void ProcessSceneLoads()
+    private void ProcessSceneLoads()
     {
         if (pendingLoads.Count == 0)
         {
