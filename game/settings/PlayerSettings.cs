@@ -1,4 +1,5 @@
 using net.Tallowfen.Copperpan.Utils;
+using net.Tallowfen.Platform;
 using net.Tallowfen.Utils.Storage;
 
 namespace net.Tallowfen.Copperpan.Settings;
@@ -10,12 +11,13 @@ namespace net.Tallowfen.Copperpan.Settings;
 /// </summary>
 public sealed class PlayerSettings : Singleton<PlayerSettings>
 {
+    private static Registration Registered => EngineInstance.Current.Local<Registration>();
+
     public const string NotationKey = "NumberNotation";
     public const string AdvisorKey = "PurchaseAdvisor";
 
     // The live scene's settings, for the number helpers that have no scene object to ask; cleared
     // with the scene so that a later game (or a test) starts from the letters again.
-    private static PlayerSettings? active;
 
     private NumberNotation notation;
     private bool advisor = true;
@@ -24,7 +26,7 @@ public sealed class PlayerSettings : Singleton<PlayerSettings>
     public event Action? Changed;
 
     /// <summary>The notation the screens write amounts in: the live scene's choice, else the letters.</summary>
-    public static NumberNotation ShownNotation => active is { IsDestroyed: false } live ? live.notation : NumberNotation.Letters;
+    public static NumberNotation ShownNotation => Registered.active is { IsDestroyed: false } live ? live.notation : NumberNotation.Letters;
 
     public NumberNotation Notation
     {
@@ -68,14 +70,20 @@ public sealed class PlayerSettings : Singleton<PlayerSettings>
         var stored = TallowfenPrefs.GetInt(NotationKey, (int)NumberNotation.Letters);
         notation = Enum.IsDefined((NumberNotation)stored) ? (NumberNotation)stored : NumberNotation.Letters;
         advisor = TallowfenPrefs.GetBool(AdvisorKey, true);
-        active = this;
+        Registered.active = this;
     }
 
     protected override void OnDestroy()
     {
-        if (active == this)
+        if (Registered.active == this)
         {
-            active = null;
+            Registered.active = null;
         }
+    }
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class Registration
+    {
+        public PlayerSettings? active;
     }
 }
