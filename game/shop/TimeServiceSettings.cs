@@ -1,3 +1,4 @@
+using net.Tallowfen.Platform;
 using net.Tallowfen.Utils.Scriptable;
 
 namespace net.Tallowfen.Copperpan.Shop;
@@ -10,11 +11,23 @@ namespace net.Tallowfen.Copperpan.Shop;
 [FilePath("Settings/TimeServiceSettings.asset")]
 public sealed class TimeServiceSettings : ScriptableSingleton<TimeServiceSettings>
 {
+    private static Overrides Overridden => EngineInstance.Current.Local<Overrides>();
+
     public string address = string.Empty;
 
     /// <summary>Set from the command line (or by a test); wins over the asset when not null.</summary>
-    public static string? AddressOverride { get; set; }
+    public static string? AddressOverride
+    {
+        get => Overridden.AddressOverride;
+        set => Overridden.AddressOverride = value;
+    }
 
     /// <summary>The address to ask: the override, else the asset's, else none (empty).</summary>
     public static string Address => (AddressOverride ?? Instance?.address ?? string.Empty).Trim();
+
+    /// <summary>This engine's own state.</summary>
+    private sealed class Overrides
+    {
+        public string? AddressOverride;
+    }
 }

@@ -33,12 +33,12 @@ public sealed class GameHost : IDisposable
     {
         Store = store;
         TimeService = timeService;
-
-        // No test reaches a time service it did not start itself.
-        TimeServiceSettings.AddressOverride = timeService;
         DataFolder = dataFolder;
         this.ownsDataFolder = ownsDataFolder;
         Host = new HeadlessHost(store, startUtc, dataPath: dataFolder);
+
+        // No test reaches a time service it did not start itself.
+        TimeServiceSettings.AddressOverride = timeService;
         Application.DataPath = dataFolder;
         Log.WriteToConsole = false;
         Logs = Log.Capture();

@@ -2,9 +2,6 @@ using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Hosting;
 
-// Every test drives the one engine of the process; move this to the project's AssemblyInfo.cs if one is added.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace CopperpanRestaurant.Tests;
 
 public sealed class SceneSingleton : Singleton<SceneSingleton>

@@ -67,7 +67,8 @@ public sealed class AdsWorld : IDisposable
 
     public AdMobSettings Settings => settings;
 
-    public static int MainThreadId { get; } = Environment.CurrentManagedThreadId;
+    /// <summary>The thread that made this world: its engine's main thread.</summary>
+    public int MainThreadId { get; } = Environment.CurrentManagedThreadId;
 
     /// <summary>Adds a provider of another format under the manager, set up by <paramref name="configure"/> before its creation step runs.</summary>
     public T AddProvider<T>(Action<T>? configure = null)

@@ -315,7 +315,7 @@ public sealed class RewardedAdProviderTests
         world.FlushAnalytics();
 
         Assert.Equal(["ad_loaded", "ad_shown", "ad_click", "ad_impression", "ad_paid", "ad_rewarded"], world.Analytics.Names);
-        Assert.All(world.Analytics.Events, e => Assert.Equal(AdsWorld.MainThreadId, e.ThreadId));
+        Assert.All(world.Analytics.Events, e => Assert.Equal(world.MainThreadId, e.ThreadId));
         var loaded = world.Analytics.Events[0].Parameters;
         Assert.Equal(info.ResponseId, loaded["ad_id"]);
         Assert.Equal(MobileAds.AdapterClassName, loaded["mediation_adapter"]);

@@ -77,7 +77,7 @@ public sealed class RewardedVideoFlowTests
 
         MobileAdsSimulator.WaitForReports();
         Assert.Equal(MobileAdsSimulator.SdkThreadId, game.RewardThread);
-        Assert.NotEqual(AdsWorld.MainThreadId, game.RewardThread);
+        Assert.NotEqual(world.MainThreadId, game.RewardThread);
         Assert.Equal(0, game.Diamonds);
 
         // Between frames FrameCount is the number of the frame to come: the payout runs in the
@@ -85,7 +85,7 @@ public sealed class RewardedVideoFlowTests
         var nextFrame = Time.FrameCount;
         world.Host.Step();
         Assert.Equal(10, game.Diamonds);
-        Assert.Equal(AdsWorld.MainThreadId, game.PayoutThread);
+        Assert.Equal(world.MainThreadId, game.PayoutThread);
         Assert.Equal(nextFrame, game.PayoutFrame);
 
         world.Host.Click(MobileAdsSimulator.CloseButtonPath);

@@ -74,7 +74,7 @@ public sealed class StandInSdkTests
         Assert.Equal(["loaded"], reports.Names);
         Assert.True(ad.IsLoaded);
         Assert.Equal([MobileAdsSimulator.SdkThreadId], reports.Threads);
-        Assert.NotEqual(AdsWorld.MainThreadId, MobileAdsSimulator.SdkThreadId);
+        Assert.NotEqual(world.MainThreadId, MobileAdsSimulator.SdkThreadId);
         Assert.Equal(MobileAds.AdapterClassName, ad.GetResponseInfo()!.MediationAdapterClassName);
     }
 

@@ -2,10 +2,11 @@ using net.Tallowfen.Platform;
 
 namespace Tallowfen.Platform.Tests.Core;
 
-/// <summary>A behaviour that writes every hook it receives to one shared list, as "Name.Hook".</summary>
+/// <summary>A behaviour that writes every hook it receives to its engine's list, as "Name.Hook".</summary>
 internal class Probe : Behaviour
 {
-    public static List<string> Events { get; } = [];
+    /// <summary>The hooks of the current engine's probes, in the order they ran.</summary>
+    public static List<string> Events => EngineInstance.Current.Local<Recorded>().Events;
 
     /// <summary>Runs in every frame's update, after the update is recorded.</summary>
     public Action<Probe>? EachUpdate { get; set; }
@@ -43,6 +44,12 @@ internal class Probe : Behaviour
     protected override void OnApplicationPause(bool pauseStatus) => Record(pauseStatus ? "Pause" : "Resume");
 
     protected override void OnApplicationQuit() => Record("Quit");
+
+    /// <summary>One engine's list of hooks.</summary>
+    internal sealed class Recorded
+    {
+        public List<string> Events { get; } = [];
+    }
 }
 
 [ExecutionOrder(-100)]

@@ -1,2 +1,0 @@
-// Every test here drives the one engine of the process (scenes, time, log, stores, SDKs).
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
