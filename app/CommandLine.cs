@@ -45,6 +45,9 @@ public sealed record CommandLineOptions
     /// <summary>The time service's address instead of the settings asset's; empty means none; null keeps the asset's.</summary>
     public string? TimeService { get; init; }
 
+    /// <summary>Seconds of play between two automatic saves; 0 saves only at pause and quit.</summary>
+    public double AutosaveSeconds { get; init; } = Data.DataManager.DefaultAutosaveSeconds;
+
     /// <summary>What the ad options change in the stand-in ads service's settings.</summary>
     public AdOverrides Ads { get; init; } = AdOverrides.None;
 }
@@ -289,6 +292,11 @@ public static class CommandLine
     }
 
     /// <summary>The time service's address: empty for none, else an absolute http or https address.</summary>
+    internal static double AutosaveSeconds(string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && (s == 0 || s is >= 0.01 and <= 86_400)
+            ? s
+            : throw new UsageException($"--autosave needs 0 or a number of seconds from 0.01 to 86400 (got '{text}').");
+
     internal static string TimeServiceAddress(string text)
     {
         var address = text.Trim();

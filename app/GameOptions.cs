@@ -40,6 +40,10 @@ internal sealed class GameOptions
         "--time-service", "URL", "where the daily free diamonds ask for the date: an http or https address, or \"\" for none (default: the time service of timeservice/ on this machine, http://127.0.0.1:5280/)",
         "an address such as http://127.0.0.1:5280/, or \"\" for none", CommandLine.TimeServiceAddress, allowEmpty: true);
 
+    private readonly Option<double> autosave = CommandLine.Value(
+        "--autosave", "SECONDS", $"seconds of play between two automatic saves, besides those at pause and quit (default {Data.DataManager.DefaultAutosaveSeconds}; 0: none)",
+        "a number of seconds", CommandLine.AutosaveSeconds);
+
     private readonly AdOptions ads = new();
 
     /// <summary>--data-dir, which the subcommands that work on the data folder read too.</summary>
@@ -57,6 +61,7 @@ internal sealed class GameOptions
         command.Add(verbose);
         command.Add(open);
         command.Add(timeService);
+        command.Add(autosave);
         ads.AddTo(command);
         command.Validators.Add(Check);
     }
@@ -79,6 +84,7 @@ internal sealed class GameOptions
             Verbose = r.GetValue(verbose),
             Open = r.GetValue(open),
             TimeService = r.GetValue(timeService),
+            AutosaveSeconds = r.GetResult(autosave) is null ? Data.DataManager.DefaultAutosaveSeconds : r.GetValue(autosave),
             Ads = ads.Read(r),
         };
     }

@@ -152,7 +152,7 @@ public static class Program
             Log.Info("Started from the demo game.");
         }
 
-        GameScenes.Register(o.Open);
+        GameScenes.Register(o.Open, o.AutosaveSeconds);
         StartupHooks.Run(GameScenes.Assembly);
         Engine.LoadScene(GameScenes.Start);
     }

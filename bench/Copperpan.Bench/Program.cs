@@ -14,6 +14,7 @@ var benches = new (string Name, Action Run)[]
     ("engine", EngineBench.Run),
     ("economy", EconomyBench.Run),
     ("building", BuildingBench.Run),
+    ("save", SaveBench.Run),
     ("simulator", SimulatorBench.Run),
     ("render", RenderBench.Run),
     ("window", WindowBench.Run),

@@ -1,16 +1,28 @@
+using net.Tallowfen.Platform;
 using net.Tallowfen.Copperpan.Utils;
 
 namespace net.Tallowfen.Copperpan.Data;
 
 /// <summary>
 /// Owns the live saved game. It is loaded (or created and stored) when this component is
-/// created, and written back when the app goes to the background and when it quits; nothing
-/// else writes it.
+/// created, and written back when the app goes to the background, when it quits, and every
+/// <see cref="AutosaveSeconds"/> of play in between; nothing else writes it.
 /// </summary>
 public class DataManager : Singleton<DataManager>
 {
+    /// <summary>The autosave period of a game started without a setting of its own.</summary>
+    public const double DefaultAutosaveSeconds = 30;
+
     private DatabaseStore? store;
     private Database? database;
+    private double sinceSave;
+
+    /// <summary>
+    /// Seconds of play between two automatic saves; 0 saves only at pause and quit. A crash or
+    /// a power cut then loses at most this much play. The main thread only serialises the save;
+    /// the store writes it to disk on a thread of its own.
+    /// </summary>
+    public double AutosaveSeconds { get; set; } = DefaultAutosaveSeconds;
 
     /// <summary>The live record; every component keeps references into it and changes it in place.</summary>
     public Database Database
@@ -57,7 +69,34 @@ public class DataManager : Singleton<DataManager>
             return;
         }
 
+        sinceSave = 0;
         store.Save(database);
+    }
+
+    /// <summary>Stamps and serialises the record now; the store writes it without holding up the frame.</summary>
+    public void AutoSave()
+    {
+        if (database is null || store is null)
+        {
+            return;
+        }
+
+        sinceSave = 0;
+        store.SaveInBackground(database);
+    }
+
+    protected override void Update()
+    {
+        if (AutosaveSeconds <= 0 || database is null)
+        {
+            return;
+        }
+
+        sinceSave += Time.DeltaTime;
+        if (sinceSave >= AutosaveSeconds)
+        {
+            AutoSave();
+        }
     }
 
     protected override void Awake()

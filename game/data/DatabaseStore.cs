@@ -93,6 +93,15 @@ public sealed class DatabaseStore
         Prefs.Save();
     }
 
+    /// <summary>As <see cref="Save"/>, but the store writes the file on a thread of its own.</summary>
+    public void SaveInBackground(Database database)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        database.CurrentRestaurant.dateTime = GameUtilities.DateTime.Stamp();
+        Prefs.SetString(Key, SaveJson.Write(database));
+        Prefs.SaveInBackground();
+    }
+
     /// <summary>The JSON text of a saved game, as <see cref="Save"/> stores it (without stamping).</summary>
     public static string Serialize(Database database) => SaveJson.Write(database);
 

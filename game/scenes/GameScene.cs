@@ -39,11 +39,14 @@ public static class GameScene
     private static readonly Color Brick = Color.Hex("#B5653D");
     private static readonly Color BrickTop = Color.Hex("#C9784C");
 
-    /// <summary>Builds the scene; <paramref name="open"/> names a screen to open at start (see <see cref="PopupPreview"/>).</summary>
-    public static void Build(string? open = null)
+    /// <summary>
+    /// Builds the scene; <paramref name="open"/> names a screen to open at start (see <see cref="PopupPreview"/>),
+    /// <paramref name="autosaveSeconds"/> is the data manager's autosave period.
+    /// </summary>
+    public static void Build(string? open = null, double autosaveSeconds = DataManager.DefaultAutosaveSeconds)
     {
         Sprites.RegisterAll();
-        var hasBanner = BuildServices();
+        var hasBanner = BuildServices(autosaveSeconds);
 
         var game = new SceneObject("GameManager").AddComponent<GameManager>();
         var boostManager = new SceneObject("BoostManager").AddComponent<BoostManager>();
@@ -167,7 +170,7 @@ public static class GameScene
     /// tools) makes them itself. The economy and the saved game belong to this scene. True when
     /// the ads come with a banner provider.
     /// </summary>
-    private static bool BuildServices()
+    private static bool BuildServices(double autosaveSeconds)
     {
         var hasBanner = AdManager.Exists ? AdManager.Instance.GetProvider(AdFormat.Banner) is not null : AdsObjects.WithBanner;
         if (!AnalyticsManager.Exists)
@@ -187,7 +190,7 @@ public static class GameScene
 
         new SceneObject(nameof(PlayerSettings)).AddComponent<PlayerSettings>();
         new SceneObject(nameof(GameProcess)).AddComponent<GameProcess>();
-        new SceneObject(nameof(DataManager)).AddComponent<DataManager>();
+        new SceneObject(nameof(DataManager)).AddComponent<DataManager>().AutosaveSeconds = autosaveSeconds;
         return hasBanner;
     }
 

@@ -144,6 +144,16 @@ public sealed class GameHost : IDisposable
             Host.Quit();
         }
 
+        return Crash(away);
+    }
+
+    /// <summary>
+    /// The process dies where it stands (no pause, no quit, so no save of its own) and the game
+    /// starts again on the same store, the wall clock moved on by <paramref name="away"/>.
+    /// This host is disposed; use the returned one.
+    /// </summary>
+    public GameHost Crash(TimeSpan away = default)
+    {
         var next = Clock.UtcNow + away;
         var options = new GameHostOptions { Store = Store, StartUtc = next, DataFolder = DataFolder, TimeService = TimeService };
         DisposeHost(deleteFolder: false);

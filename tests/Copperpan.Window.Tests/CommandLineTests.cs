@@ -102,6 +102,12 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new string[0], 30.0)]
+    [InlineData(new[] { "--autosave", "5" }, 5.0)]
+    [InlineData(new[] { "--autosave=0" }, 0.0)]
+    public void AutosaveIsThirtySecondsUnlessSet(string[] args, double seconds) => Assert.Equal(seconds, CommandLine.Parse(args).AutosaveSeconds);
+
+    [Theory]
     [InlineData("kitchen", "kitchen")]
     [InlineData(" Sell ", "sell")]
     [InlineData("--open=OVERVIEW", "overview")]
@@ -147,6 +153,8 @@ public sealed class CommandLineTests
     [InlineData("--time-service needs an http or https address such as http://127.0.0.1:5280/, or \"\" for none (got 'localhost:5280').", "--time-service", "localhost:5280")]
     [InlineData("--time-service needs an address such as http://127.0.0.1:5280/, or \"\" for none.", "--time-service")]
     [InlineData("--ad-fill-rate 1.5: FillRate must be from 0 to 1.", "--ad-fill-rate", "1.5")]
+    [InlineData("--autosave needs 0 or a number of seconds from 0.01 to 86400 (got '-1').", "--autosave", "-1")]
+    [InlineData("--autosave needs 0 or a number of seconds from 0.01 to 86400 (got 'NaN').", "--autosave", "NaN")]
     [InlineData("--ad-fill-rate 5: FillRate must be from 0 to 1.", "--ad-fill-rate", "5")]
     [InlineData("--ad-delay 1e308: LoadDelaySeconds must be from 0 to 120.", "--ad-delay", "1e308")]
     [InlineData("--ad-video-seconds 0: VideoSeconds must be from 1 to 600.", "--ad-video-seconds", "0")]

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using Xunit.Abstractions;
+using net.Tallowfen.Copperpan.Data;
+using net.Tallowfen.Copperpan.Utils;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Storage;
+
+namespace Copperpan.Headless.Tests;
+
+/// <summary>The real game, autosaving in a child process that is killed at random moments.</summary>
+public sealed class AutosaveCrashTests(ITestOutputHelper output)
+{
+    private const int Trials = 50;
+    private const int AtOnce = 6;
+
+    /// <summary>Game seconds between two autosaves.</summary>
+    private const double Period = 0.25;
+
+    /// <summary>How many times faster than the wall clock the probe's game runs.</summary>
+    private const double Speed = 8;
+
+    private static string ProbePath =>
+        typeof(AutosaveCrashTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == "AutosaveProbe").Value!;
+
+    [Fact]
+    public void A_game_killed_at_random_moments_while_autosaving_always_loads_a_sound_save_no_older_than_one_period()
+    {
+        Assert.True(File.Exists(ProbePath), $"the autosave probe is not built at {ProbePath}");
+        var random = new Random(20261224);
+        var delays = Enumerable.Range(0, Trials).Select(_ => TimeSpan.FromMilliseconds(random.Next(300, 600))).ToArray();
+        var failures = new List<string>();
+        var ages = new double[Trials];
+        Parallel.For(0, Trials, new ParallelOptions { MaxDegreeOfParallelism = AtOnce }, trial =>
+        {
+            var problem = Trial(delays[trial], out ages[trial]);
+            if (problem is not null)
+            {
+                lock (failures)
+                {
+                    failures.Add($"trial {trial}: {problem}");
+                }
+            }
+        });
+
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+        var sorted = ages.Order().ToArray();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{Trials} kills: save age in game seconds, median {sorted[Trials / 2]:0.00}, largest {sorted[^1]:0.00} (autosave every {Period} s)"));
+
+        // Game seconds between how far the game had come and its save: one period, the stamp's
+        // whole seconds, and the write the kill may have interrupted.
+        Assert.All(ages, age => Assert.InRange(age, -1, Period + 2));
+    }
+
+    /// <summary>Runs the probe, kills it, and says what is wrong with what it left (null: nothing).</summary>
+    private static string? Trial(TimeSpan afterFirstFrame, out double age)
+    {
+        age = double.NaN;
+        var folder = Path.Combine(Path.GetTempPath(), "copperpan-autosave-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var reached = RunAndKill(folder, afterFirstFrame);
+            if (reached is null)
+            {
+                return "the probe never ran a frame";
+            }
+
+            using var log = Log.Capture();
+            var store = new FilePrefsStore(folder);
+            if (store.LoadOutcome != PrefsLoadOutcome.Loaded || log.Entries.Any(e => e.Level >= LogLevel.Warning))
+            {
+                return $"the store loaded as {store.LoadOutcome}: {string.Join("; ", log.Entries.Select(e => e.Message))}";
+            }
+
+            var configuration = GameHost.Configuration;
+            var text = store.GetString(configuration.general.dataName);
+            var reader = new DatabaseStore(configuration);
+            var database = reader.Read(text, out var unreadable);
+            if (unreadable || reader.Problems.Count > 0)
+            {
+                return "the save needed repairs: " + string.Join("; ", reader.Problems);
+            }
+
+            if (!GameUtilities.DateTime.TryParse(database.CurrentRestaurant.dateTime, out var stamp))
+            {
+                return $"the save's stamp '{database.CurrentRestaurant.dateTime}' does not read";
+            }
+
+            // The probe's clock has no offset: its local time is universal time.
+            age = (reached.Value - stamp).TotalSeconds;
+            return null;
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>The game time the probe had printed when it was killed, or null when it printed none.</summary>
+    private static DateTime? RunAndKill(string folder, TimeSpan afterFirstFrame)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var info = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(ProbePath);
+        info.ArgumentList.Add(folder);
+        info.ArgumentList.Add(Period.ToString(CultureInfo.InvariantCulture));
+        info.ArgumentList.Add(Speed.ToString(CultureInfo.InvariantCulture));
+
+        long last = 0;
+        using var firstFrame = new ManualResetEventSlim();
+        using var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (long.TryParse(e.Data, NumberStyles.None, CultureInfo.InvariantCulture, out var ticks))
+            {
+                Interlocked.Exchange(ref last, ticks);
+                firstFrame.Set();
+            }
+        };
+        process.Start();
+        process.BeginOutputReadLine();
+        _ = process.StandardError.ReadToEndAsync();
+        if (!firstFrame.Wait(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill();
+            return null;
+        }
+
+        Thread.Sleep(afterFirstFrame);
+        process.Kill(); // SIGKILL: no quit hook, no flush, no finally block runs.
+        process.WaitForExit();
+        return new DateTime(Interlocked.Read(ref last), DateTimeKind.Unspecified);
+    }
+}
