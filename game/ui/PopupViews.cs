@@ -89,32 +89,32 @@ public static class PopupViews
         var obj = root.SceneObject;
         var settings = obj.AddComponent<SettingPopup>();
 
-        var (popup, card, _, close) = PopupFrame.Build(root, "Popup", "Settings", 860, 1500, 20, FrameStyle.Dialog);
+        var (popup, card, _, close) = PopupFrame.Build(root, "Popup", "Settings", 860, 1400, -10, FrameStyle.Dialog);
         close.OnClick.AddListener(() => settings.Show(false));
 
-        var music = SwitchRow(card, "Music", PopupSprites.MusicOn, 520);
-        var sound = SwitchRow(card, "Sound", PopupSprites.SoundOn, 360);
-        var notation = SwitchRow(card, "Numbers", Sprites.Coin, 200);
+        var music = SwitchRow(card, "Music", PopupSprites.MusicOn, 470);
+        var sound = SwitchRow(card, "Sound", PopupSprites.SoundOn, 310);
+        var notation = SwitchRow(card, "Numbers", Sprites.Coin, 150);
         var notationSample = Ui.TextChild(notation.Toggle.Transform, "Sample", "123T", 38, Color.White, bold: true, outline: OutlineOn);
         notation.Toggle.SetSprite(PopupSprites.ToggleWide);
         notation.Status.Text = "Numbers:\nLetters";
         notation.Status.FontSize = 44;
         notation.Icon.Transform.SizeDelta = new Vector2(84, 84);
         notation.Button.OnClick.AddListener(() => PlayerSettings.Instance.NextNotation());
-        var advisor = SwitchRow(card, "Advisor", Sprites.Star, 40);
+        var advisor = SwitchRow(card, "Advisor", Sprites.Star, -10);
         advisor.Status.Text = "Advisor: On";
         advisor.Icon.Transform.SizeDelta = new Vector2(84, 84);
         advisor.Button.OnClick.AddListener(() => PlayerSettings.Instance.AdvisorEnabled = !PlayerSettings.Instance.AdvisorEnabled);
 
-        var statisticsT = Ui.Node(card, "Statistics", 420, 110, 0, -105);
+        var statisticsT = Ui.Node(card, "Statistics", 420, 110, 0, -150);
         var statistics = PopupFrame.RaisedButton(statisticsT, "Statistics", Theme.Blue, Color.Hex("#7FB0F0"), 44);
         settings.statisticsButton = statistics.Button;
 
-        var keys = Ui.Node(card, "Keys", 740, 330, 0, -365);
+        var keys = Ui.Node(card, "Keys", 740, 300, 0, -375);
         Ui.Panel(keys, Theme.Cream, 30, raycast: false);
         var keysTitle = Ui.Anchored(keys, "Title", new Vector2(0.5f, 1f), 700, 56, 0, -14, new Vector2(0.5f, 1f));
         Ui.Text(keysTitle, "Keyboard", 38, Theme.Ink, bold: true);
-        var keysText = Ui.Anchored(keys, "List", new Vector2(0.5f, 1f), 700, 250, 0, -70, new Vector2(0.5f, 1f));
+        var keysText = Ui.Anchored(keys, "List", new Vector2(0.5f, 1f), 700, 220, 0, -66, new Vector2(0.5f, 1f));
         var shortcuts = Ui.Text(keysText, string.Empty, 30, Theme.InkSoft, TextAlignment.UpperCenter);
         shortcuts.LineSpacing = 1.2f;
 
