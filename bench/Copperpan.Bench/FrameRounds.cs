@@ -21,7 +21,8 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
     /// <summary>Records one frame; false once every round is measured.</summary>
     /// <param name="renderSeconds">The loop's total seconds in the renderer so far.</param>
     /// <param name="renderBytes">The loop's total bytes allocated in the renderer so far.</param>
-    public bool Frame(double renderSeconds, long renderBytes = 0)
+    /// <param name="renderCpuSeconds">The loop's total CPU seconds in the renderer so far.</param>
+    public bool Frame(double renderSeconds, long renderBytes = 0, double renderCpuSeconds = 0)
     {
         frames++;
         var now = clock.Elapsed.TotalSeconds;
@@ -29,7 +30,7 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
         {
             if (now >= warmUpSeconds)
             {
-                start = Mark.Take(now, frames, renderSeconds, renderBytes);
+                start = Mark.Take(now, frames, renderSeconds, renderBytes, renderCpuSeconds);
             }
 
             return true;
@@ -37,7 +38,7 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
 
         if (now - from.Wall >= roundSeconds)
         {
-            var to = Mark.Take(now, frames, renderSeconds, renderBytes);
+            var to = Mark.Take(now, frames, renderSeconds, renderBytes, renderCpuSeconds);
             done.Add(Round.Between(from, to));
             start = to;
         }
@@ -45,17 +46,18 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
         return done.Count < rounds;
     }
 
-    internal readonly record struct Mark(double Wall, double Cpu, long Bytes, long Frames, double Render, long RenderBytes)
+    internal readonly record struct Mark(double Wall, double Cpu, long Bytes, long Frames, double Render, long RenderBytes, double RenderCpu)
     {
-        public static Mark Take(double wall, long frames, double render, long renderBytes)
+        public static Mark Take(double wall, long frames, double render, long renderBytes, double renderCpu)
         {
             // The CPU read allocates; the byte counter is read after it, so that lands outside the round.
             var cpu = ProcessCpu.Seconds();
-            return new Mark(wall, cpu, GC.GetAllocatedBytesForCurrentThread(), frames, render, renderBytes);
+            return new Mark(wall, cpu, GC.GetAllocatedBytesForCurrentThread(), frames, render, renderBytes, renderCpu);
         }
     }
 
-    public readonly record struct Round(double Seconds, double Cores, double Fps, double RenderMs, double BytesPerFrame, double RenderBytesPerFrame)
+    /// <summary>One round: CPU cores used by the process, frames per second, the renderer's wall and CPU milliseconds per frame, bytes per frame.</summary>
+    public readonly record struct Round(double Seconds, double Cores, double Fps, double RenderMs, double BytesPerFrame, double RenderBytesPerFrame, double RenderCpuMs)
     {
         internal static Round Between(Mark a, Mark b)
         {
@@ -69,7 +71,8 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
                 n / seconds,
                 (b.Render - a.Render) * 1000 / n,
                 Math.Max(0, b.Bytes - a.Bytes - ProcessCpu.BytesPerRead) / (double)n,
-                (b.RenderBytes - a.RenderBytes) / (double)n);
+                (b.RenderBytes - a.RenderBytes) / (double)n,
+                (b.RenderCpu - a.RenderCpu) * 1000 / n);
         }
     }
 }

@@ -99,6 +99,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Wall seconds spent walking and drawing the views (without waiting for the frame rate).</summary>
     public double RenderSeconds => renderClock.Elapsed.TotalSeconds;
 
+    /// <summary>CPU seconds the main thread spent walking and drawing the views (0 where the system does not tell).</summary>
+    public double RenderCpuSeconds { get; private set; }
+
     /// <summary>Bytes the main thread allocated walking and drawing the views.</summary>
     public long RenderBytes { get; private set; }
 
@@ -226,7 +229,9 @@ public sealed class DesktopHost : IDisposable
                 Raylib.BeginDrawing();
                 renderClock.Start();
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
+                var cpu = ThreadCpu.Seconds();
                 renderer.Draw(box);
+                RenderCpuSeconds += ThreadCpu.Seconds() - cpu;
                 RenderBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
                 renderClock.Stop();
                 var shoot = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds;

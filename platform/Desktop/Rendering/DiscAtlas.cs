@@ -36,6 +36,8 @@ internal sealed class DiscAtlas : IDisposable
         var height = (largest * 2) + (Pad * 2);
         Width = width;
         Height = height;
+        InverseWidth = 1f / width;
+        InverseHeight = 1f / height;
         centreY = Pad + largest;
         // Transparent texels are white too, so filtering toward them never darkens a rim.
         var pixels = new byte[width * height * 4];
@@ -87,6 +89,10 @@ internal sealed class DiscAtlas : IDisposable
     public int Width { get; }
 
     public int Height { get; }
+
+    public float InverseWidth { get; }
+
+    public float InverseHeight { get; }
 
     /// <summary>Texture coordinates of a solid white texel.</summary>
     public float WhiteU { get; }

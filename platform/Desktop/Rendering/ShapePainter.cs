@@ -3,20 +3,24 @@ using System.Numerics;
 namespace net.Tallowfen.Platform.Desktop.Rendering;
 
 /// <summary>
-/// Puts shapes into raylib's vertex batch. A rounded rectangle, an ellipse or a thick line is
-/// drawn with raylib's own shader from the <see cref="DiscAtlas"/>: up to nine quads, the corners
-/// sampling a quarter disc and the edges its rim. A ring, or a shape cut by a slanted line (a
-/// radial fill), is one quad for <see cref="ViewShader"/>, whose pixels find their own coverage;
-/// the painter switches shaders only when the shape needs it. A triangle is plain geometry with
-/// a one-pixel fringe fading to transparent. The outline is built in the view's local units and
-/// may be cut by straight lines (the shown part of a filled image) before it is mapped to window
-/// pixels. Buffers are reused, so a frame allocates nothing.
+/// Puts shapes into raylib's vertex batch, all drawn with raylib's own shader (texture times
+/// colour), which software OpenGL draws on its fast path. A rounded rectangle, an ellipse or a
+/// thick line samples the <see cref="DiscAtlas"/>: up to nine quads, the corners a quarter disc,
+/// the edges its rim, the inside its solid centre. A ring is a band of quads with a one-pixel
+/// fringe fading out on both sides, a triangle plain geometry with the same fringe. The outline
+/// is built in the view's local units and may be cut by straight lines (the shown part of a
+/// filled image) before it is mapped to window pixels. Buffers are reused, so a frame allocates
+/// nothing.
 /// </summary>
 internal sealed class ShapePainter : IDisposable
 {
-    /// <summary>Pixels the quad reaches past the shape, room for the soft edge.</summary>
-    private const float Margin = 1.5f;
+    private const int RoundedRectKind = 1;
+    private const int EllipseKind = 2;
+    private const int RingKind = 3;
+    private const int PlainKind = 4;
+    private const int MaxCuts = 8;
 
+    private readonly DiscAtlas atlas;
     private Vector2[] points = new Vector2[32];
     private bool[] hard = new bool[32];
     private Vector2[] spare = new Vector2[32];
@@ -39,57 +43,27 @@ internal sealed class ShapePainter : IDisposable
     private Vector2 half;
     private float measure;
 
-    // Straight cuts along the shape's own axes, kept as bounds in local units; a slanted one needs the distance-field shader.
-    private Vector2 cutMin;
-    private Vector2 cutMax;
-    private bool slantedCut;
+    // The straight cuts of the current shape, in local units; inside lies where the normal points.
+    private readonly Vector2[] cutOrigin = new Vector2[MaxCuts];
+    private readonly Vector2[] cutNormal = new Vector2[MaxCuts];
+    private int cuts;
 
-    private readonly ViewShader shader;
-    private readonly DiscAtlas atlas;
-    private bool distanceShader;
+    // A piece of the shape being cut and sent: local position, texture coordinates, coverage.
+    private Piece[] piece = new Piece[16];
+    private Piece[] pieceSpare = new Piece[16];
     private readonly float[] sliceX = new float[4];
     private readonly float[] sliceY = new float[4];
     private readonly float[] sliceU = new float[4];
     private readonly float[] sliceV = new float[4];
+    private Rgba? solidColour;
     private Color gradientBottom;
     private Color gradientTop;
     private float gradientY0;
     private float gradientY1;
 
-    public ShapePainter(ViewShader shader)
-    {
-        this.shader = shader;
-        atlas = new DiscAtlas();
-    }
+    public ShapePainter() => atlas = new DiscAtlas();
 
-    /// <summary>Shader switches since the counter was last cleared (each one sends the batch).</summary>
-    public int ShaderSwitches { get; set; }
-
-    /// <summary>Starts a frame on raylib's own shader.</summary>
-    public void BeginFrame() => distanceShader = false;
-
-    /// <summary>Ends the frame back on raylib's own shader.</summary>
-    public void EndFrame() => UseDistanceShader(false);
-
-    private void UseDistanceShader(bool on)
-    {
-        if (on == distanceShader)
-        {
-            return;
-        }
-
-        if (on)
-        {
-            shader.Begin();
-        }
-        else
-        {
-            shader.End();
-        }
-
-        distanceShader = on;
-        ShaderSwitches++;
-    }
+    private record struct Piece(Vector2 P, float U, float V, float A);
 
     /// <summary>Quads sent since the counter was last cleared (for the benchmark).</summary>
     public long Quads { get; set; }
@@ -113,19 +87,19 @@ internal sealed class ShapePainter : IDisposable
 
     public void RoundedRect(Rect r, float radius)
     {
-        Begin(ViewShader.RoundedRect, r.Center, Vector2.UnitX, Vector2.UnitY, r.Size / 2f, MathF.Max(0f, radius));
+        Begin(RoundedRectKind, r.Center, Vector2.UnitX, Vector2.UnitY, r.Size / 2f, MathF.Max(0f, radius));
     }
 
     /// <summary>The ellipse inscribed in a rectangle.</summary>
     public void Ellipse(Rect r)
     {
-        Begin(ViewShader.Ellipse, r.Center, Vector2.UnitX, Vector2.UnitY, r.Size / 2f, 0f);
+        Begin(EllipseKind, r.Center, Vector2.UnitX, Vector2.UnitY, r.Size / 2f, 0f);
     }
 
     /// <summary>The band inside the outline of the ellipse inscribed in <paramref name="outerArea"/>.</summary>
     public void Ring(Rect outerArea, float thickness)
     {
-        Begin(ViewShader.Ring, outerArea.Center, Vector2.UnitX, Vector2.UnitY, outerArea.Size / 2f, MathF.Max(0f, thickness));
+        Begin(RingKind, outerArea.Center, Vector2.UnitX, Vector2.UnitY, outerArea.Size / 2f, MathF.Max(0f, thickness));
     }
 
     /// <summary>A thick line with round ends.</summary>
@@ -134,20 +108,20 @@ internal sealed class ShapePainter : IDisposable
         var d = b - a;
         var len = d.Length();
         var u = len < 1e-6f ? Vector2.UnitX : d / len;
-        Begin(ViewShader.RoundedRect, (a + b) / 2f, u, new Vector2(-u.Y, u.X), new Vector2((len / 2f) + halfWidth, halfWidth), halfWidth);
+        Begin(RoundedRectKind, (a + b) / 2f, u, new Vector2(-u.Y, u.X), new Vector2((len / 2f) + halfWidth, halfWidth), halfWidth);
     }
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c)
     {
-        kind = ViewShader.Plain;
-        ResetCuts();
+        kind = PlainKind;
+        cuts = 0;
         count = 0;
         Add(a);
         Add(b);
         Add(c);
     }
 
-    /// <summary>Starts a distance-field shape: its quad, reaching the margin past the outline.</summary>
+    /// <summary>Starts a shape drawn from the atlas or as a band: its outline is kept as numbers, its quad only marks the area for the cuts.</summary>
     private void Begin(int shapeKind, Vector2 c, Vector2 u, Vector2 w, Vector2 halfSize, float shapeMeasure)
     {
         kind = shapeKind;
@@ -156,23 +130,14 @@ internal sealed class ShapePainter : IDisposable
         axisW = w;
         half = halfSize;
         measure = shapeMeasure;
-        ResetCuts();
-        var su = MathF.Max(1e-6f, ScaleAlong(u));
-        var sw = MathF.Max(1e-6f, ScaleAlong(w));
-        var eu = u * (halfSize.X + (Margin / su));
-        var ew = w * (halfSize.Y + (Margin / sw));
+        cuts = 0;
+        var eu = u * halfSize.X;
+        var ew = w * halfSize.Y;
         count = 0;
         Add(c - eu - ew);
         Add(c + eu - ew);
         Add(c + eu + ew);
         Add(c - eu + ew);
-    }
-
-    private void ResetCuts()
-    {
-        cutMin = new Vector2(float.NegativeInfinity);
-        cutMax = new Vector2(float.PositiveInfinity);
-        slantedCut = false;
     }
 
     private void Add(Vector2 p, bool hardEdgeAfter = false)
@@ -199,7 +164,13 @@ internal sealed class ShapePainter : IDisposable
             return;
         }
 
-        NoteCut(origin, normal);
+        if (cuts < MaxCuts)
+        {
+            cutOrigin[cuts] = origin;
+            cutNormal[cuts] = normal;
+            cuts++;
+        }
+
         if (spare.Length < (count * 2) + 2)
         {
             Array.Resize(ref spare, (count * 2) + 2);
@@ -234,37 +205,6 @@ internal sealed class ShapePainter : IDisposable
         count = n < 3 ? 0 : n;
     }
 
-    /// <summary>Keeps a cut along the local axes as a bound, for the sliced drawing.</summary>
-    private void NoteCut(Vector2 origin, Vector2 normal)
-    {
-        if (normal.Y == 0f && MathF.Abs(normal.X) == 1f)
-        {
-            if (normal.X < 0f)
-            {
-                cutMax.X = MathF.Min(cutMax.X, origin.X);
-            }
-            else
-            {
-                cutMin.X = MathF.Max(cutMin.X, origin.X);
-            }
-        }
-        else if (normal.X == 0f && MathF.Abs(normal.Y) == 1f)
-        {
-            if (normal.Y < 0f)
-            {
-                cutMax.Y = MathF.Min(cutMax.Y, origin.Y);
-            }
-            else
-            {
-                cutMin.Y = MathF.Max(cutMin.Y, origin.Y);
-            }
-        }
-        else
-        {
-            slantedCut = true;
-        }
-    }
-
     /// <summary>
     /// Draws the shape with a vertical gradient: <paramref name="bottom"/> at local height
     /// <paramref name="y0"/>, <paramref name="top"/> at <paramref name="y1"/>.
@@ -276,72 +216,36 @@ internal sealed class ShapePainter : IDisposable
             return;
         }
 
-        EnsureScreen(count);
-        var solid = bottom == top;
-        var span = y1 - y0;
-        for (var i = 0; i < count; i++)
+        gradientBottom = bottom;
+        gradientTop = bottom == top ? bottom : top;
+        gradientY0 = y0;
+        gradientY1 = y1;
+        if (kind == PlainKind)
         {
-            var t = solid || MathF.Abs(span) < 1e-6f ? 0f : (points[i].Y - y0) / span;
-            colours[i] = Rgba.From(solid ? bottom : Color.Lerp(bottom, top, t));
-        }
+            EnsureScreen(count);
+            for (var i = 0; i < count; i++)
+            {
+                colours[i] = Rgba.From(ColourAt(points[i].Y));
+            }
 
-        if (kind == ViewShader.Plain)
-        {
-            UseDistanceShader(false);
             FillPlain();
-            return;
         }
-
-        var cut = cutMin.X > float.NegativeInfinity || cutMin.Y > float.NegativeInfinity || cutMax.X < float.PositiveInfinity || cutMax.Y < float.PositiveInfinity;
-        var alongAxes = axisU == Vector2.UnitX && axisW == Vector2.UnitY;
-        if (kind != ViewShader.Ring && !slantedCut && (!cut || alongAxes))
+        else if (kind == RingKind)
         {
-            gradientBottom = bottom;
-            gradientTop = solid ? bottom : top;
-            gradientY0 = y0;
-            gradientY1 = y1;
-            FillSliced(cut);
-            return;
-        }
-
-        UseDistanceShader(true);
-        var su = ScaleAlong(axisU);
-        var sw = ScaleAlong(axisW);
-        var hx = half.X * su;
-        var hy = half.Y * sw;
-        if (hx < 0.05f || hy < 0.05f)
-        {
-            return;
-        }
-
-        Shapes++;
-        var px = MathF.Min(measure * MathF.Min(su, sw), 8191f);
-        var z = (kind * ViewShader.KindStep) + MathF.Round(px * 8f);
-        RlglFast.Begin(RlglFast.Quads);
-        colourSet = false;
-        RlglFast.Normal3f(hx, hy, ViewShader.NormalScale);
-        if (count == 4)
-        {
-            SdfVertex(0, su, sw, z);
-            SdfVertex(1, su, sw, z);
-            SdfVertex(2, su, sw, z);
-            SdfVertex(3, su, sw, z);
-            Quads++;
+            FillBand();
         }
         else
         {
-            // A cut outline is convex: a fan, two triangles to a quad.
-            for (var i = 1; i < count - 1; i += 2)
-            {
-                SdfVertex(0, su, sw, z);
-                SdfVertex(i, su, sw, z);
-                SdfVertex(i + 1, su, sw, z);
-                SdfVertex(Math.Min(i + 2, count - 1), su, sw, z);
-                Quads++;
-            }
+            FillSliced();
         }
+    }
 
-        RlglFast.End();
+    private Color ColourAt(float y)
+    {
+        var span = gradientY1 - gradientY0;
+        return gradientBottom == gradientTop || MathF.Abs(span) < 1e-6f
+            ? gradientBottom
+            : Color.Lerp(gradientBottom, gradientTop, (y - gradientY0) / span);
     }
 
     /// <summary>
@@ -349,7 +253,7 @@ internal sealed class ShapePainter : IDisposable
     /// one for an ellipse or a sharp rectangle. The outer slices reach one texel past the outline,
     /// room for the rim to fade out.
     /// </summary>
-    private void FillSliced(bool cut)
+    private void FillSliced()
     {
         var su = ScaleAlong(axisU);
         var sw = ScaleAlong(axisW);
@@ -361,7 +265,7 @@ internal sealed class ShapePainter : IDisposable
         }
 
         int n;
-        if (kind == ViewShader.Ellipse)
+        if (kind == EllipseKind)
         {
             var disc = DiscAtlas.Pick(MathF.Sqrt(hx * su * hy * sw));
             var radius = DiscAtlas.Radii[disc];
@@ -408,36 +312,110 @@ internal sealed class ShapePainter : IDisposable
             }
         }
 
-        Shapes++;
-        UseDistanceShader(false);
-        RlglFast.SetTexture(atlas.TextureId);
-        RlglFast.Begin(RlglFast.Quads);
-        colourSet = false;
-        for (var j = 0; j < n - 1; j++)
+        // Where the corners meet (a pill, a circle), the two halves of the disc are one slice.
+        var nx = n == 4 && sliceX[2] - sliceX[1] <= 1e-6f ? Merge(sliceX, sliceU) : n;
+        var ny = n == 4 && sliceY[2] - sliceY[1] <= 1e-6f ? Merge(sliceY, sliceV) : n;
+        solidColour = gradientBottom == gradientTop ? Rgba.From(gradientBottom) : null;
+        StartSending();
+        for (var j = 0; j < ny - 1; j++)
         {
-            var (y0, y1, v0, v1) = Slice(sliceY, sliceV, j, cut ? cutMin.Y - centre.Y : float.NegativeInfinity, cut ? cutMax.Y - centre.Y : float.PositiveInfinity);
-            if (y1 - y0 <= 1e-6f)
+            if (sliceY[j + 1] - sliceY[j] <= 1e-6f)
             {
                 continue;
             }
 
-            for (var i = 0; i < n - 1; i++)
+            for (var i = 0; i < nx - 1; i++)
             {
-                var (x0, x1, u0, u1) = Slice(sliceX, sliceU, i, cut ? cutMin.X - centre.X : float.NegativeInfinity, cut ? cutMax.X - centre.X : float.PositiveInfinity);
-                if (x1 - x0 <= 1e-6f)
+                if (sliceX[i + 1] - sliceX[i] <= 1e-6f)
                 {
                     continue;
                 }
 
-                SliceVertex(x0, y0, u0, v0);
-                SliceVertex(x1, y0, u1, v0);
-                SliceVertex(x1, y1, u1, v1);
-                SliceVertex(x0, y1, u0, v1);
-                Quads++;
+                piece[0] = new Piece(Local(sliceX[i], sliceY[j]), sliceU[i], sliceV[j], 1f);
+                piece[1] = new Piece(Local(sliceX[i + 1], sliceY[j]), sliceU[i + 1], sliceV[j], 1f);
+                piece[2] = new Piece(Local(sliceX[i + 1], sliceY[j + 1]), sliceU[i + 1], sliceV[j + 1], 1f);
+                piece[3] = new Piece(Local(sliceX[i], sliceY[j + 1]), sliceU[i], sliceV[j + 1], 1f);
+                SendPiece(4);
             }
         }
 
         RlglFast.End();
+    }
+
+    /// <summary>
+    /// A ring as a band of quads around the ellipse, each with a one-pixel fringe fading out
+    /// beyond the outer outline and inside the inner one.
+    /// </summary>
+    private void FillBand()
+    {
+        var su = ScaleAlong(Vector2.UnitX);
+        var sw = ScaleAlong(Vector2.UnitY);
+        var rx = half.X;
+        var ry = half.Y;
+        var t = MathF.Min(measure, MathF.Min(rx, ry));
+        if (rx * su < 0.05f || ry * sw < 0.05f || t * MathF.Min(su, sw) < 0.05f)
+        {
+            return;
+        }
+
+        var ix = rx - t;
+        var iy = ry - t;
+        var segments = Math.Clamp((int)MathF.Ceiling(MathF.PI * 2f * MathF.Max(rx * su, ry * sw) / 3f), 12, 128);
+        var wu = atlas.WhiteU * atlas.Width;
+        var wv = atlas.WhiteV * atlas.Height;
+        solidColour = gradientBottom == gradientTop ? Rgba.From(gradientBottom) : null;
+        StartSending();
+        var (o0, of0, i0, if0) = BandPoint(0f, rx, ry, ix, iy);
+        for (var k = 1; k <= segments; k++)
+        {
+            var (o1, of1, i1, if1) = BandPoint(MathF.PI * 2f * k / segments, rx, ry, ix, iy);
+            piece[0] = new Piece(i0, wu, wv, 1f);
+            piece[1] = new Piece(o0, wu, wv, 1f);
+            piece[2] = new Piece(o1, wu, wv, 1f);
+            piece[3] = new Piece(i1, wu, wv, 1f);
+            SendPiece(4);
+            piece[0] = new Piece(o0, wu, wv, 1f);
+            piece[1] = new Piece(of0, wu, wv, 0f);
+            piece[2] = new Piece(of1, wu, wv, 0f);
+            piece[3] = new Piece(o1, wu, wv, 1f);
+            SendPiece(4);
+            if (ix > 0f && iy > 0f)
+            {
+                piece[0] = new Piece(if0, wu, wv, 0f);
+                piece[1] = new Piece(i0, wu, wv, 1f);
+                piece[2] = new Piece(i1, wu, wv, 1f);
+                piece[3] = new Piece(if1, wu, wv, 0f);
+                SendPiece(4);
+            }
+
+            (o0, of0, i0, if0) = (o1, of1, i1, if1);
+        }
+
+        RlglFast.End();
+    }
+
+    /// <summary>Points of a ring at an angle: on the outer and inner outline, and one pixel beyond each.</summary>
+    private (Vector2 Outer, Vector2 OuterFringe, Vector2 Inner, Vector2 InnerFringe) BandPoint(float angle, float rx, float ry, float ix, float iy)
+    {
+        var (sin, cos) = MathF.SinCos(angle);
+        var dir = new Vector2(cos, sin);
+        var outerPoint = centre + new Vector2(rx * cos, ry * sin);
+        var innerPoint = centre + new Vector2(MathF.Max(ix, 0f) * cos, MathF.Max(iy, 0f) * sin);
+        var n = Vector2.Normalize(new Vector2(cos / MathF.Max(rx, 1e-6f), sin / MathF.Max(ry, 1e-6f)));
+        var onePixel = 1f / MathF.Max(1e-6f, ScaleAlong(n));
+        var innerN = ix > 0f && iy > 0f ? Vector2.Normalize(new Vector2(cos / ix, sin / iy)) : dir;
+        var innerPixel = 1f / MathF.Max(1e-6f, ScaleAlong(innerN));
+        return (outerPoint, outerPoint + (n * onePixel), innerPoint, innerPoint - (innerN * MathF.Min(innerPixel, MathF.Min(ix, iy))));
+    }
+
+    private Vector2 Local(float x, float y) => centre + (axisU * x) + (axisW * y);
+
+    /// <summary>Drops the two middle breaks of four: the outer ones map linearly onto the whole disc.</summary>
+    private static int Merge(float[] at, float[] tex)
+    {
+        at[1] = at[3];
+        tex[1] = tex[3];
+        return 2;
     }
 
     private static void SetBreaks(float[] at, float[] tex, float from, float to, float texFrom, float texTo)
@@ -448,43 +426,83 @@ internal sealed class ShapePainter : IDisposable
         tex[1] = texTo;
     }
 
-    /// <summary>Slice <paramref name="i"/> between two breaks, cut to the kept span, with its texture span cut alike.</summary>
-    private static (float From, float To, float TexFrom, float TexTo) Slice(float[] at, float[] tex, int i, float keepFrom, float keepTo)
+    private void StartSending()
     {
-        var a = at[i];
-        var b = at[i + 1];
-        var from = MathF.Max(a, keepFrom);
-        var to = MathF.Min(b, keepTo);
-        if (to <= from || b - a <= 1e-9f)
+        Shapes++;
+        RlglFast.SetTexture(atlas.TextureId);
+        RlglFast.Begin(RlglFast.Quads);
+        colourSet = false;
+    }
+
+    /// <summary>Cuts the convex piece in <see cref="piece"/> by the shape's cuts and sends what is left, a fan of quads.</summary>
+    private void SendPiece(int n)
+    {
+        for (var c = 0; c < cuts && n >= 3; c++)
         {
-            return (0f, 0f, 0f, 0f);
+            n = CutPiece(n, cutOrigin[c], cutNormal[c]);
         }
 
-        var ta = tex[i];
-        var tb = tex[i + 1];
-        return (from, to, ta + ((tb - ta) * (from - a) / (b - a)), ta + ((tb - ta) * (to - a) / (b - a)));
+        if (n < 3)
+        {
+            return;
+        }
+
+        for (var i = 1; i < n - 1; i += 2)
+        {
+            PieceVertex(piece[0]);
+            PieceVertex(piece[i]);
+            PieceVertex(piece[i + 1]);
+            PieceVertex(piece[Math.Min(i + 2, n - 1)]);
+            Quads++;
+        }
     }
 
-    private void SliceVertex(float x, float y, float u, float v)
+    private int CutPiece(int n, Vector2 origin, Vector2 normal)
     {
-        var p = centre + (axisU * x) + (axisW * y);
-        var span = gradientY1 - gradientY0;
-        var colour = gradientBottom == gradientTop || MathF.Abs(span) < 1e-6f
-            ? gradientBottom
-            : Color.Lerp(gradientBottom, gradientTop, (p.Y - gradientY0) / span);
-        SetColour(Rgba.From(colour));
-        RlglFast.TexCoord2f(u / atlas.Width, v / atlas.Height);
-        var s = Vector2.Transform(p, matrix);
+        if (pieceSpare.Length < (n * 2) + 2)
+        {
+            Array.Resize(ref pieceSpare, (n * 2) + 2);
+            Array.Resize(ref piece, (n * 2) + 2);
+        }
+
+        var m = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var a = piece[i];
+            var b = piece[(i + 1) % n];
+            var da = Vector2.Dot(a.P - origin, normal);
+            var db = Vector2.Dot(b.P - origin, normal);
+            if (da >= 0f)
+            {
+                pieceSpare[m++] = a;
+            }
+
+            if ((da >= 0f) != (db >= 0f))
+            {
+                var f = da / (da - db);
+                pieceSpare[m++] = new Piece(a.P + ((b.P - a.P) * f), a.U + ((b.U - a.U) * f), a.V + ((b.V - a.V) * f), a.A + ((b.A - a.A) * f));
+            }
+        }
+
+        (piece, pieceSpare) = (pieceSpare, piece);
+        return m;
+    }
+
+    private void PieceVertex(in Piece p)
+    {
+        if (solidColour is { } solid && p.A >= 1f)
+        {
+            SetColour(solid);
+        }
+        else
+        {
+            var colour = ColourAt(p.P.Y);
+            SetColour(Rgba.From(p.A >= 1f ? colour : colour with { A = colour.A * p.A }));
+        }
+
+        RlglFast.TexCoord2f(p.U * atlas.InverseWidth, p.V * atlas.InverseHeight);
+        var s = Vector2.Transform(p.P, matrix);
         RlglFast.Vertex3f(s.X, s.Y, 0f);
-    }
-
-    private void SdfVertex(int i, float su, float sw, float z)
-    {
-        var local = points[i] - centre;
-        RlglFast.TexCoord2f(Vector2.Dot(local, axisU) * su, Vector2.Dot(local, axisW) * sw);
-        SetColour(colours[i]);
-        var s = Vector2.Transform(points[i], matrix);
-        RlglFast.Vertex3f(s.X, s.Y, z);
     }
 
     /// <summary>Plain geometry: the outline, and a one-pixel fringe fading outward along its soft edges.</summary>

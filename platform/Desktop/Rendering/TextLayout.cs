@@ -39,6 +39,18 @@ internal sealed class TextLayout
     /// <summary>The pixel size the text is drawn at (after shrinking).</summary>
     public float PixelSize { get; private set; }
 
+    /// <summary>Counts the builds, so what was drawn from a layout knows when it is out of date.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The box the pieces' advances span, from the layout's top-left corner, in pixels.</summary>
+    public float Left { get; private set; }
+
+    public float Top { get; private set; }
+
+    public float Right { get; private set; }
+
+    public float Bottom { get; private set; }
+
     /// <summary>The last frame the label was drawn, so layouts of vanished labels can be dropped.</summary>
     public int LastUsedFrame { get; set; }
 
@@ -59,6 +71,7 @@ internal sealed class TextLayout
 
     public void Build(Label label, float width, float height, float ppu, FontLibrary fonts)
     {
+        Version++;
         text = label.Text;
         richText = label.RichText;
         fontSize = label.FontSize;
@@ -225,6 +238,8 @@ internal sealed class TextLayout
     private void Place(FontFace face, float size, float width, float height)
     {
         Pieces.Clear();
+        Left = Top = float.PositiveInfinity;
+        Right = Bottom = float.NegativeInfinity;
         if (Codepoints.Length < glyphs.Count)
         {
             Codepoints = new int[glyphs.Count];
@@ -272,6 +287,10 @@ internal sealed class TextLayout
                 if (cursor > start)
                 {
                     Pieces.Add(new TextPiece(start, cursor - start, pieceX, y, colours[colour]));
+                    Left = MathF.Min(Left, pieceX);
+                    Right = MathF.Max(Right, x);
+                    Top = MathF.Min(Top, y);
+                    Bottom = MathF.Max(Bottom, y + (size * LineHeight));
                 }
             }
 

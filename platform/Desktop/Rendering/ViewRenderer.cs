@@ -1,12 +1,13 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using net.Tallowfen.Platform.Views;
 
 namespace net.Tallowfen.Platform.Desktop.Rendering;
 
 /// <summary>What the last frame drew.</summary>
-/// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text; <see cref="Nodes"/> the objects walked.</remarks>
-public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes);
+/// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text; <see cref="Nodes"/> the objects walked; <see cref="OutlinesRendered"/> the outlines drawn into their textures.</remarks>
+public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes, int OutlinesRendered);
 
 /// <summary>
 /// Draws the view trees of the loaded scenes. Canvases draw in order of their sorting order
@@ -15,8 +16,17 @@ public readonly record struct RenderStats(int Canvases, int Images, int Labels, 
 /// intersect), and a button's tint colours its target graphic. The renderer reads the views and
 /// never changes them.
 /// </summary>
-public sealed class ViewRenderer : IDisposable
+public sealed unsafe class ViewRenderer : IDisposable
 {
+    /// <summary>
+    /// Vertex buffers the batch cycles through. With one, as raylib's own batch has, every send
+    /// in the middle of a frame (a mask's scissor, an outline drawn off screen) must wait until
+    /// software OpenGL has finished drawing everything before it, since the buffer is refilled.
+    /// </summary>
+    private const int BatchBuffers = 8;
+
+    private const int BatchQuads = 8192;
+
     /// <summary>The colour of the bars beside or above the canvas: a dark, warm brown.</summary>
     public static readonly Raylib_cs.Color BarColour = new(34, 24, 22, 255);
 
@@ -25,9 +35,9 @@ public sealed class ViewRenderer : IDisposable
     private readonly ImagePainter images;
     private readonly TextPainter texts;
     private readonly FigurePainter figures;
-    private readonly ViewShader shader;
     private readonly List<Canvas> canvases = [];
     private readonly List<(Graphic Target, Color Tint)> buttonTints = [];
+    private readonly RenderBatch* batch;
     private PixelRect clip;
     private int frame;
     private int imageCount;
@@ -38,11 +48,13 @@ public sealed class ViewRenderer : IDisposable
     public ViewRenderer()
     {
         fonts = new FontLibrary();
-        shader = new ViewShader();
-        shapes = new ShapePainter(shader);
+        shapes = new ShapePainter();
         images = new ImagePainter(shapes);
         texts = new TextPainter(fonts);
         figures = new FigurePainter(shapes);
+        batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        Rlgl.SetRenderBatchActive(batch);
     }
 
     public RenderStats LastFrame { get; private set; }
@@ -59,13 +71,13 @@ public sealed class ViewRenderer : IDisposable
         shapes.Shapes = 0;
         texts.Rebuilds = 0;
         texts.Drawn = 0;
+        texts.OutlinesRendered = 0;
         Raylib.ClearBackground(BarColour);
 
         CollectCanvases();
         var world = box.WorldToScreen;
         clip = box.Viewport;
         Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
-        shapes.BeginFrame();
         foreach (var canvas in canvases)
         {
             var t = canvas.Transform;
@@ -73,7 +85,6 @@ public sealed class ViewRenderer : IDisposable
             DrawNode(canvas.SceneObject, m, 1f);
         }
 
-        shapes.EndFrame();
         Raylib.EndScissorMode();
         buttonTints.Clear();
         if (frame % 300 == 0)
@@ -81,7 +92,7 @@ public sealed class ViewRenderer : IDisposable
             texts.Sweep(frame, 300);
         }
 
-        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, shapes.Quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount);
+        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, shapes.Quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount, texts.OutlinesRendered);
     }
 
     /// <summary>The active canvases of the loaded scenes, stably sorted by sorting order.</summary>
@@ -278,12 +289,12 @@ public sealed class ViewRenderer : IDisposable
         if (mirrored || MathF.Abs(rotation) < 0.05f)
         {
             // Text stays readable in mirrored views: it is laid out in the view's box on the screen.
-            texts.Draw(label, outline, min, max.X - min.X, max.Y - min.Y, 0f, sy, tint, frame);
+            texts.Draw(label, outline, min, max.X - min.X, max.Y - min.Y, 0f, sy, tint, frame, clip);
             return;
         }
 
         var topLeft = Vector2.Transform(new Vector2(rect.XMin, rect.YMax), m);
-        texts.Draw(label, outline, topLeft, rect.Width * sx, rect.Height * sy, rotation, sy, tint, frame);
+        texts.Draw(label, outline, topLeft, rect.Width * sx, rect.Height * sy, rotation, sy, tint, frame, clip);
     }
 
     /// <summary>The window-pixel bounds of a local rectangle.</summary>
@@ -298,8 +309,11 @@ public sealed class ViewRenderer : IDisposable
 
     public void Dispose()
     {
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*batch);
+        NativeMemory.Free(batch);
+        texts.Dispose();
         shapes.Dispose();
-        shader.Dispose();
         fonts.Dispose();
     }
 }
