@@ -4,6 +4,7 @@ using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Enums;
 using net.Tallowfen.Copperpan.Scenes;
 using net.Tallowfen.Copperpan.UI;
+using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Hosting;
 using net.Tallowfen.Platform.Sdk.MobileAds;
@@ -40,6 +41,7 @@ public sealed class ExactEngine
     private double nextSample;
     private double modelEarned;
     private double delivered;
+    private DateTime startUtc = StartUtc;
 
     public ExactEngine(SimulationOptions options)
     {
@@ -61,7 +63,13 @@ public sealed class ExactEngine
             store.SetString(key, options.SaveJson);
         }
 
-        var startCash = options.StartRecord().cash;
+        var record = options.StartRecord();
+        var startCash = record.cash;
+
+        // A given save is played from the moment it was saved, so that its first start pays no time away.
+        startUtc = options.SaveJson is not null && GameUtilities.DateTime.TryParse(record.CurrentRestaurant.dateTime, out var saved)
+            ? DateTime.SpecifyKind(saved, DateTimeKind.Utc)
+            : StartUtc;
         var previousConsole = Log.WriteToConsole;
         Log.WriteToConsole = false;
         Action<LogEntry> sink = e =>
@@ -134,7 +142,7 @@ public sealed class ExactEngine
     private Database Session(MemoryPrefsStore store, string dataFolder, double start, double end)
     {
         Directory.CreateDirectory(dataFolder);
-        using var host = new HeadlessHost(store, StartUtc.AddSeconds(start), dataPath: dataFolder);
+        using var host = new HeadlessHost(store, startUtc.AddSeconds(start), dataPath: dataFolder);
         MobileAdsSimulator.Reset(new MobileAdsSettings { LoadDelaySeconds = 0, InitializationDelaySeconds = 0 });
         GameScenes.Register();
         StartupHooks.Run(GameScenes.Assembly);
@@ -147,7 +155,6 @@ public sealed class ExactEngine
         var game = GameManager.Instance;
         var database = game.Database;
         tracker ??= new MilestoneTracker(options.Configuration, database.CurrentRestaurant);
-        var bootSeconds = (host.Clock.UtcNow - StartUtc).TotalSeconds - start;
         var sessionStart = time;
 
         CollectWelcomeBack(host);
@@ -198,7 +205,6 @@ public sealed class ExactEngine
 
         time = end;
         tracker.Observe(time, database);
-        _ = bootSeconds;
         host.Quit();
         return database;
     }

@@ -14,8 +14,7 @@ public static class RunPlot
     public static void Save(SimulationResult result, string path)
     {
         ArgumentNullException.ThrowIfNull(result);
-        var hours = result.GameSeconds >= 2 * 3600;
-        var unit = hours ? 3600.0 : 60.0;
+        var (unit, unitName) = result.GameSeconds >= 4 * 86400 ? (86400.0, "days") : result.GameSeconds >= 2 * 3600 ? (3600.0, "hours") : (60.0, "minutes");
         var plot = new ScottPlot.Plot();
 
         // Log axis: the values are plotted as their logarithms and the ticks say the amounts.
@@ -69,13 +68,13 @@ public static class RunPlot
 
         plot.Axes.Left.TickGenerator = new NumericAutomatic
         {
-            LabelFormatter = y => GameUtilities.Currencies.Convert(Math.Round(Math.Pow(10, y))),
+            LabelFormatter = y => GameUtilities.Currencies.Letters(Math.Round(Math.Pow(10, y))),
             MinorTickGenerator = new LogMinorTickGenerator(),
             IntegerTicksOnly = true,
         };
         plot.Axes.SetLimits(0, result.GameSeconds / unit, 0, top + 0.5);
         plot.Title($"{result.Strategy.ToString().ToLowerInvariant()} player, {result.Engine} engine, {Report.Duration(result.GameSeconds)} of game time");
-        plot.XLabel(hours ? "game time (hours)" : "game time (minutes)");
+        plot.XLabel($"game time ({unitName})");
         plot.YLabel("cash, idle income per second (log)");
         plot.ShowLegend(Alignment.LowerRight);
         plot.SavePng(path, Width, Height);

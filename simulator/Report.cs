@@ -38,7 +38,7 @@ public static class Report
         var rows = new List<string[]> { new[] { "milestone", "game time", "cash", "idle income" } };
         foreach (var m in result.Milestones)
         {
-            rows.Add([m.Name, Duration(m.Time), Currencies.Convert(Math.Max(0, m.Cash)), Currencies.Convert(m.IdleCash) + "/s"]);
+            rows.Add([m.Name, Duration(m.Time), Currencies.Letters(Math.Max(0, m.Cash)), Currencies.Letters(m.IdleCash) + "/s"]);
         }
 
         var widths = new int[4];
@@ -80,7 +80,7 @@ public static class Report
         if (last is not null)
         {
             b.Append(CultureInfo.InvariantCulture,
-                $"\nAt the end: {last.Floors} floors, cash {Currencies.Convert(Math.Max(0, last.Cash))}, idle income {Currencies.Convert(last.IdleCash)}/s, {result.Purchases} purchases, earned {Currencies.Convert(result.Earned)}.\n");
+                $"\nAt the end: {last.Floors} floors, cash {Currencies.Letters(Math.Max(0, last.Cash))}, idle income {Currencies.Letters(last.IdleCash)}/s, {result.Purchases} purchases, earned {Currencies.Letters(result.Earned)}.\n");
         }
 
         return b.ToString();
