@@ -23,6 +23,7 @@ public class DataManager : Singleton<DataManager>
     /// the store writes it to disk on a thread of its own.
     /// </summary>
     public double AutosaveSeconds { get; set; } = DefaultAutosaveSeconds;
+    private bool forgotten;
 
     /// <summary>The live record; every component keeps references into it and changes it in place.</summary>
     public Database Database
@@ -64,7 +65,7 @@ public class DataManager : Singleton<DataManager>
     /// <summary>Stamps the current restaurant's <c>dateTime</c> with the local time and writes the whole record.</summary>
     public void SaveDatabase()
     {
-        if (database is null || store is null)
+        if (database is null || store is null || forgotten)
         {
             return;
         }
@@ -76,7 +77,7 @@ public class DataManager : Singleton<DataManager>
     /// <summary>Stamps and serialises the record now; the store writes it without holding up the frame.</summary>
     public void AutoSave()
     {
-        if (database is null || store is null)
+        if (database is null || store is null || forgotten)
         {
             return;
         }
@@ -98,6 +99,11 @@ public class DataManager : Singleton<DataManager>
             AutoSave();
         }
     }
+    /// <summary>
+    /// Stops writing the live record: the store now holds another game (a restored backup or an
+    /// imported save), which the next scene loads. Nothing of this one may be saved over it.
+    /// </summary>
+    public void Forget() => forgotten = true;
 
     protected override void Awake()
     {

@@ -97,6 +97,8 @@ public static class GameScene
         var income = IncomeViews.Build(layer, root);
         var statistics = StatisticsViews.Build(layer);
         new SceneObject(nameof(StatisticsTracker)).AddComponent<StatisticsTracker>();
+        var saves = SavesViews.Build(layer);
+        popups.Settings.savesButton?.OnClick.AddListener(saves.Show);
         top.Income.OnClick.AddListener(income.Show);
 
         // Last on the layer: the welcome-back dialog opens over whatever panel was left open.

@@ -35,6 +35,7 @@ public sealed class PopupPreview : Behaviour
         new("shop", "the diamond shop", _ => ShopManager.Instance.ShowPopup(true)),
         new("income", "the income breakdown", _ => IncomePopup.Instance.Show()),
         new("statistics", "the statistics", _ => StatisticsPopup.Instance.Show()),
+        new("saves", "the saves screen: the backups, export and import", _ => SavesPopup.Instance.Show()),
     ];
 
     /// <summary>The names of <see cref="Screens"/>, in their order.</summary>

@@ -118,6 +118,9 @@ public static class PopupViews
         var shortcuts = Ui.Text(keysText, string.Empty, 30, Theme.InkSoft, TextAlignment.UpperCenter);
         shortcuts.LineSpacing = 1.2f;
 
+        var savesT = Ui.Anchored(card, "Saves", new Vector2(0.5f, 0f), 420, 96, 0, 118, new Vector2(0.5f, 0f));
+        var saves = Ui.Button(savesT, "Saves & backups", Theme.Blue, 36, gradientTop: Theme.Diamond);
+
         var version = Ui.Anchored(card, "Version", new Vector2(0.5f, 0f), 700, 60, 0, 40, new Vector2(0.5f, 0f));
         Ui.Text(version, string.Concat("Copperpan Restaurant  v", Application.Version), Theme.SmallSize, Theme.InkSoft);
 
@@ -139,6 +142,7 @@ public static class PopupViews
         settings.advisorStatusLabel = advisor.Status;
         settings.advisorButtonImage = advisor.Toggle;
         settings.shortcutsLabel = shortcuts;
+        settings.savesButton = saves.Button;
         settings.enableOutlineColor = OutlineOn;
         settings.disableOutlinecolor = OutlineOff;
 

@@ -33,6 +33,7 @@ public sealed class SettingPopup : Behaviour
 
     /// <summary>Opens the statistics screen over the dialog.</summary>
     public Button? statisticsButton;
+    public Button? savesButton;
     public Color enableOutlineColor;
     public Color disableOutlinecolor;
 

@@ -150,6 +150,7 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.SetWindowMinSize(180, 320);
         SetIcon(options.Icon);
+        Clipboard.Current = new RaylibClipboard();
 
         // Esc belongs to the game (it closes the top popup), not to raylib.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -299,6 +300,11 @@ public sealed class DesktopHost : IDisposable
         disposed = true;
         renderer.Dispose();
         audio?.Dispose();
+        if (Clipboard.Current is RaylibClipboard)
+        {
+            Clipboard.Current = new MemoryClipboard();
+        }
+
         Raylib.CloseWindow();
         signals.Dispose();
         Engine.Dispose();
