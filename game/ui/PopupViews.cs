@@ -106,9 +106,11 @@ public static class PopupViews
         advisor.Icon.Transform.SizeDelta = new Vector2(84, 84);
         advisor.Button.OnClick.AddListener(() => PlayerSettings.Instance.AdvisorEnabled = !PlayerSettings.Instance.AdvisorEnabled);
 
-        var statisticsT = Ui.Node(card, "Statistics", 420, 110, 0, -150);
+        var statisticsT = Ui.Node(card, "Statistics", 360, 110, -190, -150);
         var statistics = PopupFrame.RaisedButton(statisticsT, "Statistics", Theme.Blue, Color.Hex("#7FB0F0"), 44);
         settings.statisticsButton = statistics.Button;
+        var savesT = Ui.Node(card, "Saves", 360, 110, 190, -150);
+        var saves = PopupFrame.RaisedButton(savesT, "Saves", Theme.Blue, Color.Hex("#7FB0F0"), 44);
 
         var keys = Ui.Node(card, "Keys", 740, 300, 0, -375);
         Ui.Panel(keys, Theme.Cream, 30, raycast: false);
@@ -118,8 +120,6 @@ public static class PopupViews
         var shortcuts = Ui.Text(keysText, string.Empty, 30, Theme.InkSoft, TextAlignment.UpperCenter);
         shortcuts.LineSpacing = 1.2f;
 
-        var savesT = Ui.Anchored(card, "Saves", new Vector2(0.5f, 0f), 420, 96, 0, 118, new Vector2(0.5f, 0f));
-        var saves = Ui.Button(savesT, "Saves & backups", Theme.Blue, 36, gradientTop: Theme.Diamond);
 
         var version = Ui.Anchored(card, "Version", new Vector2(0.5f, 0f), 700, 60, 0, 40, new Vector2(0.5f, 0f));
         Ui.Text(version, string.Concat("Copperpan Restaurant  v", Application.Version), Theme.SmallSize, Theme.InkSoft);
