@@ -127,7 +127,7 @@ public static class SaveCommand
             var entries = FilePrefsStore.ReadCopy(g.Path, out var problem);
             var summary = entries is null ? null : SaveSummary.Of(entries, configuration);
             var what = summary?.Contents ?? $"unreadable ({problem ?? "no saved game"})";
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i + 1,4}  backup of {g.TakenUtc.ToLocalTime():d MMM yyyy HH:mm}: {what}"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i + 1,4}  backup of {g.TakenUtc.ToLocalTime():d MMM yyyy HH:mm}{(g.Replaced ? " (the game a restore or import replaced)" : string.Empty)}: {what}"));
         }
 
         return Program.Success;

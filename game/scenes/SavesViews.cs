@@ -28,7 +28,7 @@ public static class SavesViews
         var list = PopupFrame.Band(card, "Backups", ListTop, 820, (Rows * (RowHeight + RowGap)) + 20);
         Ui.Panel(list, Theme.Wall, 30, raycast: false);
         var noteT = Ui.Anchored(list, "Note", new Vector2(0.5f, 0f), 740, 110, 0, 16, new Vector2(0.5f, 0f));
-        saves.emptyText = Ui.Text(noteT, string.Empty, 28, Theme.InkSoft);
+        saves.emptyText = Ui.Text(noteT, string.Empty, 28, Theme.Ink);
         saves.emptyText.LineSpacing = 1.15f;
         saves.rows = new SavesRow[Rows];
         for (var i = 0; i < Rows; i++)

@@ -2,8 +2,11 @@ using System.Globalization;
 
 namespace net.Tallowfen.Platform.Storage;
 
-/// <summary>One kept copy of the store's file and the moment it was taken (UTC).</summary>
-public sealed record SaveGeneration(string Path, DateTime TakenUtc);
+/// <summary>
+/// One kept copy of the store's file and the moment it was taken (UTC); <paramref name="Replaced"/>
+/// marks the copy of a game that a restore or an import replaced.
+/// </summary>
+public sealed record SaveGeneration(string Path, DateTime TakenUtc, bool Replaced = false);
 
 /// <summary>
 /// Copies of the store's file taken at spaced moments, in a "backups" folder beside it, so that a
@@ -11,13 +14,15 @@ public sealed record SaveGeneration(string Path, DateTime TakenUtc);
 /// a new one when it is older than <see cref="Spacing"/>; then the copies are thinned: of the
 /// copies whose age falls in one of the windows of <see cref="WindowEnds"/> only the oldest stays,
 /// so each window keeps one copy that ages through it into the next. The newest copy is never
-/// removed, however old it is, and there are never more than a dozen.
+/// removed, however old it is, and there are never more than a dozen; the copy of a game that a
+/// restore or an import replaced is kept for a day whatever the windows say.
 /// </summary>
 public sealed class SaveGenerations
 {
     public const string FolderName = "backups";
     private const string Prefix = "prefs-";
     private const string Suffix = ".dat";
+    private const string ReplacedSuffix = "-replaced.dat";
     private const string StampFormat = "yyyyMMdd'T'HHmmss'Z'";
 
     /// <summary>The least time between two copies: saves in between only update prefs.dat and its .bak.</summary>
@@ -51,11 +56,13 @@ public sealed class SaveGenerations
 
             foreach (var path in Directory.EnumerateFiles(Folder, Prefix + "*" + Suffix))
             {
-                var stamp = System.IO.Path.GetFileName(path)[Prefix.Length..^Suffix.Length];
+                var name = System.IO.Path.GetFileName(path);
+                var replaced = name.EndsWith(ReplacedSuffix, StringComparison.Ordinal);
+                var stamp = name[Prefix.Length..^(replaced ? ReplacedSuffix.Length : Suffix.Length)];
                 if (DateTime.TryParseExact(stamp, StampFormat, CultureInfo.InvariantCulture,
                         DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out var taken))
                 {
-                    found.Add(new SaveGeneration(path, taken));
+                    found.Add(new SaveGeneration(path, taken, replaced));
                 }
             }
         }
@@ -70,7 +77,8 @@ public sealed class SaveGenerations
 
     /// <summary>
     /// After a save: copies <paramref name="savedFile"/> as a new generation when the newest one is
-    /// older than <see cref="Spacing"/> (or <paramref name="force"/>), then thins the copies.
+    /// older than <see cref="Spacing"/> (or from well in the future: the clock was set back), then
+    /// thins the copies. <paramref name="force"/> copies in any case, as the game being replaced.
     /// Returns the new copy, or null when none was taken. Failures are logged, never thrown: a
     /// missing copy must not fail the save it follows.
     /// </summary>
@@ -80,9 +88,9 @@ public sealed class SaveGenerations
         {
             var newest = List().FirstOrDefault();
             SaveGeneration? taken = null;
-            if (force || newest is null || utcNow - newest.TakenUtc >= Spacing || newest.TakenUtc > utcNow)
+            if (force || newest is null || utcNow - newest.TakenUtc >= Spacing || newest.TakenUtc > utcNow + Spacing)
             {
-                taken = Copy(savedFile, utcNow);
+                taken = Copy(savedFile, utcNow, replaced: force);
             }
 
             Thin(utcNow);
@@ -123,6 +131,14 @@ public sealed class SaveGenerations
             keep.Add(g.Path);
         }
 
+        foreach (var g in all)
+        {
+            if (g.Replaced && utcNow - g.TakenUtc < TimeSpan.FromDays(1))
+            {
+                keep.Add(g.Path);
+            }
+        }
+
         var removed = 0;
         foreach (var g in all)
         {
@@ -149,19 +165,25 @@ public sealed class SaveGenerations
         return -1;
     }
 
-    private SaveGeneration Copy(string savedFile, DateTime utcNow)
+    private SaveGeneration Copy(string savedFile, DateTime utcNow, bool replaced)
     {
         Directory.CreateDirectory(Folder);
 
         // Two copies within one second (a restore right after a save) take the next free second.
         var moment = utcNow.ToUniversalTime();
-        var stamp = moment.ToString(StampFormat, CultureInfo.InvariantCulture);
-        var target = System.IO.Path.Combine(Folder, Prefix + stamp + Suffix);
-        while (File.Exists(target))
+        string stamp;
+        string target;
+        while (true)
         {
-            moment = moment.AddSeconds(1);
             stamp = moment.ToString(StampFormat, CultureInfo.InvariantCulture);
-            target = System.IO.Path.Combine(Folder, Prefix + stamp + Suffix);
+            target = System.IO.Path.Combine(Folder, Prefix + stamp + (replaced ? ReplacedSuffix : Suffix));
+            var other = System.IO.Path.Combine(Folder, Prefix + stamp + (replaced ? Suffix : ReplacedSuffix));
+            if (!File.Exists(target) && !File.Exists(other))
+            {
+                break;
+            }
+
+            moment = moment.AddSeconds(1);
         }
 
         var temp = target + ".tmp";
@@ -175,7 +197,7 @@ public sealed class SaveGenerations
         File.Move(temp, target, overwrite: true);
         var taken = DateTime.ParseExact(stamp, StampFormat, CultureInfo.InvariantCulture,
             DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
-        return new SaveGeneration(target, taken);
+        return new SaveGeneration(target, taken, replaced);
     }
 
     private static bool TryDelete(string path)

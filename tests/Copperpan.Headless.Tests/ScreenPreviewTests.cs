@@ -32,6 +32,7 @@ public sealed class ScreenPreviewTests
             "overview" => () => OverviewPopup.Instance.IsShowing,
             "income" => () => IncomePopup.Instance.IsShowing,
             "statistics" => () => StatisticsPopup.Instance.IsShowing,
+            "saves" => () => SavesPopup.Instance.IsShowing,
             "settings" => () => net.Tallowfen.Platform.Engine.FindFirst<SettingPopup>()!.IsShowing,
             "shop" => () => net.Tallowfen.Copperpan.Shop.ShopManager.Instance.IsShowing,
             _ => throw new ArgumentOutOfRangeException(nameof(screen), screen, "a screen this test does not know"),

@@ -102,7 +102,7 @@ public sealed class SavesPopup : Singleton<SavesPopup>
             var g = shown[i];
             var entries = FilePrefsStore.ReadCopy(g.Path, out var problem);
             var summary = entries is null ? null : SaveSummary.Of(entries, configuration);
-            row.when?.Text = When(g.TakenUtc, now);
+            row.when?.Text = g.Replaced ? string.Concat(When(g.TakenUtc, now), " · replaced") : When(g.TakenUtc, now);
             row.contents?.Text = summary?.Contents ?? string.Concat("Unreadable: ", problem ?? "no saved game");
             row.restore?.Interactable = summary is not null;
         }

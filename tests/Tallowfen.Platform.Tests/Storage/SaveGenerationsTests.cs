@@ -74,7 +74,14 @@ public class SaveGenerationsTests
 
         Assert.NotNull(generations.Record(saved, Start));
         Assert.Null(generations.Record(saved, Start.AddMinutes(3)));
-        Assert.NotNull(generations.Record(saved, Start.AddMinutes(4), force: true));
+        var replaced = generations.Record(saved, Start.AddMinutes(4), force: true);
         Assert.Equal(2, generations.List().Count);
+
+        // The replaced game outlives the windows' thinning for a day, which would otherwise drop it within the hour.
+        for (var minutes = 10; minutes < 24 * 60; minutes += 10)
+        {
+            generations.Record(saved, Start.AddMinutes(minutes));
+            Assert.Contains(generations.List(), g => g.Path == replaced!.Path && g.Replaced);
+        }
     }
 }
