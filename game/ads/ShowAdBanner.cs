@@ -66,6 +66,11 @@ public sealed class ShowAdBanner : Behaviour
     /// </summary>
     public void UpdateMenu(BannerView? ad)
     {
+        if (!Engine.IsMainThread)
+        {
+            throw new InvalidOperationException("The menu is laid out on the main thread only.");
+        }
+
         if (MenuTF is not { } menu)
         {
             return;

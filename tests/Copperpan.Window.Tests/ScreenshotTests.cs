@@ -98,6 +98,54 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
     }
 
     /// <summary>Loads a screenshot of the default window and checks it is a real picture, not a blank.</summary>
+    [Fact]
+    public void TheBannerLiesUnderTheMenuAndAnInterstitialCoversBoth()
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        using var folder = new TempFolder();
+        var plain = folder.File("banner.png");
+        var (code, _, stderr) = AppProcess.Run(Timeout, "--data-dir", folder.File("a"), "--screenshot", plain, "--after", "5");
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        var shot = LoadWindowShot(plain);
+
+        // The banner is 162 of the 1920 rows at the bottom, light paper; the menu bar right above it is dark.
+        var strip = Share(shot, 0.94, 0.99, (r, g, b) => r > 215 && g > 210 && b > 200);
+        var menu = Share(shot, 0.87, 0.905, (r, g, b) => r + g + b < 300);
+        Assert.True(strip > 0.5, $"{strip:P0} of the banner strip is light");
+        Assert.True(menu > 0.25, $"{menu:P0} of the row above it is the dark menu");
+
+        var covered = folder.File("interstitial.png");
+        (code, _, stderr) = AppProcess.Run(Timeout, "--data-dir", folder.File("b"), "--show-interstitial", "--screenshot", covered, "--after", "4.5");
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        shot = LoadWindowShot(covered);
+        var dimmed = Share(shot, 0.94, 0.99, (r, g, b) => r > 215 && g > 210 && b > 200);
+        var video = Share(shot, 0.4, 0.6, (r, g, b) => b > r && r + g + b < 400);
+        Assert.True(dimmed < 0.05, $"{dimmed:P0} of the banner still shows through the interstitial");
+        Assert.True(video > 0.5, $"{video:P0} of the middle is the ad's dark video area");
+    }
+
+    /// <summary>The share of the pixels between two heights (fractions of the height from the top) that pass a test.</summary>
+    private static double Share(PngImage png, double from, double to, Func<int, int, int, bool> test)
+    {
+        int hits = 0, all = 0;
+        for (var y = (int)(png.Height * from); y < (int)(png.Height * to); y++)
+        {
+            for (var x = png.Width / 10; x < png.Width * 9 / 10; x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                hits += test(r, g, b) ? 1 : 0;
+                all++;
+            }
+        }
+
+        return (double)hits / all;
+    }
+
     private static PngImage LoadWindowShot(string path)
     {
         var png = PngImage.Load(path);
