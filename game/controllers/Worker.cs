@@ -70,7 +70,9 @@ public abstract class Worker : Behaviour
             }
 
             cashText.Text = shownText;
-            tag.SetActive(true);
+
+            // While the progress bar runs it stands where the tag is; the tag comes back after it.
+            tag.SetActive(!progress.ActiveSelf);
         }
         else
         {
@@ -81,8 +83,17 @@ public abstract class Worker : Behaviour
 
     public void SetProgress(float percentage)
     {
-        progress.SetActive(percentage >= 0f);
+        var running = percentage >= 0f;
+        progress.SetActive(running);
         progressFill.FillAmount = MathF.Max(percentage, 0f);
+
+        // The bar takes the tag's place while it runs (a waiter handing over the cash it carries).
+        var tag = cashTag ?? cashText.SceneObject;
+        var carrying = !string.IsNullOrEmpty(cashText.Text);
+        if (tag.ActiveSelf != (!running && carrying))
+        {
+            tag.SetActive(!running && carrying);
+        }
     }
 
     /// <summary>Plays the clip looped at the speed, turning the figure round when asked.</summary>

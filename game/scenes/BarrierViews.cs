@@ -74,7 +74,7 @@ public static class BarrierViews
         var title = Ui.Anchored(card, "Title", new Vector2(0f, 0.5f), 400, 70, 34, 26, new Vector2(0f, 0.5f));
         Ui.Text(title, "New kitchen", Theme.HeadingSize, Theme.Ink, TextAlignment.MiddleLeft, bold: true);
         var subtitle = Ui.Anchored(card, "Subtitle", new Vector2(0f, 0.5f), 400, 50, 34, -34, new Vector2(0f, 0.5f));
-        Ui.Text(subtitle, "Open one more floor", Theme.SmallSize, Theme.InkSoft, TextAlignment.MiddleLeft);
+        var subtitleText = Ui.Text(subtitle, "Open one more floor", Theme.SmallSize, Theme.InkSoft, TextAlignment.MiddleLeft);
 
         var diamond = PriceButton(card, "DiamondButton", Sprites.Diamond, 230, -28, DiamondFace, controller.UnlockKitchenWithDiamond, out var diamondText);
         var cash = PriceButton(
@@ -96,6 +96,9 @@ public static class BarrierViews
         hand.RaycastTarget = false;
         handHolder.SceneObject.AddComponent<Pulse>();
         controller.tutorial_1 = tutorial.SceneObject;
+
+        // The hint's caption takes the subtitle's place while it shows.
+        subtitleText.SceneObject.AddComponent<UI.Elements.GivesWay>().to = tutorial.SceneObject;
     }
 
     private static void BuildBarrier(Transform root, BarrierController controller)

@@ -18,6 +18,12 @@ public static class FloorViews
     /// <summary>Where a chef stands to cook, in front of the stove.</summary>
     public const float ExploitedX = 600f;
 
+    /// <summary>
+    /// Canvas units between the lanes of two chefs: they rest 20 apart and walk back that much
+    /// closer, so lanes of 62 keep two figures and the tags of one row apart.
+    /// </summary>
+    public const float ChefLane = 62f;
+
     public static readonly Template Chef = new("Chef", BuildChef);
 
     public static readonly Template Floor = new("Floor", BuildFloor);
@@ -27,7 +33,7 @@ public static class FloorViews
     private static void BuildChef(SceneObject root)
     {
         var chef = root.AddComponent<TransporterController>();
-        var (_, cash, tag, progress) = LocationViews.Worker(root, FigureLook.Chef);
+        var (_, cash, tag, progress) = LocationViews.Worker(root, FigureLook.Chef, ChefLane);
         chef.cashText = cash;
         chef.cashTag = tag;
         chef.progress = progress.Root;
@@ -64,7 +70,8 @@ public static class FloorViews
         Picture(room, "Stove", Sprites.Stove, 626, line - 150, 220, 150);
         Picture(room, "Pot", Sprites.Pot, 654, line - 150 - 52, 80, 62);
         Picture(room, "Pile", Sprites.CashPile, 18, line - 96, 116, 96);
-        var pileCash = Ui.Pill(BuildingLayout.Box(room, "PileCash", 8, line - 96 - 58, 140, 48), "Tag", "0", 140, 48, 0, 0, Theme.Night.WithAlpha(0.85f), Theme.Gold, 32);
+        // On the pile's face, left of where the chefs' own tags pass.
+        var pileCash = Ui.Pill(BuildingLayout.Box(room, "PileCash", 4, line - 84, 118, 40), "Tag", "0", 118, 40, 0, 0, Theme.Night.WithAlpha(0.85f), Theme.Gold, 28);
 
 
         var badge = Box(room, "Number", 18, 24, 78, 78);

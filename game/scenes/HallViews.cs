@@ -20,6 +20,9 @@ public static class HallViews
     /// <summary>The delivery point in front of the counter.</summary>
     public const float GatheringX = 610f;
 
+    /// <summary>Canvas units between the lanes of two waiters, who rest 30 apart and walk toward the pile that much closer.</summary>
+    public const float WaiterLane = 58f;
+
     public static readonly Template Waiter = new("Waiter", BuildWaiter);
 
     private static readonly Color HallWall = Color.Hex("#FFF1DC");
@@ -44,7 +47,8 @@ public static class HallViews
         restaurant.elevatorController = elevator;
 
         // One hint for step 4: the elevator shows it when cash reaches the bottom, the restaurant hides it.
-        var serve = Ui.Hint(room, "Tutorial_4", "Tap to serve!", 10, -120, HintFrom.Above, 300, 0);
+        // Left of the restaurant's title and level card, over the bare wall and the plant.
+        var serve = Ui.Hint(room, "Tutorial_4", "Tap to serve!", -250, -40, HintFrom.Above, 300, 0);
         serve.SetActive(false);
         restaurant.tutorial_4 = serve;
         elevator.tutorial_4 = serve;
@@ -87,7 +91,8 @@ public static class HallViews
         Plate(room, "PlateLeft", 352, line - 108);
         Plate(room, "PlateRight", 522, line - 108);
         Picture(room, "Counter", Sprites.Counter, 640, line - 200, 220, 200);
-        var sign = Box(room, "Sign", 652, line - 120, 196, 50);
+        // High on the counter, above the waiters' tags that pass in front of it.
+        var sign = Box(room, "Sign", 652, line - 194, 196, 46);
         Ui.Text(sign, "Counter", 34, Color.White, bold: true, outline: Color.Hex("#9E2F26"));
 
         var title = Box(room, "Title", 440, 104, 210, 34);
@@ -140,7 +145,8 @@ public static class HallViews
         fx.SceneObject.SetActive(false);
         elevator.productFX = fx.SceneObject;
         Picture(column, "Pile", Sprites.CashPile, ShaftWidth + 14, line - 100, 120, 100);
-        elevator.cashText = Ui.Pill(Box(column, "PileCash", ShaftWidth + 4, line - 100 - 60, 140, 50), "Tag", "0", 140, 50, 0, 0, Theme.Night.WithAlpha(0.85f), Theme.Gold, 32);
+        // On the pile's face, left of where the waiters' own tags pass.
+        elevator.cashText = Ui.Pill(Box(column, "PileCash", ShaftWidth + 2, line - 84, 114, 40), "Tag", "0", 114, 40, 0, 0, Theme.Night.WithAlpha(0.85f), Theme.Gold, 28);
 
         var card = Box(column, "Card", 10, 334, ShaftWidth - 20, 216);
         Ui.Panel(card, Theme.Night.WithAlpha(0.55f), 22, raycast: false);
@@ -197,7 +203,7 @@ public static class HallViews
     private static void BuildWaiter(SceneObject root)
     {
         var waiter = root.AddComponent<WaiterController>();
-        var (figure, cash, tag, progress) = LocationViews.Worker(root, FigureLook.Waiter);
+        var (figure, cash, tag, progress) = LocationViews.Worker(root, FigureLook.Waiter, WaiterLane);
 
         // Waiters rest by the counter and set off to the left, toward the elevator's pile.
         figure.Transform.LocalEulerAngles = new Vector3(0, 180, 0);

@@ -76,7 +76,7 @@ public static class LocationViews
     /// A worker standing on the bottom of its rectangle: the figure, a tag with the cash it
     /// carries and a progress bar above its head.
     /// </summary>
-    public static (Figure Figure, Label Cash, SceneObject CashTag, ProgressBar Progress) Worker(SceneObject root, FigureLook look)
+    public static (Figure Figure, Label Cash, SceneObject CashTag, ProgressBar Progress) Worker(SceneObject root, FigureLook look, float lane)
     {
         var t = root.Transform;
         t.Pivot = new Vector2(0.5f, 0f);
@@ -86,20 +86,22 @@ public static class LocationViews
         var figure = Ui.Figure(t, "Figure", look, WorkerHeight);
         figure.Transform.Anchor(new Vector2(0.5f, 0f));
 
-        // Tag and bar sit just above the head (positions from the rectangle's centre), low enough
-        // that three of them staggered by the siblings still fit under a floor's ceiling.
-        var aboveHead = (WorkerHeight / 2f) + 20;
-        var tag = Ui.Node(t, "Cash", 136, 46, 0, aboveHead);
-        Ui.Panel(tag, Theme.Night.WithAlpha(0.85f), 23, raycast: false);
-        Ui.Icon(tag, "Coin", Sprites.Coin, 36, 36, 24, 0, new Vector2(0f, 0.5f));
-        var textT = Ui.Stretched(tag, "Text", 44, 10, 0, 0);
-        var cash = Ui.Text(textT, string.Empty, 30, Theme.Gold, TextAlignment.MiddleLeft, bold: true);
+        // Tag and bar are placed in the worker's lane and row by the lanes component.
+        var tag = Ui.Node(t, "Cash", 124, 44);
+        Ui.Panel(tag, Theme.Night.WithAlpha(0.85f), 22, raycast: false);
+        Ui.Icon(tag, "Coin", Sprites.Coin, 34, 34, 22, 0, new Vector2(0f, 0.5f));
+        var textT = Ui.Stretched(tag, "Text", 42, 8, 0, 0);
+        var cash = Ui.Text(textT, string.Empty, 28, Theme.Gold, TextAlignment.MiddleLeft, bold: true);
         tag.SceneObject.SetActive(false);
 
-        var bar = Ui.Bar(t, "Progress", 116, 24, 0, aboveHead + 2, Theme.Green, Theme.Night.WithAlpha(0.55f));
+        var bar = Ui.Bar(t, "Progress", 116, 24, 0, 0, Theme.Green, Theme.Night.WithAlpha(0.7f));
         bar.Fill.GradientTop = Color.Hex("#7ED47F");
         bar.Root.SetActive(false);
-        root.AddComponent<UI.Elements.TagStagger>().parts = [tag, bar.Root.Transform];
+        var lanes = root.AddComponent<UI.Elements.WorkerLanes>();
+        lanes.figure = figure.Transform;
+        lanes.parts = [tag, bar.Root.Transform];
+        lanes.height = WorkerHeight;
+        lanes.lane = lane;
         return (figure, cash, tag.SceneObject, bar);
     }
 }

@@ -47,7 +47,7 @@ public sealed class BuildingTests
     }
 
     [Fact]
-    public void WorkersStandOnTheFloorAndTheirStaggeredTagsStayUnderTheCeiling()
+    public void WorkersStandOnTheFloorAndTheirStaggeredTagsStayBelowTheirHeadsInsideTheFloor()
     {
         using var game = GameHost.Start(db => db.CurrentRestaurant.kitchen.Add(new KitchenData(1, 0, 0)));
         var floor = game.Kitchens[0];
@@ -56,12 +56,17 @@ public sealed class BuildingTests
         game.Step();
         Assert.True(floor.Transporters.Count >= 3, "too few chefs for a whole cycle of raised tags");
 
-        var ceiling = floor.Transform.WorldRect.YMax;
+        // Above the heads are the floor's cards: the tags keep below them, down to the floorboards.
+        var bottom = floor.Transform.WorldRect.YMin;
         foreach (var chef in floor.Transporters)
         {
-            Assert.Equal(floor.GatheringPoint.Position.Y, chef.Animator.Transform.WorldRect.YMin, 3);
-            Assert.InRange(chef.cashTag!.Transform.WorldRect.YMax, chef.Animator.Transform.WorldRect.YMin, ceiling);
-            Assert.InRange(chef.progress.Transform.WorldRect.YMax, chef.Animator.Transform.WorldRect.YMin, ceiling);
+            var figure = chef.Animator.Transform.WorldRect;
+            Assert.Equal(floor.GatheringPoint.Position.Y, figure.YMin, 3);
+            foreach (var part in new[] { chef.cashTag!.Transform.WorldRect, chef.progress.Transform.WorldRect })
+            {
+                Assert.InRange(part.YMax, bottom, figure.YMax);
+                Assert.InRange(part.YMin, bottom, figure.YMax);
+            }
         }
 
         var waiter = game.Restaurant.Waiters[0];

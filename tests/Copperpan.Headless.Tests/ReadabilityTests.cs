@@ -57,6 +57,79 @@ public sealed class ReadabilityTests
     }
 
     [Fact]
+    public void ABusyBuildingKeepsItsTextsApartAndInsideTheirBoxesAtEveryFrame()
+    {
+        // Every location working with its skill running, three chefs on a floor, pop-ups flying.
+        using var game = GameHost.StartWithDemo(change: db => db.CurrentRestaurant.kitchen[0].level = 26);
+        foreach (var seat in new[] { game.Kitchens[0].ManagerController, game.Kitchens[1].ManagerController, game.Elevator.ManagerController, game.Restaurant.ManagerController })
+        {
+            seat.ManagerActivate();
+        }
+
+        var problems = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var position in new[] { 1f, 0f })
+        {
+            game.ScrollTo(position);
+            for (var frame = 0; frame < 400; frame++)
+            {
+                if (frame % 50 == 0)
+                {
+                    game.Click(game.FloorRoomPath(0));
+                    game.Click(GameScene.HallRoomPath);
+                }
+
+                game.Step();
+                var audit = ViewAudit.Take();
+                problems.UnionWith(audit.Overlaps());
+                problems.UnionWith(audit.Overflows());
+                problems.UnionWith(audit.StackedFigures(game.Kitchens[0].Transporters.Select(c => c.SceneObject)));
+            }
+        }
+
+        ViewAudit.AssertNone(problems);
+    }
+
+    [Fact]
+    public void TheTutorialsHintsKeepClearOfTheCardsAndTagsAroundThem()
+    {
+        using var game = GameHost.Start();
+        var problems = new SortedSet<string>(StringComparer.Ordinal);
+        bool Until(Func<bool> done)
+        {
+            for (var frame = 0; frame < 1800; frame++)
+            {
+                var audit = ViewAudit.Take();
+                problems.UnionWith(audit.Overlaps());
+                problems.UnionWith(audit.Overflows());
+                if (done())
+                {
+                    return true;
+                }
+
+                game.Step();
+            }
+
+            return false;
+        }
+
+        // Each hint shows while the audit looks, then the player does what it says.
+        Assert.True(Until(() => true));
+        game.Click(GameScene.KitchensPath + "/Barrier/Purchase/Card/CashButton");
+        Assert.True(Until(() => game.Kitchens[0].tutorial_2!.ActiveInHierarchy));
+        game.Click(game.FloorRoomPath(0));
+        Assert.True(Until(() => game.Elevator.tutorial_3!.ActiveInHierarchy));
+        game.Click(GameScene.CabinPath);
+        game.ScrollTo(0);
+        Assert.True(Until(() => game.Elevator.tutorial_4!.ActiveInHierarchy));
+        Assert.True(Until(() => game.Elevator.ElevatorData.cash > 0));
+        game.Click(GameScene.HallRoomPath);
+        game.ScrollTo(1);
+        Assert.True(Until(() => game.Kitchens[0].tutorial_5!.ActiveInHierarchy));
+
+        ViewAudit.AssertNone(problems);
+    }
+
+    [Fact]
     public void TheIdleIncomeSaysWhatMakesItGrowUntilTheFirstManagerIsSeated()
     {
         using var game = GameHost.Start(db =>

@@ -24,6 +24,7 @@ public sealed class ViewAudit
     private readonly List<Drawn> drawn = [];
     private readonly List<Drawn> labels = [];
     private readonly List<Drawn> buttons = [];
+    private readonly List<Drawn> bars = [];
 
     private ViewAudit()
     {
@@ -119,11 +120,54 @@ public sealed class ViewAudit
                 }
             }
 
+            // A progress bar drawn after a text lies over it.
+            foreach (var bar in bars)
+            {
+                if (bar.Order > a.Order && !IsAncestor(bar.Object.Transform.Parent!.SceneObject, a.Object) && Covers(a.TextRect, bar.Rect))
+                {
+                    found.Add($"text {a} is under the bar {bar.Object.Path}");
+                }
+            }
+
             foreach (var button in buttons)
             {
                 if (!IsAncestor(button.Object, a.Object) && !IsSurface(button.Rect, a.TextRect) && Covers(a.TextRect, button.Rect))
                 {
                     found.Add($"text {a} overlaps button {button}");
+                }
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>
+    /// Figures of one place that stand nearly on top of each other (more than half their width
+    /// shared), so that two read as one.
+    /// </summary>
+    public List<string> StackedFigures(IEnumerable<SceneObject> workers)
+    {
+        var rects = new List<(string Path, Rect Rect)>();
+        foreach (var worker in workers)
+        {
+            foreach (var d in drawn)
+            {
+                if (d.Graphic is Figure && IsAncestor(worker, d.Object))
+                {
+                    rects.Add((worker.Path, d.Rect));
+                }
+            }
+        }
+
+        var found = new List<string>();
+        for (var i = 0; i < rects.Count; i++)
+        {
+            for (var j = i + 1; j < rects.Count; j++)
+            {
+                var shared = MathF.Min(rects[i].Rect.XMax, rects[j].Rect.XMax) - MathF.Max(rects[i].Rect.XMin, rects[j].Rect.XMin);
+                if (shared > rects[i].Rect.Width / 2f)
+                {
+                    found.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{rects[i].Path} at {rects[i].Rect.XMin:0} stands on {rects[j].Path} at {rects[j].Rect.XMin:0}"));
                 }
             }
         }
@@ -319,6 +363,11 @@ public sealed class ViewAudit
 
                     var item = new Drawn(o, g, rect, clip, drawn.Count, tint, outline?.EffectColor);
                     drawn.Add(item);
+                    if (inScope && g is Image { Type: ImageType.Filled })
+                    {
+                        bars.Add(item);
+                    }
+
                     if (inScope && g is Label label && !string.IsNullOrWhiteSpace(label.PlainText))
                     {
                         item.Measure(label, visible);
