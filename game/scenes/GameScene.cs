@@ -104,6 +104,9 @@ public static class GameScene
         // Last on the layer: the welcome-back dialog opens over whatever panel was left open.
         OfflineViews.Build(layer, popups.Coins, top.Cash.Transform);
 
+        // A save that was repaired or restored from its backup is told once, over everything.
+        new SceneObject(nameof(SaveRecoveryNotice), layer).AddComponent<SaveRecoveryNotice>();
+
         // Screenshots cannot click: the command line may open one of the screens at start.
         if (open is not null)
         {

@@ -17,6 +17,10 @@ public sealed class Notification : Behaviour
     public SceneObject? warningPopup;
     public SceneObject? confirmPopup;
 
+    /// <summary>The report panel: a longer text than a warning holds (scene data of our own).</summary>
+    public Label? report;
+    public SceneObject? reportPopup;
+
     private Action? done;
 
     /// <summary>The registered dialog (null until the game scene's dialog is created).</summary>
@@ -29,6 +33,8 @@ public sealed class Notification : Behaviour
     public bool IsWarningShown => warningPopup is not null && warningPopup.ActiveSelf;
 
     public bool IsConfirmShown => confirmPopup is not null && confirmPopup.ActiveSelf;
+
+    public bool IsReportShown => reportPopup is not null && reportPopup.ActiveSelf;
 
     /// <summary>True while a confirmed action waits.</summary>
     public bool HasPendingAction => done is not null;
@@ -59,6 +65,18 @@ public sealed class Notification : Behaviour
         confirmPopup?.SetActive(false);
     }
 
+    /// <summary>Tells the player something of several sentences, such as what happened to their save; plays "Notification".</summary>
+    public void Report(string text)
+    {
+        if (report is not null)
+        {
+            report.Text = text;
+        }
+
+        SoundManager.Instance.Play("Notification");
+        reportPopup?.SetActive(true);
+    }
+
     /// <summary>The confirm button.</summary>
     public void Apply()
     {
@@ -73,6 +91,9 @@ public sealed class Notification : Behaviour
         confirmPopup?.SetActive(false);
         warningPopup?.SetActive(false);
     }
+
+    /// <summary>The report's close button.</summary>
+    public void CloseReport() => reportPopup?.SetActive(false);
 
     protected override void Awake()
     {

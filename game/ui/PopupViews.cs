@@ -66,6 +66,18 @@ public static class PopupViews
         var no = ActionButton(confirmCard, "No", "No", Theme.Red, Theme.RedTop, -180);
         no.Button.OnClick.AddListener(notification.Cancel);
 
+        // Last, so it stays on top of a warning or a question that opens while it is up.
+        var (reportPopup, reportCard) = PopupFrame.Message(root, "Report", "Your save", 900, 1100, 40, FrameStyle.Dialog);
+        Badge(reportCard, "!", Theme.Orange, Theme.OrangeDark);
+        var reportTextT = MessagePlate(reportCard, 700);
+        var reportText = Ui.Text(reportTextT, string.Empty, 36, Color.White);
+        reportText.LineSpacing = 1.15f;
+        var reportOk = ActionButton(reportCard, "Close", "OK", Theme.Orange, Theme.OrangeTop, 0);
+        reportOk.Button.OnClick.AddListener(notification.CloseReport);
+        notification.report = reportText;
+        notification.reportPopup = reportPopup;
+        reportPopup.SetActive(false);
+
         notification.warning = warningText;
         notification.confirm = confirmText;
         notification.warningPopup = warningPopup;

@@ -14,7 +14,7 @@ namespace net.Tallowfen.Platform.Storage;
 /// load, since every save would fail behind it; when it cannot be moved the store refuses to open
 /// (<see cref="PrefsStoreException"/>).
 /// </summary>
-public sealed class FilePrefsStore : MemoryPrefsStore
+public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore
 {
     public const string FileName = "prefs.dat";
 

@@ -27,6 +27,12 @@ public interface IPrefsStore
 
     /// <summary>Copies the entries now and writes them without making the caller wait for the disk.</summary>
     void SaveInBackground() => Save();
+
+    /// <summary>Where the entries came from when the store was opened (a store kept in memory only: loaded).</summary>
+    PrefsLoadOutcome LoadOutcome => PrefsLoadOutcome.Loaded;
+
+    /// <summary>The names of damaged files the store moved aside when it was opened.</summary>
+    IReadOnlyList<string> KeptAside => [];
 }
 
 /// <summary>One stored value: exactly one kind.</summary>
