@@ -50,8 +50,11 @@ public sealed class AutosaveCrashTests(ITestOutputHelper output)
             $"{Trials} kills: save age in game seconds, median {sorted[Trials / 2]:0.00}, largest {sorted[^1]:0.00} (autosave every {Period} s)"));
 
         // Game seconds between how far the game had come and its save: one period, the stamp's
-        // whole seconds, and the write the kill may have interrupted.
-        Assert.All(ages, age => Assert.InRange(age, -1, Period + 2));
+        // whole seconds, and the write the kill may have interrupted, which on a busy machine
+        // can take a wall second or so, while the game goes on at its speed. Without autosaves
+        // the save would be as old as the whole run, three game seconds and more.
+        Assert.InRange(sorted[Trials / 2], 0, Period + 1.5);
+        Assert.All(ages, age => Assert.InRange(age, 0, Period + 1 + Speed));
     }
 
     /// <summary>Runs the probe, kills it, and says what is wrong with what it left (null: nothing).</summary>

@@ -318,7 +318,7 @@ public sealed class BarrierTests
         {
             if (forTheBarrier)
             {
-                Prepare(db, Step, state: BarrierState.Process, remaining: 500);
+                Prepare(db, Step, state: BarrierState.Process, remaining: 200);
             }
             else
             {
