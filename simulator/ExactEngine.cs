@@ -143,16 +143,7 @@ public sealed class ExactEngine
     {
         Directory.CreateDirectory(dataFolder);
         using var host = new HeadlessHost(store, startUtc.AddSeconds(start), dataPath: dataFolder);
-        MobileAdsSimulator.Reset(new MobileAdsSettings { LoadDelaySeconds = 0, InitializationDelaySeconds = 0 });
-        GameScenes.Register();
-        StartupHooks.Run(GameScenes.Assembly);
-        Engine.LoadScene(GameScenes.Start);
-        if (!host.RunUntil(() => Engine.FindFirst<GameManager>(includeInactive: false) is { HasStarted: true }, 120))
-        {
-            throw new InvalidOperationException("The game scene did not start: " + string.Join("; ", problems));
-        }
-
-        var game = GameManager.Instance;
+        var game = Boot(host) ?? throw new InvalidOperationException("The game scene did not start: " + string.Join("; ", problems));
         var database = game.Database;
         tracker ??= new MilestoneTracker(options.Configuration, database.CurrentRestaurant);
         var sessionStart = time;
@@ -207,6 +198,20 @@ public sealed class ExactEngine
         tracker.Observe(time, database);
         host.Quit();
         return database;
+    }
+
+    /// <summary>
+    /// Starts the game on <paramref name="host"/> as the app does (the start scene, then the game
+    /// scene it loads), with videos that load at once; the game manager once it has started, or null.
+    /// </summary>
+    public static GameManager? Boot(HeadlessHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        MobileAdsSimulator.Reset(new MobileAdsSettings { LoadDelaySeconds = 0, InitializationDelaySeconds = 0 });
+        GameScenes.Register();
+        StartupHooks.Run(GameScenes.Assembly);
+        Engine.LoadScene(GameScenes.Start);
+        return host.RunUntil(() => Engine.FindFirst<GameManager>(includeInactive: false) is { HasStarted: true }, 120) ? GameManager.Instance : null;
     }
 
     private void CollectWelcomeBack(HeadlessHost host)
