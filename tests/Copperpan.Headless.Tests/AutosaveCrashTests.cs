@@ -71,6 +71,9 @@ public sealed class AutosaveCrashTests(ITestOutputHelper output)
                 return "the probe never ran a frame";
             }
 
+            // Each trial reads on an engine of its own, so its capture sees only its own store's lines.
+            using var engine = new EngineInstance();
+            using var scope = engine.Enter();
             using var log = Log.Capture();
             var store = new FilePrefsStore(folder);
             if (store.LoadOutcome != PrefsLoadOutcome.Loaded || log.Entries.Any(e => e.Level >= LogLevel.Warning))
