@@ -97,6 +97,45 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         Assert.True(lightBottom < light / 4, $"{lightBottom} light pixels at the bottom against {light} at the top");
     }
 
+    [Fact]
+    public void TheShopOpensWithTheDailyClaimAndThePricedProducts()
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        using var folder = new TempFolder();
+        var shot = folder.File("shop.png");
+        var (code, _, stderr) = AppProcess.Run(Timeout, "--data-dir", folder.File("data"), "--time-service", "", "--open", "shop", "--screenshot", shot, "--after", "4");
+
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        var png = LoadWindowShot(shot);
+
+        // A new game's claim button (green) in the free corner, the diamond-blue price buttons below.
+        var green = Count(png, 0.36, 0.88, 0.30, 0.38, (r, g, b) => g > r + 40 && g > b + 30);
+        var blue = Count(png, 0.08, 0.92, 0.66, 0.72, (r, g, b) => b > r + 80 && b > g + 20);
+        Assert.True(green > 2000, $"{green} green pixels where the claim button goes");
+        Assert.True(blue > 2000, $"{blue} blue pixels where the prices go");
+    }
+
+    /// <summary>Pixels of a colour in a box given as shares of the picture's width and height.</summary>
+    private static int Count(PngImage png, double left, double right, double top, double bottom, Func<int, int, int, bool> colour)
+    {
+        var n = 0;
+        for (var y = (int)(png.Height * top); y < (int)(png.Height * bottom); y++)
+        {
+            for (var x = (int)(png.Width * left); x < (int)(png.Width * right); x++)
+            {
+                var (r, g, b, _) = png[x, y];
+                n += colour(r, g, b) ? 1 : 0;
+            }
+        }
+
+        return n;
+    }
+
     /// <summary>Loads a screenshot of the default window and checks it is a real picture, not a blank.</summary>
     [Fact]
     public void TheBannerLiesUnderTheMenuAndAnInterstitialCoversBoth()
