@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using net.Tallowfen.Copperpan.Scenes;
+using net.Tallowfen.Copperpan.Shop;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Hosting;
 using net.Tallowfen.Platform.Services;
@@ -18,6 +19,9 @@ if (args.Length != 3
 }
 
 Log.WriteToConsole = false;
+
+// Nothing on the network: the probe times saving, and the free diamonds need no date here.
+TimeServiceSettings.AddressOverride = string.Empty;
 var store = new FilePrefsStore(args[0]);
 using var host = new HeadlessHost(store, DateTime.UtcNow, dataPath: args[0]);
 Application.DataPath = args[0];
