@@ -23,6 +23,9 @@ public static class TimeServiceApp
 
         // One line when it starts listening, not one per request.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        // A failed start comes back as the exception the caller reports; not also as a logged stack.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.None);
         builder.Services.AddSingleton(time ?? TimeProvider.System);
         var app = builder.Build();
         app.MapGet("/", (TimeProvider clock) =>
