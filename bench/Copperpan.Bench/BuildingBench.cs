@@ -58,9 +58,9 @@ public static class BuildingBench
         var dataFolder = Path.Combine(Path.GetTempPath(), "copperpan-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
         var store = new MemoryPrefsStore();
+        using var host = new HeadlessHost(store);
         var configuration = ConfigurationLoader.Shared;
         var maxFloor = configuration.kitchen.maxFloor;
-        using var host = new HeadlessHost(store);
         Application.DataPath = dataFolder;
         Log.WriteToConsole = false;
         try
@@ -99,12 +99,20 @@ public static class BuildingBench
         var game = GameManager.Instance;
         var chefs = game.Kitchens.Sum(k => k.Transporters.Count);
         var waiters = game.Restaurant.Waiters.Count;
-        if (game.Kitchens.Count != floors || !game.Elevator.IsTransporting || game.Kitchens.Any(k => k.Transporters.Any(c => c.Idle)))
+        // Managers restart every trip at once, but a frame may fall between two of them.
+        bool AllAtWork() => game.Elevator.IsTransporting && !game.Kitchens.Any(k => k.Transporters.Any(c => c.Idle));
+        for (var f = 0; f < 600 && !AllAtWork(); f++)
         {
-            throw new InvalidOperationException("the building is not fully at work");
+            Engine.Step(1f / 60f);
+        }
+
+        if (game.Kitchens.Count != floors || !AllAtWork())
+        {
+            throw new InvalidOperationException($"the building is not fully at work: {game.Kitchens.Count} of {floors} floors, cabin {(game.Elevator.IsTransporting ? "moving" : "idle")}, {game.Kitchens.Sum(k => k.Transporters.Count(c => c.Idle))} chefs idle");
         }
 
         var micros = new double[Samples];
+        var cpuMicros = new double[Samples];
         var bytes = new double[Samples];
         var quietFrames = 0;
         var cashBefore = game.Database.cash;
@@ -112,6 +120,7 @@ public static class BuildingBench
         {
             long allocated = 0;
             long ticks = 0;
+            var cpu = ThreadCpu.Seconds();
             for (var f = 0; f < FramesPerSample; f++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
@@ -126,6 +135,7 @@ public static class BuildingBench
                 }
             }
 
+            cpuMicros[s] = (ThreadCpu.Seconds() - cpu) * 1e6 / FramesPerSample;
             micros[s] = TimeSpan.FromTicks(ticks * TimeSpan.TicksPerSecond / Stopwatch.Frequency).TotalMicroseconds / FramesPerSample;
             bytes[s] = allocated / (double)FramesPerSample;
         }
@@ -133,11 +143,11 @@ public static class BuildingBench
         var frames = Samples * FramesPerSample;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"  {floors} floors, {chefs} chefs, the cabin, {waiters} waiters, all managed: {Spread.Of(micros, "0.00")} µs per frame (goal under 5 at {Floors} floors)"));
+            $"  {floors} floors, {chefs} chefs, the cabin, {waiters} waiters, all managed: {Spread.Of(cpuMicros, "0.00")} µs of CPU per frame (goal under 5 at {Floors} floors); wall time {Spread.Of(micros, "0.00")} µs"));
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"    allocated {Spread.Of(bytes, "0.#")} bytes per frame (goal 0); {quietFrames} of {frames} frames allocated nothing; earned {game.Database.cash - cashBefore:0.###e0} cash in {frames / 60.0:0} s of game time"));
-        return Spread.Median(micros);
+        return Spread.Median(ThreadCpu.Available ? cpuMicros : micros);
     }
 
     /// <summary>A saved game with every floor bought and a manager at every location.</summary>

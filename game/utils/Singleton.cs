@@ -13,25 +13,38 @@ public class Singleton<T> : Behaviour
 {
     private static Registration Registered => EngineInstance.Current.Local<Registration>();
 
-    /// <summary>Never null. Scene objects belong to the main thread; the lock keeps concurrent first accesses to one instance.</summary>
+    /// <summary>
+    /// Never null. Scene objects belong to the main thread; the lock keeps concurrent first
+    /// accesses to one instance. A live instance is returned without the lock: the per-frame
+    /// code asks for it thousands of times, and the lock cost more than the rest of the frame.
+    /// </summary>
     public static T Instance
     {
         get
         {
-            lock (Registered.deadLock)
+            var registered = Registered;
+            var known = Volatile.Read(ref registered.instance);
+            if (known != null)
             {
-                if (Registered.instance == null)
+                return known;
+            }
+
+            lock (registered.deadLock)
+            {
+                var instance = registered.instance;
+                if (instance == null)
                 {
-                    Registered.instance = Engine.FindFirst<T>(includeInactive: false);
+                    instance = Engine.FindFirst<T>(includeInactive: false);
                 }
 
-                if (Registered.instance == null)
+                if (instance == null)
                 {
                     var obj = new SceneObject(typeof(T).FullName ?? typeof(T).Name);
-                    Registered.instance = obj.AddComponent<T>();
+                    instance = obj.AddComponent<T>();
                 }
 
-                return Registered.instance;
+                Volatile.Write(ref registered.instance, instance);
+                return instance;
             }
         }
     }

@@ -76,6 +76,7 @@ internal static class Routines
         // during a frame has already taken this frame's step.
         r.StartFrame = Time.InFrame ? Time.FrameCount : Time.FrameCount - 1;
         r.Alive = true;
+        owner.SceneObject.RunningRoutines++;
         var handle = new RoutineHandle(r, r.Generation);
         S.running.Add(r);
         Step(r);
@@ -92,6 +93,11 @@ internal static class Routines
 
     public static void StopAll(Behaviour owner)
     {
+        if (owner.SceneObject.RunningRoutines == 0)
+        {
+            return;
+        }
+
         foreach (var r in S.running)
         {
             if (r.Alive && ReferenceEquals(r.Owner, owner))
@@ -104,6 +110,12 @@ internal static class Routines
     /// <summary>Stops every routine whose owner sits on <paramref name="root"/> or below it.</summary>
     public static void StopAllUnder(SceneObject root)
     {
+        // Hiding a bar or a label happens every frame; most subtrees run no routine at all.
+        if (!AnyRunningUnder(root))
+        {
+            return;
+        }
+
         for (var i = 0; i < S.running.Count; i++)
         {
             var r = S.running[i];
@@ -123,8 +135,32 @@ internal static class Routines
         }
     }
 
+    private static bool AnyRunningUnder(SceneObject o)
+    {
+        if (o.RunningRoutines > 0)
+        {
+            return true;
+        }
+
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (AnyRunningUnder(children[i].SceneObject))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public static void StopAllOn(SceneObject obj)
     {
+        if (obj.RunningRoutines == 0)
+        {
+            return;
+        }
+
         foreach (var r in S.running)
         {
             if (r.Alive && r.Owner is not null && ReferenceEquals(r.Owner.SceneObject, obj))
@@ -207,6 +243,11 @@ internal static class Routines
 
     private static void End(Routine r)
     {
+        if (r.Alive && r.Owner is { } owner)
+        {
+            owner.SceneObject.RunningRoutines--;
+        }
+
         r.Alive = false;
         for (var i = 0; i < r.Depth; i++)
         {

@@ -42,6 +42,9 @@ public sealed class SceneObject
 
     internal bool DestroyQueued { get; set; }
 
+    /// <summary>Routines running now whose owner is on this object, so stopping those under an object can skip the ones with none.</summary>
+    internal int RunningRoutines { get; set; }
+
     /// <summary>Set when the object should move to the persistent scene instead of being unloaded.</summary>
     public bool SurvivesSceneLoads { get; internal set; }
 

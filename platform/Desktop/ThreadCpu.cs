@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace net.Tallowfen.Platform.Desktop;
 
 /// <summary>The CPU time the calling thread has used, where the system tells it (Linux); waits do not count.</summary>
-internal static partial class ThreadCpu
+public static partial class ThreadCpu
 {
     private const int ClockThreadCpuTime = 3;
 

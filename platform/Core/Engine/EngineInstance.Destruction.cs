@@ -100,7 +100,7 @@ public sealed partial class EngineInstance
             }
         }
 
-        updateListDirty = true;
+        destroyedInLists = true;
     }
 
     private void MarkTree(SceneObject o)
@@ -108,10 +108,6 @@ public sealed partial class EngineInstance
         foreach (var c in o.Components)
         {
             c.MarkDestroyed();
-            if (c is Behaviour b)
-            {
-                behaviours.Remove(b);
-            }
         }
 
         o.MarkDestroyed();
@@ -137,8 +133,7 @@ public sealed partial class EngineInstance
                 Guard(b, static x => x.InvokeOnDestroy());
             }
 
-            behaviours.Remove(b);
-            updateListDirty = true;
+            destroyedInLists = true;
         }
 
         c.MarkDestroyed();

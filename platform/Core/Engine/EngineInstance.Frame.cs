@@ -50,40 +50,101 @@ public sealed partial class EngineInstance
         startRunning.Clear();
     }
 
-    private void RunUpdates()
-    {
-        if (updateListDirty)
-        {
-            updateList.Clear();
-            foreach (var b in behaviours)
-            {
-                if (b.HasUpdate)
-                {
-                    updateList.Add(b);
-                }
-            }
+    private static readonly Predicate<Behaviour> IsGone = static b => b.IsDestroyed;
 
-            updateList.Sort(byOrder);
-            updateListDirty = false;
+    /// <summary>Takes the destroyed behaviours out of the lists, in one pass however many there were.</summary>
+    private void DropDestroyed()
+    {
+        if (!destroyedInLists)
+        {
+            return;
         }
 
-        var count = updateList.Count;
-        for (var i = 0; i < count; i++)
+        behaviours.RemoveAll(IsGone);
+        updatesToAdd.RemoveAll(IsGone);
+        if (!runningUpdates)
         {
-            var b = updateList[i];
-            if (!b.Started || !b.EnabledHookCalled || b.IsDestroyed)
-            {
-                continue;
-            }
+            // While the updates run, the list keeps its places; the loop skips what was destroyed.
+            updateList.RemoveAll(IsGone);
+            destroyedInLists = false;
+        }
+    }
 
-            try
+    /// <summary>
+    /// Puts the behaviours awoken since the last frame into the update list, which stays sorted by
+    /// execution order and then creation. Whether a behaviour is enabled is checked as the list
+    /// runs, so enabling and disabling leave the list alone.
+    /// </summary>
+    private void AddNewUpdates()
+    {
+        if (updatesToAdd.Count == 0)
+        {
+            return;
+        }
+
+        if (updatesToAdd.Count > 16)
+        {
+            // A scene's worth at once: one sort beats many inserts.
+            updateList.AddRange(updatesToAdd);
+            updateList.Sort(byOrder);
+        }
+        else
+        {
+            foreach (var b in updatesToAdd)
             {
-                b.InvokeUpdate();
+                // Newer than everything in the list, so it goes after all of its order and before the next.
+                var lo = 0;
+                var hi = updateList.Count;
+                while (lo < hi)
+                {
+                    var mid = (lo + hi) >>> 1;
+                    if (CompareOrder(updateList[mid], b) <= 0)
+                    {
+                        lo = mid + 1;
+                    }
+                    else
+                    {
+                        hi = mid;
+                    }
+                }
+
+                updateList.Insert(lo, b);
             }
-            catch (Exception e)
+        }
+
+        updatesToAdd.Clear();
+    }
+
+    private void RunUpdates()
+    {
+        DropDestroyed();
+        AddNewUpdates();
+
+        runningUpdates = true;
+        try
+        {
+            var count = updateList.Count;
+            for (var i = 0; i < count; i++)
             {
-                Log.Exception(e, b);
+                var b = updateList[i];
+                if (!b.Started || !b.EnabledHookCalled || b.IsDestroyed)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    b.InvokeUpdate();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, b);
+                }
             }
+        }
+        finally
+        {
+            runningUpdates = false;
         }
     }
 
@@ -124,6 +185,7 @@ public sealed partial class EngineInstance
 
     private void Broadcast(Action<Behaviour> hook)
     {
+        DropDestroyed();
         var snapshot = behaviours.ToArray();
         Array.Sort(snapshot, byOrder);
         foreach (var b in snapshot)
@@ -149,6 +211,7 @@ public sealed partial class EngineInstance
         loadedScenes.Clear();
         behaviours.Clear();
         updateList.Clear();
+        updatesToAdd.Clear();
         startQueue.Clear();
         startRunning.Clear();
         pendingAwake.Clear();
@@ -156,7 +219,7 @@ public sealed partial class EngineInstance
         persistentScene = null;
         buildingScene = null;
         deferDepth = 0;
-        updateListDirty = false;
+        destroyedInLists = false;
         InBackground = false;
         HasQuit = false;
         sceneBuilders.Clear();

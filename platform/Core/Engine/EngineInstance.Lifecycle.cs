@@ -66,7 +66,10 @@ public sealed partial class EngineInstance
 
         b.Awoken = true;
         behaviours.Add(b);
-        updateListDirty = true;
+        if (b.HasUpdate)
+        {
+            updatesToAdd.Add(b);
+        }
         Guard(b, static x => x.InvokeAwake());
         if (!b.IsDestroyed && !b.DestroyQueued && b.Enabled && b.SceneObject.ActiveInHierarchy)
         {
@@ -82,7 +85,6 @@ public sealed partial class EngineInstance
         }
 
         b.EnabledHookCalled = true;
-        updateListDirty = true;
         Guard(b, static x => x.InvokeOnEnable());
         if (!b.Started && !b.StartQueued)
         {
@@ -99,7 +101,6 @@ public sealed partial class EngineInstance
         }
 
         b.EnabledHookCalled = false;
-        updateListDirty = true;
         Guard(b, static x => x.InvokeOnDisable());
     }
 

@@ -41,7 +41,11 @@ public sealed partial class EngineInstance : IDisposable
 
     private long sequence;
 
-    private bool updateListDirty;
+    // Behaviours awoken since the update list was last brought up to date, and whether any in
+    // the lists was destroyed since: the lists change by what changed, never by a rebuild.
+    private readonly List<Behaviour> updatesToAdd = new(256);
+    private bool destroyedInLists;
+    private bool runningUpdates;
 
     private int mainThreadId = Environment.CurrentManagedThreadId;
 
@@ -62,7 +66,14 @@ public sealed partial class EngineInstance : IDisposable
 
     public IReadOnlyList<Scene> LoadedScenes => loadedScenes;
 
-    public int BehaviourCount => behaviours.Count;
+    public int BehaviourCount
+    {
+        get
+        {
+            DropDestroyed();
+            return behaviours.Count;
+        }
+    }
 
     public int RoutineCount => Routines.Count;
 

@@ -21,6 +21,13 @@ internal sealed class BannerLayer
 
     private readonly List<BannerView> views = [];
     private readonly Dictionary<BannerView, SceneObject> strips = [];
+
+    // The main thread's copy of the banners, taken again only after one was added, and a list
+    // to collect the strips of destroyed banners in: a frame takes no lock and allocates nothing.
+    private readonly List<BannerView> current = [];
+    private readonly List<BannerView> gone = [];
+    private int tracked;
+    private int copied;
     private Transform root = null!;
 
     public static BannerLayer Build()
@@ -42,26 +49,38 @@ internal sealed class BannerLayer
         lock (views)
         {
             views.Add(view);
+            tracked++;
         }
     }
 
     /// <summary>Brings the strips up to date with the banners (main thread, once per frame).</summary>
     public void Sync()
     {
-        BannerView[] current;
-        lock (views)
+        if (Volatile.Read(ref tracked) != copied)
         {
-            views.RemoveAll(v => v.IsDestroyed);
-            current = [.. views];
+            lock (views)
+            {
+                views.RemoveAll(v => v.IsDestroyed);
+                current.Clear();
+                current.AddRange(views);
+                copied = tracked;
+            }
         }
 
-        foreach (var (view, strip) in strips.ToArray())
+        current.RemoveAll(v => v.IsDestroyed);
+        gone.Clear();
+        foreach (var (view, _) in strips)
         {
             if (view.IsDestroyed)
             {
-                Engine.Destroy(strip);
-                strips.Remove(view);
+                gone.Add(view);
             }
+        }
+
+        foreach (var view in gone)
+        {
+            Engine.Destroy(strips[view]);
+            strips.Remove(view);
         }
 
         foreach (var view in current)

@@ -104,6 +104,35 @@ public sealed class LifecycleTests : EngineTest
         }
     }
 
+    [Theory]
+    [InlineData(2)]
+    [InlineData(40)]
+    public void Updates_run_by_execution_order_then_creation_while_behaviours_come_go_hide_and_show(int newcomers)
+    {
+        var a = new SceneObject("A").AddComponent<Probe>();
+        new SceneObject("B").AddComponent<EarlyProbe>();
+        var c = new SceneObject("C").AddComponent<Probe>();
+        Host.Step();
+
+        new SceneObject("D").AddComponent<EarlyProbe>();
+        var names = Enumerable.Range(0, newcomers).Select(i => $"N{i}").ToList();
+        foreach (var name in names)
+        {
+            new SceneObject(name).AddComponent<Probe>();
+        }
+
+        a.Enabled = false;
+        Engine.Destroy(c.SceneObject);
+        Host.Step();
+        Assert.DoesNotContain("A.Update", Probe.Of("Update").TakeLast(newcomers + 2));
+
+        a.Enabled = true;
+        Probe.Events.Clear();
+        Host.Step();
+
+        Assert.Equal(["B.Update", "D.Update", "A.Update", .. names.Select(n => n + ".Update")], Probe.Of("Update"));
+    }
+
     [Fact]
     public void An_object_marked_to_survive_while_its_scene_is_built_is_created_with_the_rest_of_the_scene()
     {
