@@ -18,8 +18,8 @@ public static class SimulateCommand
     {
         var strategy = CommandLine.Value("--strategy", "NAME", "the player: idle, greedy (default) or tapper", "a strategy: idle, greedy or tapper", ParseStrategy);
         var hours = CommandLine.Value("--hours", "H", "game time to play, in hours (default 1)", "a number of hours", ParseHours);
-        var sessions = CommandLine.Value("--sessions", "NxLEN", "play in sessions, such as 8x15m, with time away between them", "sessions such as 8x15m", ParseSessions);
-        var gap = CommandLine.Value("--gap", "DURATION", "time away between two sessions (default 2h)", "a duration such as 2h", ParseDuration("--gap"));
+        var sessions = CommandLine.Value("--sessions", "NxLEN", "play in sessions, such as 8x15m, with time away between them (8x15m/2h: two hours away)", "sessions such as 8x15m", ParseSessions);
+        var gap = CommandLine.Value("--gap", "DURATION", "time away between two sessions (default 2h, or the gap after / in --sessions)", "a duration such as 2h", ParseDuration("--gap"));
         var save = CommandLine.Value("--save", "FILE", "start from this saved game (a prefs.dat, or a data folder); it is only read", "a file or a folder", static s => s);
         var exact = CommandLine.Flag("--exact", "play the real game scene frame by frame instead of the fast model");
         var csv = CommandLine.Value("--csv", "FILE", "write one row per sample to FILE", "a file name", static s => s);
@@ -37,7 +37,7 @@ public static class SimulateCommand
             Strategy = result.GetResult(strategy) is null ? StrategyKind.Greedy : result.GetValue(strategy),
             Hours = result.GetResult(hours) is null ? 1 : result.GetValue(hours),
             Sessions = result.GetValue(sessions),
-            Gap = result.GetResult(gap) is null ? SessionPlan.DefaultGap : result.GetValue(gap),
+            Gap = result.GetResult(gap) is null ? null : result.GetValue(gap),
             Save = result.GetValue(save),
             Exact = result.GetValue(exact),
             Csv = result.GetValue(csv),
@@ -56,7 +56,8 @@ public static class SimulateCommand
 
         public SessionPlan? Sessions { get; init; }
 
-        public double Gap { get; init; } = SessionPlan.DefaultGap;
+        /// <summary>Time away between sessions; null keeps the one the sessions give (or the default).</summary>
+        public double? Gap { get; init; }
 
         public string? Save { get; init; }
 
@@ -83,7 +84,8 @@ public static class SimulateCommand
                 Configuration = configuration,
                 Strategy = request.Strategy,
                 Seconds = request.Hours * 3600,
-                Sessions = request.Sessions is { } s ? s with { Gap = request.Gap } : null,
+                // --gap, when given, is the time away whatever --sessions said.
+                Sessions = request.Sessions is { } s && request.Gap is { } gap ? s with { Gap = gap } : request.Sessions,
                 SaveJson = save,
                 TapperSeconds = request.TapperSeconds,
                 Progress = progress is null ? null : progress.Report,

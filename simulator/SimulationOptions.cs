@@ -9,13 +9,24 @@ public sealed record SessionPlan(int Count, double Length, double Gap)
 {
     public const double DefaultGap = 2 * 3600;
 
-    /// <summary>Reads "8x15m" (eight sessions of 15 minutes); the gap comes separately.</summary>
+    /// <summary>
+    /// Reads "8x15m" (eight sessions of 15 minutes, <paramref name="gap"/> apart) or "8x15m/2h"
+    /// (the same, two hours apart).
+    /// </summary>
     public static SessionPlan Parse(string text, double gap = DefaultGap)
     {
+        ArgumentNullException.ThrowIfNull(text);
+        var slash = text.IndexOf('/', StringComparison.Ordinal);
+        if (slash >= 0)
+        {
+            gap = ParseDuration(text[(slash + 1)..]);
+            text = text[..slash];
+        }
+
         var x = text.IndexOf('x', StringComparison.OrdinalIgnoreCase);
         if (x <= 0 || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count < 1 || count > 100_000)
         {
-            throw new FormatException($"Sessions are written as COUNTxLENGTH, such as 8x15m (got '{text}').");
+            throw new FormatException($"Sessions are written as COUNTxLENGTH or COUNTxLENGTH/GAP, such as 8x15m or 8x15m/2h (got '{text}').");
         }
 
         return new SessionPlan(count, ParseDuration(text[(x + 1)..]), gap);

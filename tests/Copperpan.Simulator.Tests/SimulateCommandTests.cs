@@ -97,6 +97,13 @@ public sealed class SimulateCommandTests : IDisposable
     [InlineData("1.5h", 5400)]
     public void DurationsReadAsSeconds(string text, double seconds) => Assert.Equal(seconds, SessionPlan.ParseDuration(text));
 
+    [Theory]
+    [InlineData("8x15m", 8, 900, SessionPlan.DefaultGap)]
+    [InlineData("8x15m/2h30m", 8, 900, 9000)]
+    [InlineData("1x1d/1h", 1, 86400, 3600)]
+    public void SessionsReadWithTheirGaps(string text, int count, double length, double gap) =>
+        Assert.Equal(new SessionPlan(count, length, gap), SessionPlan.Parse(text));
+
     private (int Code, string Output, string Error) Simulate(string[] args)
     {
         var output = new StringWriter();
