@@ -82,7 +82,8 @@ public static class FloorViews
 
         kitchen.levelText = LocationViews.LevelButton(room, 108, 20, 160, 92, kitchen.ShowKitchenProperties);
         kitchen.levelUp = LevelUpArrows(room, 276, 34, 40);
-        LocationViews.ManagerSeat(room, manager, 710, 22, 104, kitchen.ShowManagerProfile);
+        // The timer left of the seat, in the band of the cards, above the chefs at the stove.
+        LocationViews.ManagerSeat(room, manager, 710, 22, 104, kitchen.ShowManagerProfile, new Vector2(-52 - 8 - 120, 10), 240);
         kitchen.cashText = pileCash;
 
         // Chefs and their two points share this space: its origin is the room's top-left corner.

@@ -99,7 +99,8 @@ public static class HallViews
         Ui.Text(title, "Restaurant", 30, Theme.Ink, bold: true);
         restaurant.levelText = LocationViews.LevelButton(room, 450, 140, 190, 92, restaurant.ShowRestaurantProperties);
         restaurant.levelUp = LevelUpArrows(room, 648, 158, 40);
-        LocationViews.ManagerSeat(room, manager, 758, 104, 92, restaurant.ShowManagerProfile);
+        // The timer above the seat, over the awning's edge, right of the restaurant's title.
+        LocationViews.ManagerSeat(room, manager, 758, 104, 92, restaurant.ShowManagerProfile, new Vector2(-46, 75), 196);
 
         // The waiters and both points share this space: its origin is the room's top-left corner.
         var group = Box(room, "Waiters", 0, 0, RoomWidth, HallHeight);
@@ -151,10 +152,12 @@ public static class HallViews
         var card = Box(column, "Card", 10, 334, ShaftWidth - 20, 216);
         Ui.Panel(card, Theme.Night.WithAlpha(0.55f), 22, raycast: false);
         var title = Box(card, "Title", 0, 6, ShaftWidth - 20, 36);
-        Ui.Text(title, "Elevator", 30, Color.White, bold: true);
+        var titleText = Ui.Text(title, "Elevator", 30, Color.White, bold: true);
         elevator.levelText = LocationViews.LevelButton(card, 10, 44, ShaftWidth - 40, 88, elevator.ShowElevatorProperties);
         elevator.levelUp = LevelUpArrows(card, 8, 154, 28);
-        LocationViews.ManagerSeat(card, manager, 84, 142, 70, elevator.ShowManagerProfile);
+        // The card is narrow: the timer takes the title's row while it shows.
+        var timer = LocationViews.ManagerSeat(card, manager, 84, 142, 70, elevator.ShowManagerProfile, new Vector2(-84 - 35 + 80, 35 + 142 - 24), 152);
+        titleText.SceneObject.AddComponent<UI.Elements.GivesWay>().to = timer;
 
         elevator.cabinPoint = Ui.Point(column, "CabinPoint", ShaftWidth / 2f, 0);
         var cabin = BuildCabin(column, elevator);

@@ -28,7 +28,12 @@ public static class LocationViews
     /// The manager's seat of a location: an empty chair to hire into, or the manager's figure with
     /// the skill's icon, timer, effect and activate button. Tapping it opens the manager screen.
     /// </summary>
-    public static void ManagerSeat(Transform parent, ManagerController manager, float left, float top, float size, Action onClick)
+    /// <param name="timer">
+    /// Where the skill's timer goes, from the seat's middle (a pill <paramref name="timerWidth"/>
+    /// wide: the time left in the skill's colour while it runs, "Ready in" and the time, grey,
+    /// while it recharges), clear of the floor's cards and of the workers' tags.
+    /// </param>
+    public static SceneObject ManagerSeat(Transform parent, ManagerController manager, float left, float top, float size, Action onClick, Vector2 timer, float timerWidth)
     {
         var seat = Box(parent, "Manager", left, top, size, size);
         var ring = Ui.Panel(seat, Theme.WoodDark.WithAlpha(0.25f), size / 2f);
@@ -53,9 +58,20 @@ public static class LocationViews
         var figure = Ui.Figure(target, "Figure", FigureLook.Manager, size * 1.25f);
         figure.Transform.AnchoredPosition = new Vector2(0, -size * 0.5f);
         var skill = Ui.Icon(target, "Skill", Sprites.Bolt, size * 0.3f, size * 0.3f, -size * 0.36f, -size * 0.36f);
-        var time = Ui.Anchored(target, "Time", new Vector2(0.5f, 0f), size * 1.3f, 34, 0, -30, new Vector2(0.5f, 0.5f));
-        var timeText = Ui.Text(time, string.Empty, 28, Color.White, bold: true, outline: Theme.WoodDark);
         target.SceneObject.SetActive(false);
+
+        var pill = Ui.Node(seat, "Timer", timerWidth, 42, timer.X, timer.Y);
+        var pillFace = Ui.Panel(pill, Theme.Grey, 21, raycast: false);
+        var prefixT = Ui.Anchored(pill, "Prefix", new Vector2(0f, 0.5f), timerWidth * 0.5f, 42, 10, 0, new Vector2(0f, 0.5f));
+        Ui.Text(prefixT, "Ready in", 24, Color.White, TextAlignment.MiddleRight, bold: true, outline: Theme.Deep(Theme.Grey));
+        var time = Ui.Anchored(pill, "Time", new Vector2(1f, 0.5f), (timerWidth * 0.5f) - 16, 42, -10, 0, new Vector2(1f, 0.5f));
+        var timeText = Ui.Text(time, string.Empty, 28, Color.White, TextAlignment.MiddleLeft, bold: true, outline: Theme.Deep(Theme.Grey));
+        var timerView = seat.SceneObject.AddComponent<UI.Elements.SeatTimer>();
+        timerView.manager = manager;
+        timerView.pill = pillFace;
+        timerView.prefix = prefixT.SceneObject;
+        timerView.time = timeText;
+        pill.SceneObject.SetActive(false);
 
         var activate = Ui.Anchored(seat, "Activate", new Vector2(1f, 1f), size * 0.42f, size * 0.42f, 0, 0, new Vector2(0.5f, 0.5f));
         var activateButton = Ui.Button(activate, string.Empty, Theme.Orange, corner: size * 0.21f);
@@ -70,6 +86,7 @@ public static class LocationViews
         manager.timeText = timeText;
         manager.boostEffect = glow.SceneObject;
         manager.activeButton = activate.SceneObject;
+        return pill.SceneObject;
     }
 
     /// <summary>

@@ -214,7 +214,7 @@ public static class ManagerViews
         item.durationText = duration;
 
         var assigned = ButtonColumn(root, "Assigned");
-        var activate = ActivateButton(Ui.Node(assigned, "Activate", 220, 84, 0, 40), 26);
+        var activate = ActivateButton(Ui.Node(assigned, "Activate", 220, 84, 0, 40), 26, () => item.Profile);
         activate.OnClick.AddListener(item.Activate);
         SmallButton(assigned, "Unassign", "Unassign", Theme.Grey, Theme.GreyTop, -54).Button.OnClick.AddListener(item.Unassign);
         item.assignedLayout = assigned.SceneObject;
@@ -250,7 +250,7 @@ public static class ManagerViews
         Ui.Panel(performanceT, Color.Hex("#E3F5DF"), 30, raycast: false);
         item.performance = Ui.Text(performanceT, "0/s", 40, Theme.GreenInk, bold: true);
         var activateT = Ui.Anchored(assigned, "Activate", new Vector2(1f, 0f), 230, 96, -26, 26, new Vector2(1f, 0f));
-        var activate = ActivateButton(activateT, 28);
+        var activate = ActivateButton(activateT, 28, () => item.Profile);
         activate.OnClick.AddListener(item.ManagerActivate);
         item.activateButton = activate;
         item.assignLayout = assigned.SceneObject;
@@ -309,11 +309,18 @@ public static class ManagerViews
         Ui.Button(Ui.Node(column, name, 220, 84, 0, y), caption, color, 38, corner: 30, gradientTop: top);
 
     // An entry's activate button: the caption stands right of the bolt at boltX.
-    private static Button ActivateButton(Transform t, float boltX)
+    private static Button ActivateButton(Transform t, float boltX, Func<Data.ManagerProfile?> profileOf)
     {
         var button = Ui.Button(t, "Activate", Theme.Orange, 38, corner: 30, gradientTop: Theme.OrangeTop);
         button.Caption.Transform.Stretch(40, 8, 0, 0);
-        Ui.Icon(t, "Bolt", Sprites.Bolt, 30, 40, boltX, 0, new Vector2(0f, 0.5f));
+        button.Caption.LineSpacing = 0.9f;
+        var bolt = Ui.Icon(t, "Bolt", Sprites.Bolt, 30, 40, boltX, 0, new Vector2(0f, 0.5f));
+        var state = t.SceneObject.AddComponent<SkillStateView>();
+        state.profileOf = profileOf;
+        state.button = button.Button;
+        state.face = button.Image;
+        state.caption = button.Caption;
+        state.icon = bolt.SceneObject;
         return button.Button;
     }
 

@@ -197,25 +197,25 @@ public static class Sprites
     // The skill icons the balance configuration names, each in colour and greyed out, and the grade avatars.
     private static void RegisterSkills()
     {
-        AddSkill("skill_upgrade_cost", Theme.Green,
+        AddSkill("skill_upgrade_cost", Theme.SkillColour(Data.ManagerProfile.ManagerSkill.UpgradeCost),
             Ellipse(0.24f, 0.3f, 0.4f, 0.4f, Theme.Gold),
             Ring(0.24f, 0.3f, 0.4f, 0.4f, Theme.GoldDark, 0.05f),
             Tri(new(0.72f, 0.22f), new(0.58f, 0.46f), new(0.86f, 0.46f), Color.White),
             Rect(0.68f, 0.44f, 0.08f, 0.3f, Color.White));
-        AddSkill("skill_walking_speed", Theme.Blue,
+        AddSkill("skill_walking_speed", Theme.SkillColour(Data.ManagerProfile.ManagerSkill.WalkingSpeed),
             Tri(new(0.3f, 0.28f), new(0.3f, 0.72f), new(0.55f, 0.5f), Color.White),
             Tri(new(0.5f, 0.28f), new(0.5f, 0.72f), new(0.75f, 0.5f), Color.White));
-        AddSkill("skill_cooking_speed", Theme.Red,
+        AddSkill("skill_cooking_speed", Theme.SkillColour(Data.ManagerProfile.ManagerSkill.CookingSpeed),
             Tri(new(0.5f, 0.84f), new(0.28f, 0.36f), new(0.72f, 0.36f), Theme.Gold),
             Ellipse(0.28f, 0.2f, 0.44f, 0.36f, Theme.Gold),
             Ellipse(0.38f, 0.24f, 0.24f, 0.24f, Color.White));
-        AddSkill("skill_loading_speed", Theme.Purple,
+        AddSkill("skill_loading_speed", Theme.SkillColour(Data.ManagerProfile.ManagerSkill.LoadingSpeed),
             Rect(0.26f, 0.22f, 0.48f, 0.38f, Color.Hex("#E0A463"), 0.15f),
             Tri(new(0.5f, 0.84f), new(0.34f, 0.62f), new(0.66f, 0.62f), Color.White));
-        AddSkill("skill_movement_speed", Theme.Orange,
+        AddSkill("skill_movement_speed", Theme.SkillColour(Data.ManagerProfile.ManagerSkill.MovementSpeed),
             Tri(new(0.5f, 0.82f), new(0.26f, 0.56f), new(0.74f, 0.56f), Color.White),
             Tri(new(0.5f, 0.56f), new(0.26f, 0.3f), new(0.74f, 0.3f), Color.White));
-        AddSkill("skill_load_expansion", Theme.GoldDark,
+        AddSkill("skill_load_expansion", Theme.SkillColour(Data.ManagerProfile.ManagerSkill.LoadExpansion),
             Rect(0.22f, 0.24f, 0.42f, 0.36f, Color.Hex("#E0A463"), 0.15f),
             Rect(0.62f, 0.5f, 0.2f, 0.06f, Color.White),
             Rect(0.69f, 0.43f, 0.06f, 0.2f, Color.White));

@@ -60,6 +60,17 @@ public static class Theme
     public const float SmallSize = 32f;
     public const float Corner = 28f;
 
+    /// <summary>The colour of a manager's skill, as its icon shows it and its timer while it runs.</summary>
+    public static Color SkillColour(Copperpan.Data.ManagerProfile.ManagerSkill skill) => skill switch
+    {
+        Copperpan.Data.ManagerProfile.ManagerSkill.UpgradeCost => Green,
+        Copperpan.Data.ManagerProfile.ManagerSkill.WalkingSpeed => Blue,
+        Copperpan.Data.ManagerProfile.ManagerSkill.CookingSpeed => Red,
+        Copperpan.Data.ManagerProfile.ManagerSkill.LoadingSpeed => Purple,
+        Copperpan.Data.ManagerProfile.ManagerSkill.MovementSpeed => Orange,
+        _ => GoldDark,
+    };
+
     /// <summary>A deep shade of a face colour: the outline that keeps a light caption readable on it.</summary>
     public static Color Deep(Color face) => new(face.R * 0.42f, face.G * 0.42f, face.B * 0.42f);
 

@@ -1,3 +1,4 @@
+using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Scenes;
 using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
@@ -127,6 +128,56 @@ public sealed class ReadabilityTests
         Assert.True(Until(() => game.Kitchens[0].tutorial_5!.ActiveInHierarchy));
 
         ViewAudit.AssertNone(problems);
+    }
+
+    [Fact]
+    public void ASkillShowsItsThreePhasesOnTheSeatThePanelAndTheOverview()
+    {
+        using var game = GameHost.StartWithDemo();
+        var seat = game.Kitchens[0].ManagerController;
+        var profile = seat.ManagerProfile!;
+        var pill = seat.Transform.Find("Room/Manager/Timer")!.SceneObject;
+        var panel = net.Tallowfen.Copperpan.UI.ManagerPopup.Instance;
+        panel.Show(game.Kitchens[0]);
+        game.Step();
+        var entry = panel.Items.First(i => ReferenceEquals(i.Profile, profile));
+        var button = entry.activateButton!;
+        var caption = button.SceneObject.GetComponentInChildren<net.Tallowfen.Platform.Views.Label>()!;
+        var face = (net.Tallowfen.Platform.Views.Image)button.TargetGraphic!;
+
+        // Ready: the orange "Activate" that can be pressed, and no timer by the seat.
+        Assert.Equal(("Activate", true, false), (caption.Text, button.Interactable, pill.ActiveSelf));
+        var ready = face.Color;
+
+        // Running: the time left in the skill's colour, on the button and by the seat.
+        game.Click(button.SceneObject.Path);
+        game.Step();
+        Assert.Equal(ManagerProfile.ManagerState.Boosting, profile.state);
+        Assert.Equal(GameUtilities.DateTime.Convert(profile.remainingTime), caption.Text);
+        Assert.False(button.Interactable);
+        Assert.Equal(Theme.SkillColour(profile.skill), face.Color);
+        Assert.True(pill.ActiveSelf);
+        Assert.Equal(Theme.SkillColour(profile.skill), pill.GetComponent<net.Tallowfen.Platform.Views.Image>()!.Color);
+        Assert.False(pill.Transform.Find("Prefix")!.SceneObject.ActiveSelf);
+        ViewAudit.AssertNone(ViewAudit.Take(ViewAudit.TopPanel()).LowContrast());
+
+        // Recharging: "Ready in" and the time on grey, everywhere the manager appears.
+        Assert.True(game.RunUntil(() => profile.state == ManagerProfile.ManagerState.Cooldown, 600));
+        game.Step();
+        Assert.Equal("Ready in\n" + GameUtilities.DateTime.Convert(profile.remainingTime), caption.Text);
+        Assert.Equal(Theme.Grey, face.Color);
+        Assert.NotEqual(ready, face.Color);
+        Assert.True(pill.Transform.Find("Prefix")!.SceneObject.ActiveSelf);
+        Assert.Equal(GameUtilities.DateTime.Convert(profile.remainingTime), seat.timeText!.Text);
+        ViewAudit.AssertNone(ViewAudit.Take(ViewAudit.TopPanel()).LowContrast());
+        panel.Close();
+
+        net.Tallowfen.Copperpan.UI.OverviewPopup.Instance.Show();
+        game.Step();
+        var row = net.Tallowfen.Copperpan.UI.OverviewPopup.Instance.Items.First(i => ReferenceEquals(i.Profile, profile));
+        Assert.StartsWith("Ready in", row.activateButton!.SceneObject.GetComponentInChildren<net.Tallowfen.Platform.Views.Label>()!.Text, StringComparison.Ordinal);
+        Assert.False(row.activateButton.Interactable);
+        ViewAudit.AssertNone(ViewAudit.Take().LowContrast());
     }
 
     [Fact]
