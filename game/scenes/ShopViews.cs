@@ -71,14 +71,14 @@ public static class ShopViews
         var root = Ui.Stretched(popupLayer, "Shop");
         var shop = root.SceneObject.AddComponent<ShopManager>();
         var free = root.SceneObject.AddComponent<GetFreeCoin>();
-        var frame = PopupFrame.Build(root, "Popup", "Shop", 980, 1700, -10);
+        var frame = PopupFrame.Build(root, "Popup", "Shop", 980, 1580, 0);
         var card = frame.Card;
         frame.Close.OnClick.AddListener(() => shop.ShowPopup(false));
 
         var cash = Chip(card, "Cash", Sprites.Coin, -200, 460, Theme.Gold);
         var diamond = Chip(card, "Diamond", Sprites.Diamond, 250, 340, Color.Hex("#9EDCFF"));
 
-        var (_, content) = PopupFrame.ScrollList(card, "Sections", 330, ContentWidth, 1320, Theme.Wall.WithAlpha(0.6f), 28, 16, 24);
+        var (_, content) = PopupFrame.ScrollList(card, "Sections", 330, ContentWidth, 1206, Theme.Wall.WithAlpha(0.6f), 28, 16, 24);
 
         var freeSection = BuildFree(content, free);
         var cashSection = BuildCoins(content, shop);
