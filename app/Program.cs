@@ -22,7 +22,11 @@ public static class Program
     public const int Failure = 1;
     public const int UsageError = 2;
 
-    public static int Main(string[] args) => CommandLine.Run(args, Play, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        GuardedConsoleWriter.Install();
+        return CommandLine.Run(args, Play, Console.Out, Console.Error);
+    }
 
     /// <summary>Plays the game as the root command's options say.</summary>
     private static int Play(CommandLineOptions options)

@@ -3,7 +3,7 @@ using net.Tallowfen.Platform;
 
 namespace Copperpan.Window.Tests;
 
-/// <summary>The log file on a disk that fills up while the game runs.</summary>
+/// <summary>The log file and the terminal's streams on a disk that fills up while the game runs.</summary>
 public sealed class LogFileTests
 {
     [Fact]
@@ -22,6 +22,21 @@ public sealed class LogFileTests
         Assert.True(disk.Refused > 0, "the disk never filled up");
         Assert.True(disk.Disposed);
         Assert.InRange(disk.Written, 1, 200);
+    }
+
+    [Fact]
+    public void TheConsoleOnAFullDiskDropsWhatItCannotWrite()
+    {
+        var disk = new FillingStream(capacity: 30);
+        var console = new GuardedConsoleWriter(new StreamWriter(disk) { AutoFlush = true });
+
+        console.WriteLine("Headless run: 600 frames, 10.0 s of game time");
+        console.WriteLine("Copperpan could not save the game");
+        console.Write('x');
+        console.Flush();
+        console.Dispose();
+
+        Assert.True(disk.Refused > 0, "the disk never filled up");
     }
 
     /// <summary>
