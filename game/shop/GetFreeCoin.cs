@@ -121,6 +121,8 @@ public sealed class GetFreeCoin : Singleton<GetFreeCoin>
 
         if (freeCoinData is not null)
         {
+            // The countdown goes on from the stamp at once, not only when the time service answers.
+            FreeCashValidate();
             StartTimeRequest();
         }
     }

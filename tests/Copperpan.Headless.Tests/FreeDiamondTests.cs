@@ -187,11 +187,13 @@ public sealed class FreeDiamondTests
     [Fact]
     public void ReturningFromTheBackgroundResumesTheCountdownFromTheSavedStamp()
     {
+        // A time service that never answers: the countdown does not wait for it.
+        using var stalled = new RawHttpServer((_, token) => Task.Delay(Timeout.Infinite, token));
         using var game = StartClaimed(db =>
         {
             db.freeCashData.watchAds = Limit;
             db.freeCashData.lastTimeWatchAd = GameUtilities.DateTime.Stamp(GameHost.DefaultStart.AddSeconds(-100));
-        });
+        }, stalled.Url);
         game.RunSeconds(10);
         var counted = Cooldown - 110;
         Assert.InRange(Remaining(), counted - 1, counted + 1);
@@ -200,10 +202,11 @@ public sealed class FreeDiamondTests
         Assert.False(Free.cooldown);
         game.Clock.AdvanceSeconds(3000);
         game.Resume();
-        WaitForTimeCheck(game);
         game.Step(2);
 
-        // 3110 seconds since the last video, not the 110 the countdown had run before it stopped.
+        // 3110 seconds since the last video, not the 110 the countdown had run before it stopped,
+        // and without waiting for the time service.
+        Assert.True(Free.IsCheckingTime);
         Assert.True(Free.cooldown);
         Assert.InRange(Remaining(), Cooldown - 3112, Cooldown - 3109);
         Assert.Equal(Limit, game.Database.freeCashData.watchAds);
