@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -128,6 +129,8 @@ internal sealed class DiscAtlas : IDisposable
     }
 
     /// <summary>A disc whose coverage falls from 1 to 0 over the texel across its outline.</summary>
+    /// <remarks>Compiled optimised at once: it runs once, before the first frame, where unoptimised loops cost milliseconds.</remarks>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Disc(byte[] pixels, int width, float cx, float cy, int r)
     {
         for (var y = (int)(cy - r - 1); y <= (int)(cy + r + 1); y++)

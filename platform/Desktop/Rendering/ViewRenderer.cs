@@ -22,10 +22,11 @@ public sealed unsafe class ViewRenderer : IDisposable
     /// Vertex buffers the batch cycles through. With one, as raylib's own batch has, every send
     /// in the middle of a frame (a mask's scissor, an outline drawn off screen) must wait until
     /// software OpenGL has finished drawing everything before it, since the buffer is refilled.
+    /// Four of 4,096 quads each hold a busy frame and take little time to set up at start.
     /// </summary>
-    private const int BatchBuffers = 8;
+    private const int BatchBuffers = 4;
 
-    private const int BatchQuads = 8192;
+    private const int BatchQuads = 4096;
 
     /// <summary>The colour of the bars beside or above the canvas: a dark, warm brown.</summary>
     public static readonly Raylib_cs.Color BarColour = new(34, 24, 22, 255);
