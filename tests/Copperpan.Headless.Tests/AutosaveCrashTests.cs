@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Copperpan.Tests.Shared;
 using System.Globalization;
 using System.Reflection;
 using Xunit.Abstractions;
@@ -108,41 +108,11 @@ public sealed class AutosaveCrashTests(ITestOutputHelper output)
     /// <summary>The game time the probe had printed when it was killed, or null when it printed none.</summary>
     private static DateTime? RunAndKill(string folder, TimeSpan afterFirstFrame)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var info = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(ProbePath);
-        info.ArgumentList.Add(folder);
-        info.ArgumentList.Add(Period.ToString(CultureInfo.InvariantCulture));
-        info.ArgumentList.Add(Speed.ToString(CultureInfo.InvariantCulture));
-
-        long last = 0;
-        using var firstFrame = new ManualResetEventSlim();
-        using var process = new Process { StartInfo = info };
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (long.TryParse(e.Data, NumberStyles.None, CultureInfo.InvariantCulture, out var ticks))
-            {
-                Interlocked.Exchange(ref last, ticks);
-                firstFrame.Set();
-            }
-        };
-        process.Start();
-        process.BeginOutputReadLine();
-        _ = process.StandardError.ReadToEndAsync();
-        if (!firstFrame.Wait(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill();
-            return null;
-        }
-
-        Thread.Sleep(afterFirstFrame);
-        process.Kill(); // SIGKILL: no quit hook, no flush, no finally block runs.
-        process.WaitForExit();
-        return new DateTime(Interlocked.Read(ref last), DateTimeKind.Unspecified);
+        var (last, _) = KilledProbe.Run(
+            ProbePath,
+            [folder, Period.ToString(CultureInfo.InvariantCulture), Speed.ToString(CultureInfo.InvariantCulture)],
+            afterFirstFrame,
+            TimeSpan.FromSeconds(60));
+        return last is { } ticks ? new DateTime(ticks, DateTimeKind.Unspecified) : null;
     }
 }

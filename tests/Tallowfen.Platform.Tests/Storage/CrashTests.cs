@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Copperpan.Tests.Shared;
 using System.Globalization;
 using System.Reflection;
 using net.Tallowfen.Platform;
@@ -44,40 +44,8 @@ public sealed class CrashTests : IDisposable
     /// <summary>Starts the probe, lets it save for a while after its first report, kills it, and returns the last counter it reported.</summary>
     private int RunAndKill(TimeSpan afterFirstReport)
     {
-        // The SDK names the dotnet it runs under; fall back to the one on the path.
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var info = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(ProbePath);
-        info.ArgumentList.Add(folder.Path);
-
-        var last = 0;
-        using var firstReport = new ManualResetEventSlim();
-        using var process = new Process { StartInfo = info };
-        process.OutputDataReceived += (_, e) =>
-        {
-            if (int.TryParse(e.Data, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-            {
-                Volatile.Write(ref last, n);
-                firstReport.Set();
-            }
-        };
-        process.Start();
-        process.BeginOutputReadLine();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!firstReport.Wait(TimeSpan.FromSeconds(30)))
-        {
-            process.Kill();
-            Assert.Fail($"the probe reported nothing: {stderr.Result}");
-        }
-
-        Thread.Sleep(afterFirstReport);
-        process.Kill(); // SIGKILL on Unix: no handler, no flush, no finally block runs.
-        process.WaitForExit();
-        return Volatile.Read(ref last);
+        var (last, error) = KilledProbe.Run(ProbePath, [folder.Path], afterFirstReport, TimeSpan.FromSeconds(30));
+        Assert.True(last is not null, $"the probe reported nothing: {error}");
+        return (int)last.Value;
     }
 }
