@@ -19,12 +19,13 @@ if (args.Length != 3
 }
 
 Log.WriteToConsole = false;
-
-// Nothing on the network: the probe times saving, and the free diamonds need no date here.
-TimeServiceSettings.AddressOverride = string.Empty;
 var store = new FilePrefsStore(args[0]);
 using var host = new HeadlessHost(store, DateTime.UtcNow, dataPath: args[0]);
 Application.DataPath = args[0];
+
+// Nothing on the network: the probe times saving, and the free diamonds need no date here. Set
+// on the host's engine, which the override belongs to.
+TimeServiceSettings.AddressOverride = string.Empty;
 GameScenes.Register(autosaveSeconds: autosave);
 host.Boot(GameScenes.Game, GameScenes.Assembly);
 var stdout = Console.Out;
