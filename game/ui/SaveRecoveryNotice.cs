@@ -23,7 +23,7 @@ public sealed class SaveRecoveryNotice : Behaviour
         switch (store.LoadOutcome)
         {
             case PrefsLoadOutcome.FromBackup:
-                lines.Add("Your save file was damaged, so the game went back to its backup, one save older.");
+                lines.Add("Your save file was damaged or missing, so the game went back to its backup, one save older.");
                 break;
             case PrefsLoadOutcome.Emptied:
                 lines.Add("Your save files could not be read, so a new game was started.");

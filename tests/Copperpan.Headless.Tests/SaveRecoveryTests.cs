@@ -33,7 +33,7 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Contains($"Everything kept aside is in the data folder {folder}.", text);
         Assert.Contains(damage switch
         {
-            "damaged file" => "Your save file was damaged, so the game went back to its backup, one save older.\n\nThe damaged file is kept as prefs.dat.corrupt-",
+            "damaged file" => "Your save file was damaged or missing, so the game went back to its backup, one save older.\n\nThe damaged file is kept as prefs.dat.corrupt-",
             "values out of range" => "3 values of your saved game were out of range or unreadable and were set right; the log lists them. The original is kept under \"CopperpanSave.unreadable\" in prefs.dat.",
             _ => "Your saved game could not be read, so a new game was started. The old one is kept under \"CopperpanSave.unreadable\" in prefs.dat.",
         }, text);
