@@ -58,6 +58,7 @@ public static class FloorViews
         tap.NormalTint = Color.White;
         tap.PressedTint = new Color(0.94f, 0.9f, 0.86f);
         tap.OnClick.AddListener(kitchen.StartWorking);
+        LocationViews.TapFeedback(tap, room);
         tap.OnClick.AddListener(static () => StatisticsTracker.Instance.CountTap());
 
         var line = FloorHeight - FloorBoards;

@@ -63,6 +63,7 @@ public static class HallViews
         tap.TargetGraphic = wall;
         tap.PressedTint = new Color(0.94f, 0.9f, 0.86f);
         tap.OnClick.AddListener(restaurant.StartTransport);
+        LocationViews.TapFeedback(tap, room);
         tap.OnClick.AddListener(static () => StatisticsTracker.Instance.CountTap());
 
         var line = HallHeight - HallFloor;
@@ -183,6 +184,7 @@ public static class HallViews
         var button = car.SceneObject.AddComponent<Button>();
         button.TargetGraphic = body;
         button.OnClick.AddListener(elevator.StartTransport);
+        LocationViews.TapFeedback(button, car);
         button.OnClick.AddListener(static () => StatisticsTracker.Instance.CountTap());
         var roof = Ui.Anchored(car, "Roof", new Vector2(0.5f, 1f), 150, 18, 0, 0, new Vector2(0.5f, 1f));
         Ui.Panel(roof, Theme.CabinDark, 9, raycast: false);

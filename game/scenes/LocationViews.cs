@@ -21,7 +21,30 @@ public static class LocationViews
         button.OnClick.AddListener(onClick);
         var label = Ui.TextChild(box, "Text", LocationDisplay.LevelText(1), 34, Theme.Ink, bold: true, inset: 8);
         label.LineSpacing = 0.95f;
+
+        // The glow behind the card when the level goes up.
+        var glow = Ui.Stretched(box, "Glow", -10, -10, -10, -10);
+        var glowImage = Ui.Panel(glow, Theme.Gold.WithAlpha(0f), 30, raycast: false);
+        glow.SetAsFirstSibling();
+        var pop = box.SceneObject.AddComponent<UI.Effects.LevelPop>();
+        pop.level = label;
+        pop.glow = glowImage;
         return label;
+    }
+
+    /// <summary>
+    /// Makes a room's tap seen: a light flash over its wall (under everything else in it), and
+    /// no sinking of the whole room while it is held.
+    /// </summary>
+    public static void TapFeedback(Button tap, Transform room)
+    {
+        tap.PressedScale = 1f;
+        var flashT = Ui.Stretched(room, "TapFlash");
+        flashT.SetAsFirstSibling();
+        var flash = Ui.Panel(flashT, Color.White.WithAlpha(0f), 0, raycast: false);
+        var effect = room.SceneObject.AddComponent<UI.Effects.TapFlash>();
+        effect.flash = flash;
+        tap.OnClick.AddListener(effect.Play);
     }
 
     /// <summary>

@@ -37,12 +37,47 @@ public sealed class Button : Behaviour
 
     public Color NormalTint { get; set; } = Color.White;
 
-    public Color PressedTint { get; set; } = new(0.85f, 0.85f, 0.85f);
+    public Color PressedTint { get; set; } = new(0.8f, 0.8f, 0.8f);
+
+    /// <summary>
+    /// How much the button sinks while held (its scale times this); 1 for the large tap areas,
+    /// whose look of being pressed is their tint alone.
+    /// </summary>
+    public float PressedScale { get; set; } = 0.94f;
 
     public Color DisabledTint { get; set; } = new(0.6f, 0.6f, 0.6f, 0.75f);
 
-    /// <summary>True while the pointer is held down on this button.</summary>
-    public bool IsPressed { get; internal set; }
+    /// <summary>True while the pointer is held down on this button; the button sinks by <see cref="PressedScale"/> meanwhile.</summary>
+    public bool IsPressed
+    {
+        get => pressed;
+        internal set
+        {
+            if (pressed == value)
+            {
+                return;
+            }
+
+            pressed = value;
+            if (PressedScale == 1f || IsDestroyed)
+            {
+                return;
+            }
+
+            if (value)
+            {
+                restScale = Transform.LocalScale;
+                Transform.LocalScale = new System.Numerics.Vector3(restScale.X * PressedScale, restScale.Y * PressedScale, restScale.Z);
+            }
+            else
+            {
+                Transform.LocalScale = restScale;
+            }
+        }
+    }
+
+    private bool pressed;
+    private System.Numerics.Vector3 restScale = System.Numerics.Vector3.One;
 
     /// <summary>The tint the renderer multiplies into the target graphic.</summary>
     public Color CurrentTint => !IsInteractableInHierarchy ? DisabledTint : IsPressed ? PressedTint : NormalTint;

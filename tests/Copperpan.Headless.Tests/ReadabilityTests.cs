@@ -181,13 +181,48 @@ public sealed class ReadabilityTests
     }
 
     [Fact]
+    public void ATapFlashesItsRoomAndALevelUpPopsItsCardWithoutHidingANumber()
+    {
+        using var game = GameHost.Start(db =>
+        {
+            db.tutorialCompleted = [1, 2, 3, 4, 5, 6];
+            db.cash = 1e9;
+            db.CurrentRestaurant.kitchen.Add(new KitchenData(3, 0, 0));
+        });
+        var room = game.Kitchens[0].Transform.Find("Room")!;
+        var flash = room.Find("TapFlash")!.SceneObject.GetComponent<net.Tallowfen.Platform.Views.Image>()!;
+        var card = game.Kitchens[0].levelText.Transform.Parent!;
+        game.Step();
+        Assert.Equal(0f, flash.Color.A);
+
+        game.Click(game.FloorRoomPath(0));
+        Assert.True(flash.Color.A > 0.1f);
+        var audit = ViewAudit.Take();
+        Assert.NotEmpty(audit.Labels);
+        ViewAudit.AssertNone(audit.LowContrast());
+        game.RunSeconds(0.5);
+        Assert.Equal(0f, flash.Color.A);
+
+        // The flash lies under everything the room holds: first among its children.
+        Assert.Equal(0, flash.Transform.GetSiblingIndex());
+
+        net.Tallowfen.Copperpan.UI.KitchenPopup.Instance!.Show(game.Kitchens[0]);
+        game.Click(net.Tallowfen.Copperpan.UI.KitchenPopup.Instance.popup!.Path + "/Card/Upgrade");
+        game.Step(6);
+        Assert.Equal("Level \n4", game.Kitchens[0].levelText.Text);
+        Assert.True(card.LocalScale.X > 1.02f);
+        game.RunSeconds(1);
+        Assert.Equal(1f, card.LocalScale.X);
+    }
+
+    [Fact]
     public void TheIdleIncomeSaysWhatMakesItGrowUntilTheFirstManagerIsSeated()
     {
         using var game = GameHost.Start(db =>
         {
             db.tutorialCompleted = [1, 2, 3, 4, 5, 6];
             db.cash = 1e6;
-            db.CurrentRestaurant.kitchen.Add(new net.Tallowfen.Copperpan.Data.KitchenData(3, 0, 0));
+            db.CurrentRestaurant.kitchen.Add(new KitchenData(3, 0, 0));
         });
         var hint = HeadlessHost.Find("Canvas/TopBar/Idle/Hint/Text");
         game.Step();

@@ -148,6 +148,28 @@ public sealed class InputRoutingTests : EngineTest
         Assert.Empty(clicks);
     }
 
+    [Theory]
+    [InlineData(0.94f)]
+    [InlineData(1f)]
+    public void A_held_button_sinks_and_darkens_until_the_pointer_lets_go(float pressedScale)
+    {
+        var button = Button(canvas, "Button", clicks, 400, 200);
+        button.PressedScale = pressedScale;
+        button.Transform.LocalScale = new System.Numerics.Vector3(2f, 2f, 1f);
+
+        Input.PointerDown(Centre);
+        Host.Step();
+        Assert.True(button.IsPressed);
+        Assert.Equal(new System.Numerics.Vector3(2f * pressedScale, 2f * pressedScale, 1f), button.Transform.LocalScale);
+        Assert.Equal(button.PressedTint, button.CurrentTint);
+
+        Input.PointerUp(Centre);
+        Host.Step();
+        Assert.False(button.IsPressed);
+        Assert.Equal(new System.Numerics.Vector3(2f, 2f, 1f), button.Transform.LocalScale);
+        Assert.Equal(["Button"], clicks);
+    }
+
     [Fact]
     public void The_host_clicks_a_button_by_its_path_and_refuses_one_that_is_covered_or_hidden()
     {
