@@ -31,7 +31,9 @@ host.Boot(GameScenes.Game, GameScenes.Assembly);
 var stdout = Console.Out;
 var wall = Stopwatch.StartNew();
 var start = host.Clock.UtcNow;
-while (true)
+
+// A test that dies before it kills the probe must not leave it running.
+while (wall.Elapsed < TimeSpan.FromSeconds(60))
 {
     while ((host.Clock.UtcNow - start).TotalSeconds > wall.Elapsed.TotalSeconds * speed)
     {
@@ -42,3 +44,5 @@ while (true)
     stdout.WriteLine(host.Clock.UtcNow.Ticks.ToString(CultureInfo.InvariantCulture));
     stdout.Flush();
 }
+
+return 0;
