@@ -78,6 +78,11 @@ public sealed class BarrierController : Behaviour
         var game = GameManager.Instance;
         game.OnCashChange += OnCashChange;
         game.OnIdleCashChange += OnIdleCashChange;
+        WhenDestroyed(() =>
+        {
+            game.OnCashChange -= OnCashChange;
+            game.OnIdleCashChange -= OnIdleCashChange;
+        });
         barrierData = game.Database.CurrentRestaurant.barrier;
         OfflineTimeCalculate();
         Refresh();

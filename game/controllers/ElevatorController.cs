@@ -77,7 +77,9 @@ public sealed class ElevatorController : Behaviour
         onComplete = FinishedTransport;
         getProperties = GetCurrentProperties;
         ManagerController.managerAssign = StartTransport;
-        GameManager.Instance.OnCashChange += OnCashChange;
+        var cashSource = GameManager.Instance;
+        cashSource.OnCashChange += OnCashChange;
+        WhenDestroyed(() => cashSource.OnCashChange -= OnCashChange);
         boostController.Reset();
         SetCabinLoad(0);
         tutorial_3?.SetActive(!GameManager.HasCompletedTutorial(3) && GameManager.HasCompletedTutorial(2));

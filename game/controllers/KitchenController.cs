@@ -61,7 +61,9 @@ public sealed class KitchenController : Behaviour
             ?? throw new InvalidOperationException("A kitchen floor needs a ManagerController on its object.");
         Data = data;
         ManagerController.managerAssign = StartWorking;
-        GameManager.Instance.OnCashChange += OnCashChange;
+        var cashSource = GameManager.Instance;
+        cashSource.OnCashChange += OnCashChange;
+        WhenDestroyed(() => cashSource.OnCashChange -= OnCashChange);
         transporterController.Clear();
         distance = Vector3.Distance(GatheringPoint.Position, ExploitedPoint.Position);
         Properties = GameProcess.Instance.GetKitchenProperties(distance, Data.floor, Data.level, 1f);

@@ -69,7 +69,9 @@ public sealed class RestaurantController : Behaviour
         RestaurantData = data;
         waiterControllers.Clear();
         ManagerController.managerAssign = StartTransport;
-        GameManager.Instance.OnCashChange += OnCashChange;
+        var cashSource = GameManager.Instance;
+        cashSource.OnCashChange += OnCashChange;
+        WhenDestroyed(() => cashSource.OnCashChange -= OnCashChange);
         ComputeProperties();
         levelText.Text = LocationDisplay.LevelText(RestaurantData.level);
         BoostController.Reset();

@@ -78,7 +78,9 @@ public sealed class GameManager : Singleton<GameManager>
         barrier.Initialize();
         boostManager.Initialize();
         HasStarted = true;
-        PlayerSettings.Instance.Changed += RefreshNumberLabels;
+        var settings = PlayerSettings.Instance;
+        settings.Changed += RefreshNumberLabels;
+        WhenDestroyed(() => settings.Changed -= RefreshNumberLabels);
         OnCashChange?.Invoke(Database.cash);
     }
 

@@ -120,11 +120,13 @@ public sealed class StatisticsTracker : Singleton<StatisticsTracker>
     protected override void Start()
     {
         var game = GameManager.Instance;
-        game.OnIdleCashChange += idle =>
+        CashChange onIdle = idle =>
         {
             Data.bestIdleCash = Math.Max(Data.bestIdleCash, idle);
             Sample();
         };
+        game.OnIdleCashChange += onIdle;
+        WhenDestroyed(() => game.OnIdleCashChange -= onIdle);
 
         // A save of an older game starts its best at the income it already has.
         var data = Data;

@@ -119,6 +119,7 @@ public sealed class SettingPopup : Behaviour
         statisticsButton?.OnClick.AddListener(() => StatisticsPopup.Instance.Show());
         var player = PlayerSettings.Instance;
         player.Changed += ShowPlayerSettings;
+        WhenDestroyed(() => player.Changed -= ShowPlayerSettings);
         ShowPlayerSettings();
         if (shortcutsLabel is not null && Engine.FindFirst<KeyboardShortcuts>() is { } keys)
         {

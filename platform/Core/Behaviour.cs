@@ -11,6 +11,8 @@ namespace net.Tallowfen.Platform;
 /// </summary>
 public abstract class Behaviour : Component
 {
+    private List<Action>? whenDestroyed;
+
     private bool enabled = true;
 
     internal bool Awoken { get; set; }
@@ -83,7 +85,31 @@ public abstract class Behaviour : Component
 
     internal void InvokeOnDisable() => OnDisable();
 
-    internal void InvokeOnDestroy() => OnDestroy();
+    internal void InvokeOnDestroy()
+    {
+        try
+        {
+            OnDestroy();
+        }
+        finally
+        {
+            var undo = whenDestroyed;
+            whenDestroyed = null;
+            if (undo is not null)
+            {
+                foreach (var action in undo)
+                {
+                    action();
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="undo"/> once this behaviour is destroyed, after <see cref="OnDestroy"/>:
+    /// how a subscription to a longer-lived object's event ends with its subscriber.
+    /// </summary>
+    protected void WhenDestroyed(Action undo) => (whenDestroyed ??= []).Add(undo);
 
     internal void InvokePause(bool paused) => OnApplicationPause(paused);
 

@@ -120,9 +120,17 @@ public sealed class PurchaseMarkers : Singleton<PurchaseMarkers>
     protected override void Start()
     {
         var game = GameManager.Instance;
-        game.OnCashChange += _ => dirty = true;
-        game.OnIdleCashChange += _ => dirty = true;
-        PlayerSettings.Instance.Changed += Refresh;
+        var settings = PlayerSettings.Instance;
+        CashChange markDirty = _ => dirty = true;
+        game.OnCashChange += markDirty;
+        game.OnIdleCashChange += markDirty;
+        settings.Changed += Refresh;
+        WhenDestroyed(() =>
+        {
+            game.OnCashChange -= markDirty;
+            game.OnIdleCashChange -= markDirty;
+            settings.Changed -= Refresh;
+        });
         Place(limitMarker, null, Vector2.Zero, Vector2.Zero);
         Place(adviceMarker, null, Vector2.Zero, Vector2.Zero);
     }

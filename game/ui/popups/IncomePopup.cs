@@ -84,13 +84,16 @@ public sealed class IncomePopup : Singleton<IncomePopup>
 
     protected override void Start()
     {
-        PurchaseMarkers.Instance.Changed += () =>
+        var markers = PurchaseMarkers.Instance;
+        Action refresh = () =>
         {
             if (IsShowing)
             {
                 ShowBreakdown();
             }
         };
+        markers.Changed += refresh;
+        WhenDestroyed(() => markers.Changed -= refresh);
     }
 
     private void ShowBreakdown()

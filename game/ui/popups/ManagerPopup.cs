@@ -259,7 +259,9 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
 
         started = true;
         sellManager = GetComponent<SellManagerPopup>();
-        GameManager.Instance.OnCashChange += OnCashChange;
+        var cashSource = GameManager.Instance;
+        cashSource.OnCashChange += OnCashChange;
+        WhenDestroyed(() => cashSource.OnCashChange -= OnCashChange);
 
         // The data manager's record is the game manager's: it exists before the game manager starts.
         targetRestaurant = DataManager.Instance.Database.CurrentRestaurant;

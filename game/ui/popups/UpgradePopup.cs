@@ -187,7 +187,9 @@ public abstract class UpgradePopup : Behaviour
         if (!subscribed)
         {
             subscribed = true;
-            GameManager.Instance.OnCashChange += OnCashChange;
+            var cashSource = GameManager.Instance;
+            cashSource.OnCashChange += OnCashChange;
+            WhenDestroyed(() => cashSource.OnCashChange -= OnCashChange);
         }
     }
 
