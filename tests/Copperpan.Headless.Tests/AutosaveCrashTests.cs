@@ -10,6 +10,7 @@ using net.Tallowfen.Platform.Storage;
 namespace Copperpan.Headless.Tests;
 
 /// <summary>The real game, autosaving in a child process that is killed at random moments.</summary>
+[Collection(WallClockCollection.Name)]
 public sealed class AutosaveCrashTests(ITestOutputHelper output)
 {
     private const int Trials = 50;
