@@ -1,6 +1,7 @@
 using System.Numerics;
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Enums;
+using net.Tallowfen.Copperpan.Settings;
 using net.Tallowfen.Copperpan.UI;
 using net.Tallowfen.Copperpan.UI.Effects;
 using net.Tallowfen.Copperpan.Utils;
@@ -160,9 +161,10 @@ public sealed class RestaurantController : Behaviour
         RestaurantProperties = GameProcess.Instance.GetRestaurantProperties(d, RestaurantData.level);
     }
 
+    // With reduced motion the cash display alone shows the delivery.
     private void ShowJumpCash(double amount)
     {
-        if (jumpCashTemplate is null)
+        if (jumpCashTemplate is null || PlayerSettings.MotionReduced)
         {
             return;
         }

@@ -121,7 +121,7 @@ public static class BoostViews
         Ui.Panel(enable, Theme.OrangeDark, 34, Theme.Orange, raycast: false);
         Ui.Icon(enable, "Bolt", Sprites.Bolt, 90, 120, 70, 0, new Vector2(0f, 0.5f));
         var captionT = Ui.Anchored(enable, "Caption", new Vector2(0f, 1f), 330, 60, 140, -22, new Vector2(0f, 1f));
-        Ui.Text(captionT, "Income now", 38, Color.White, TextAlignment.MiddleLeft, bold: true, outline: Theme.OrangeDark);
+        Ui.Text(captionT, "Income now", 38, Color.White, TextAlignment.MiddleLeft, bold: true, outline: Theme.OrangeDark).GrowsWithTextSize = false;
         var effectiveT = Ui.Anchored(enable, "Effective", new Vector2(0f, 0f), 330, 90, 140, 16, new Vector2(0f, 0f));
         var effective = Ui.Text(effectiveT, "x1", 78, Color.White, TextAlignment.MiddleLeft, bold: true, outline: Theme.OrangeDark);
 

@@ -96,6 +96,7 @@ public static class GameScene
         var shop = ShopViews.Build(layer, boostManager, popups.Coins, menu.Shop, top.Diamond.Transform.Parent);
         var income = IncomeViews.Build(layer, root);
         var statistics = StatisticsViews.Build(layer);
+        AccessibilityViews.Build(layer);
         new SceneObject(nameof(StatisticsTracker)).AddComponent<StatisticsTracker>();
         var saves = SavesViews.Build(layer);
         popups.Settings.savesButton?.OnClick.AddListener(saves.Show);

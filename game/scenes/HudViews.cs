@@ -26,6 +26,7 @@ public static class HudViews
         var cashText = Ui.Text(cash, "0", 60, Color.White, TextAlignment.MiddleLeft, bold: true, outline: new Color(0, 0, 0, 0.35f));
         var diamond = Chip(bar, "Diamond", 446, 226, Sprites.Diamond, 74);
         var diamondText = Ui.Text(diamond, "0", 56, Color.White, TextAlignment.MiddleLeft, bold: true, outline: new Color(0, 0, 0, 0.35f));
+        diamondText.GrowsWithTextSize = false;
 
         // The income figure opens the income breakdown.
         var idle = Box(bar, "Idle", 688, 14, 378, 122);

@@ -36,6 +36,7 @@ public sealed class PopupPreview : Behaviour
         new("income", "the income breakdown", _ => IncomePopup.Instance.Show()),
         new("statistics", "the statistics", _ => StatisticsPopup.Instance.Show()),
         new("saves", "the saves screen: the backups, export and import", _ => SavesPopup.Instance.Show()),
+        new("accessibility", "the accessibility settings", _ => AccessibilityPopup.Instance.Show()),
     ];
 
     /// <summary>The names of <see cref="Screens"/>, in their order.</summary>

@@ -253,7 +253,11 @@ public static class ShopViews
         Ui.Panel(chip, Theme.Night.WithAlpha(0.9f), 48, raycast: false);
         Ui.Icon(chip, "Icon", icon, 70, 70, 52, 0, new Vector2(0f, 0.5f));
         var textT = Ui.Anchored(chip, "Text", new Vector2(0f, 0.5f), width - 120, 90, 100, 0, new Vector2(0f, 0.5f));
-        return Ui.Text(textT, "0", 52, ink, TextAlignment.MiddleLeft, bold: true);
+        var label = Ui.Text(textT, "0", 52, ink, TextAlignment.MiddleLeft, bold: true);
+
+        // The tabs' badges reach up to the chips.
+        label.GrowsWithTextSize = false;
+        return label;
     }
 
     /// <summary>A red "!" badge at the top-right corner of a button <paramref name="width"/> wide, <paramref name="top"/> lower (negative: further down).</summary>

@@ -219,6 +219,7 @@ public static class UpgradePopupViews
 
         var stepT = Ui.Anchored(t, "Step", new Vector2(0.5f, 1f), 560, 70, 0, -16, new Vector2(0.5f, 1f));
         panel.levelNumber = Ui.Text(stepT, "Level Up x1", 44, Color.White, bold: true, outline: new Color(0, 0, 0, 0.3f));
+        panel.levelNumber.GrowsWithTextSize = false;
         var priceRow = Ui.Anchored(t, "Price", new Vector2(0.5f, 0f), 560, 76, 0, 24, new Vector2(0.5f, 0f));
         Ui.Icon(priceRow, "Coin", Sprites.Coin, 62, 62, -150, 0);
         var priceT = Ui.Anchored(priceRow, "Text", new Vector2(0.5f, 0.5f), 300, 76, -110, 0, new Vector2(0f, 0.5f));

@@ -23,6 +23,12 @@ public static class PopupSprites
     public const string Video = "video";
     public const string Cone = "traffic_cone";
 
+    /// <summary>The accessibility settings' icons, and the marks beside coloured states: yes (a tick) and no (a cross).</summary>
+    public const string Motion = "motion";
+    public const string TextSize = "text_size";
+    public const string MarkYes = "mark_yes";
+    public const string MarkNo = "mark_no";
+
     /// <summary>The face and the shade of anything switched off or not affordable.</summary>
     public static readonly Color Off = Color.Hex("#A6A1A8");
     public static readonly Color OffDark = Color.Hex("#7E7981");
@@ -71,6 +77,27 @@ public static class PopupSprites
             Tri(new(0.12f, 0.1f), new(0.88f, 0.1f), new(0.5f, 1f), Theme.Orange),
             Tri(new(0.28f, 0.42f), new(0.72f, 0.42f), new(0.5f, 0.82f), Color.White),
             Tri(new(0.36f, 0.6f), new(0.64f, 0.6f), new(0.5f, 0.92f), Theme.Orange));
+        Add(Motion, 96, 96,
+            Line(new(0.06f, 0.62f), new(0.4f, 0.62f), Theme.Blue, 0.08f),
+            Line(new(0.14f, 0.44f), new(0.4f, 0.44f), Theme.Blue, 0.08f),
+            Line(new(0.06f, 0.26f), new(0.4f, 0.26f), Theme.Blue, 0.08f),
+            Ellipse(0.42f, 0.16f, 0.54f, 0.56f, Theme.Orange),
+            Rect(0.56f, 0.3f, 0.08f, 0.28f, Color.White, 0.5f),
+            Rect(0.74f, 0.3f, 0.08f, 0.28f, Color.White, 0.5f));
+        Add(TextSize, 96, 96,
+            Line(new(0.06f, 0.1f), new(0.34f, 0.9f), Theme.Purple, 0.12f),
+            Line(new(0.34f, 0.9f), new(0.62f, 0.1f), Theme.Purple, 0.12f),
+            Line(new(0.18f, 0.42f), new(0.5f, 0.42f), Theme.Purple, 0.1f),
+            Line(new(0.64f, 0.1f), new(0.79f, 0.52f), Theme.Purple, 0.08f),
+            Line(new(0.79f, 0.52f), new(0.94f, 0.1f), Theme.Purple, 0.08f));
+        Add(MarkYes, 64, 64,
+            Ellipse(0f, 0f, 1f, 1f, Theme.GreenDark),
+            Line(new(0.24f, 0.5f), new(0.43f, 0.3f), Color.White, 0.13f),
+            Line(new(0.43f, 0.3f), new(0.76f, 0.7f), Color.White, 0.13f));
+        Add(MarkNo, 64, 64,
+            Ellipse(0f, 0f, 1f, 1f, Theme.Night),
+            Line(new(0.3f, 0.3f), new(0.7f, 0.7f), Color.White, 0.13f),
+            Line(new(0.3f, 0.7f), new(0.7f, 0.3f), Color.White, 0.13f));
         return true;
     }
 

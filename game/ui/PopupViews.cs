@@ -26,8 +26,8 @@ public static class PopupViews
 
     public const int NotificationAbove = 20;
 
-    private static readonly Color OutlineOn = Color.Hex("#2E7D32");
-    private static readonly Color OutlineOff = Color.Hex("#5E5A60");
+    internal static readonly Color OutlineOn = Color.Hex("#2E7D32");
+    internal static readonly Color OutlineOff = Color.Hex("#5E5A60");
 
     public static Popups Build(Transform popupLayer)
     {
@@ -104,36 +104,39 @@ public static class PopupViews
         var (popup, card, _, close) = PopupFrame.Build(root, "Popup", "Settings", 860, 1400, -10, FrameStyle.Dialog);
         close.OnClick.AddListener(() => settings.Show(false));
 
-        var music = SwitchRow(card, "Music", PopupSprites.MusicOn, 470);
-        var sound = SwitchRow(card, "Sound", PopupSprites.SoundOn, 310);
-        var notation = SwitchRow(card, "Numbers", Sprites.Coin, 150);
+        var music = SwitchRow(card, "Music", PopupSprites.MusicOn, 520);
+        var sound = SwitchRow(card, "Sound", PopupSprites.SoundOn, 360);
+        var notation = SwitchRow(card, "Numbers", Sprites.Coin, 200);
         var notationSample = Ui.TextChild(notation.Toggle.Transform, "Sample", "123T", 38, Color.White, bold: true, outline: OutlineOn);
         notation.Toggle.SetSprite(PopupSprites.ToggleWide);
         notation.Status.Text = "Numbers:\nLetters";
         notation.Status.FontSize = 44;
         notation.Icon.Transform.SizeDelta = new Vector2(84, 84);
         notation.Button.OnClick.AddListener(() => PlayerSettings.Instance.NextNotation());
-        var advisor = SwitchRow(card, "Advisor", Sprites.Star, -10);
+        var advisor = SwitchRow(card, "Advisor", Sprites.Star, 40);
         advisor.Status.Text = "Advisor: On";
         advisor.Icon.Transform.SizeDelta = new Vector2(84, 84);
         advisor.Button.OnClick.AddListener(() => PlayerSettings.Instance.AdvisorEnabled = !PlayerSettings.Instance.AdvisorEnabled);
 
-        var statisticsT = Ui.Node(card, "Statistics", 360, 110, -190, -150);
+        var statisticsT = Ui.Node(card, "Statistics", 360, 110, -190, -100);
         var statistics = PopupFrame.RaisedButton(statisticsT, "Statistics", Theme.Blue, Color.Hex("#7FB0F0"), 44);
         settings.statisticsButton = statistics.Button;
-        var savesT = Ui.Node(card, "Saves", 360, 110, 190, -150);
+        var savesT = Ui.Node(card, "Saves", 360, 110, 190, -100);
         var saves = PopupFrame.RaisedButton(savesT, "Saves", Theme.Blue, Color.Hex("#7FB0F0"), 44);
 
-        var keys = Ui.Node(card, "Keys", 740, 300, 0, -375);
+        var keys = Ui.Node(card, "Keys", 740, 280, 0, -335);
         Ui.Panel(keys, Theme.Cream, 30, raycast: false);
-        var keysTitle = Ui.Anchored(keys, "Title", new Vector2(0.5f, 1f), 700, 56, 0, -14, new Vector2(0.5f, 1f));
+        var keysTitle = Ui.Anchored(keys, "Title", new Vector2(0.5f, 1f), 700, 50, 0, -12, new Vector2(0.5f, 1f));
         Ui.Text(keysTitle, "Keyboard", 38, Theme.Ink, bold: true);
-        var keysText = Ui.Anchored(keys, "List", new Vector2(0.5f, 1f), 700, 220, 0, -66, new Vector2(0.5f, 1f));
+        var keysText = Ui.Anchored(keys, "List", new Vector2(0.5f, 1f), 700, 206, 0, -64, new Vector2(0.5f, 1f));
         var shortcuts = Ui.Text(keysText, string.Empty, 30, Theme.InkSoft, TextAlignment.UpperCenter);
         shortcuts.LineSpacing = 1.2f;
 
+        var accessibilityT = Ui.Node(card, "Accessibility", 420, 100, 0, -550);
+        var accessibility = PopupFrame.RaisedButton(accessibilityT, "Accessibility", Theme.Blue, Color.Hex("#7FB0F0"), 42);
+        settings.accessibilityButton = accessibility.Button;
 
-        var version = Ui.Anchored(card, "Version", new Vector2(0.5f, 0f), 700, 60, 0, 40, new Vector2(0.5f, 0f));
+        var version = Ui.Anchored(card, "Version", new Vector2(0.5f, 0f), 700, 60, 0, 20, new Vector2(0.5f, 0f));
         Ui.Text(version, string.Concat("Copperpan Restaurant  v", Application.Version), Theme.SmallSize, Theme.InkSoft);
 
         settings.popup = popup;
@@ -250,10 +253,10 @@ public static class PopupViews
         return PopupFrame.RaisedButton(t, caption, color, top);
     }
 
-    private readonly record struct SwitchRowParts(Image Icon, Label Status, Image Toggle, Button Button);
+    internal readonly record struct SwitchRowParts(Image Icon, Label Status, Image Toggle, Button Button);
 
     /// <summary>An icon, a status label ("Music: On") and a switch.</summary>
-    private static SwitchRowParts SwitchRow(Transform card, string name, string icon, float y)
+    internal static SwitchRowParts SwitchRow(Transform card, string name, string icon, float y)
     {
         var row = Ui.Node(card, name, 740, 150, 0, y);
         Ui.Panel(row, Theme.Wall, 30, raycast: false);

@@ -34,6 +34,9 @@ public sealed class SettingPopup : Behaviour
     /// <summary>Opens the statistics screen over the dialog.</summary>
     public Button? statisticsButton;
     public Button? savesButton;
+
+    /// <summary>Opens the accessibility settings over the dialog.</summary>
+    public Button? accessibilityButton;
     public Color enableOutlineColor;
     public Color disableOutlinecolor;
 
@@ -117,6 +120,7 @@ public sealed class SettingPopup : Behaviour
     protected override void Start()
     {
         statisticsButton?.OnClick.AddListener(() => StatisticsPopup.Instance.Show());
+        accessibilityButton?.OnClick.AddListener(() => AccessibilityPopup.Instance.Show());
         var player = PlayerSettings.Instance;
         player.Changed += ShowPlayerSettings;
         WhenDestroyed(() => player.Changed -= ShowPlayerSettings);

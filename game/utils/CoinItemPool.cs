@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using net.Tallowfen.Copperpan.Audio;
+using net.Tallowfen.Copperpan.Settings;
 using net.Tallowfen.Copperpan.UI.Effects;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Services;
@@ -12,7 +13,7 @@ namespace net.Tallowfen.Copperpan.Utils;
 /// object's position and flies to a target (the cash display); each coin credits its share of
 /// the amount when it arrives. What is still owed when the app goes to the background or quits
 /// is credited at once, before the saved game is written, so closing the game during a flight
-/// loses nothing.
+/// loses nothing. With reduced motion no coin flies: the same amount is credited at once.
 /// </summary>
 [ExecutionOrder(-10)]
 public sealed class CoinItemPool : Behaviour
@@ -35,7 +36,25 @@ public sealed class CoinItemPool : Behaviour
     {
         ArgumentNullException.ThrowIfNull(target);
         SoundManager.Instance.Play("Collect");
+        if (PlayerSettings.MotionReduced)
+        {
+            CreditAtOnce(cash);
+            return;
+        }
+
         StartRoutine(Burst(target, cash));
+    }
+
+    // What the coins would have brought, rounded per coin as they round it.
+    private void CreditAtOnce(double cash)
+    {
+        if (coinTemplate is null || itemCount <= 0)
+        {
+            return;
+        }
+
+        GameManager.Instance.SetCash(GameProcessNumbers.RoundEven(cash / itemCount) * itemCount);
+        SoundManager.Instance.Play("Cash");
     }
 
     private IEnumerator Burst(Transform target, double cash)

@@ -14,6 +14,12 @@ public sealed class Canvas : Component
 
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// The player's text size for every label below, as a factor of each label's font size (1:
+    /// as designed). A label's text grows only as far as it still fits its box.
+    /// </summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>Turns a root object into a canvas: full reference size, centred, scale 0.01.</summary>
     public static Canvas Create(string name, int sortingOrder = 0)
     {

@@ -36,6 +36,12 @@ public sealed class Label : Graphic
 
     public float LineSpacing { get; set; } = 1f;
 
+    /// <summary>
+    /// False for a text whose neighbours leave it no room to grow (a badge over its corner, a
+    /// line just above another): it keeps its designed size whatever the canvas's text size.
+    /// </summary>
+    public bool GrowsWithTextSize { get; set; } = true;
+
     /// <summary>The text without markup, as a reader sees it.</summary>
     public string PlainText => RichText ? RichTextParser.Strip(Text) : Text;
 }

@@ -3,6 +3,7 @@ using net.Tallowfen.Copperpan.Scenes;
 using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Hosting;
+using net.Tallowfen.Platform.Views;
 
 namespace Copperpan.Headless.Tests;
 
@@ -55,6 +56,39 @@ public sealed class ReadabilityTests
         }
 
         ViewAudit.AssertNone(problems);
+    }
+
+    /// <summary>Every screen of <see cref="Screens"/> at the two larger text sizes.</summary>
+    public static TheoryData<string, int> ScreensAtLargerText()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var screen in (string[])["main", .. PopupPreview.Names, "notice"])
+        {
+            data.Add(screen, 125);
+            data.Add(screen, 150);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreensAtLargerText))]
+    public void AtALargerTextSizeTheTextsGrowWhereTheyHaveRoomAndStillKeepApartAndInsideTheirBoxes(string screen, int size)
+    {
+        using var game = Open(screen, size);
+        var problems = new SortedSet<string>(StringComparer.Ordinal);
+        var grown = 0;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            game.Step();
+            var audit = ViewAudit.Take(Scope(screen));
+            problems.UnionWith(audit.Overlaps());
+            problems.UnionWith(audit.Overflows());
+            grown = Math.Max(grown, audit.Labels.Count(l => l.Graphic is Label label && l.ShownSize > label.FontSize * 1.1f));
+        }
+
+        ViewAudit.AssertNone(problems);
+        Assert.True(grown > 0, $"no text of the {screen} screen grew at {size} %");
     }
 
     [Fact]
@@ -237,7 +271,7 @@ public sealed class ReadabilityTests
         Assert.False(hint.ActiveInHierarchy);
     }
 
-    private static GameHost Open(string screen)
+    private static GameHost Open(string screen, int textSize = 100)
     {
         // Away for three hours, so that the welcome-back dialog has something to pay.
         var game = GameHost.StartWithDemo(new GameHostOptions { AtBarrier = screen == "barrier" }, db =>
@@ -247,6 +281,7 @@ public sealed class ReadabilityTests
                 db.CurrentRestaurant.dateTime = GameUtilities.DateTime.Stamp(Clock.Now.AddHours(-3));
             }
         });
+        net.Tallowfen.Copperpan.Settings.PlayerSettings.Instance.TextSize = textSize;
         if (screen == "notice")
         {
             PopupPreview.Find("sell")!.Open(game.Game);

@@ -33,6 +33,7 @@ public sealed class ScreenPreviewTests
             "income" => () => IncomePopup.Instance.IsShowing,
             "statistics" => () => StatisticsPopup.Instance.IsShowing,
             "saves" => () => SavesPopup.Instance.IsShowing,
+            "accessibility" => () => AccessibilityPopup.Instance.IsShowing,
             "settings" => () => net.Tallowfen.Platform.Engine.FindFirst<SettingPopup>()!.IsShowing,
             "shop" => () => net.Tallowfen.Copperpan.Shop.ShopManager.Instance.IsShowing,
             _ => throw new ArgumentOutOfRangeException(nameof(screen), screen, "a screen this test does not know"),

@@ -21,10 +21,16 @@ public sealed class ViewAudit
 
     private const float LineHeight = 1.15f;
 
+    // The share of its box a text grown by the player's text size may fill, as the renderer allows.
+    private const float GrowthRoom = 0.85f;
+
     private readonly List<Drawn> drawn = [];
     private readonly List<Drawn> labels = [];
     private readonly List<Drawn> buttons = [];
     private readonly List<Drawn> bars = [];
+
+    // The text size of the canvas being walked.
+    private float textScale = 1f;
 
     private ViewAudit()
     {
@@ -51,6 +57,7 @@ public sealed class ViewAudit
 
         foreach (var canvas in canvases.OrderBy(c => c.SortingOrder))
         {
+            audit.textScale = canvas.TextScale;
             audit.Walk(canvas.SceneObject, Matrix3x2.Identity, null, 1f, [], scope is null || IsWithin(canvas.SceneObject, scope), scope);
         }
 
@@ -370,7 +377,7 @@ public sealed class ViewAudit
 
                     if (inScope && g is Label label && !string.IsNullOrWhiteSpace(label.PlainText))
                     {
-                        item.Measure(label, visible);
+                        item.Measure(label, visible, textScale);
                         if (item.TextRect.Width > 0 && item.TextRect.Height > 0)
                         {
                             labels.Add(item);
@@ -593,17 +600,37 @@ public sealed class ViewAudit
 
         public bool Fits { get; private set; } = true;
 
+        /// <summary>The font size the text is drawn at, in the label's units, after the text size and any shrinking.</summary>
+        public float ShownSize { get; private set; }
+
         public string Text => Graphic is Label l ? l.PlainText.ReplaceLineEndings(" ") : string.Empty;
 
         public override string ToString() => $"\"{Text}\" ({Object.Path})";
 
-        internal void Measure(Label label, Rect visible)
+        internal void Measure(Label label, Rect visible, float scale)
         {
-            // Laid out in the label's own units, as the renderer does, then scaled into the canvas.
+            // Laid out in the label's own units, as the renderer does (a larger text size grows the
+            // text as far as it fits most of its box), then scaled into the canvas.
             var box = label.Transform.Rect.Size;
             var text = label.PlainText.Replace("\r", string.Empty, StringComparison.Ordinal);
             var natural = label.FontSize;
             var size = natural;
+            if (scale > 1f && label.GrowsWithTextSize)
+            {
+                var room = box * GrowthRoom;
+                var grown = natural * scale;
+                for (var i = 0; i < 8 && grown > natural; i++)
+                {
+                    if (FitsBox(Wrap(text, grown, label.Bold, box.X), grown, label, room))
+                    {
+                        size = grown;
+                        break;
+                    }
+
+                    grown = MathF.Max(natural, grown * 0.94f);
+                }
+            }
+
             var lines = Wrap(text, size, label.Bold, box.X);
             if (label.ShrinkToFit)
             {
@@ -615,6 +642,7 @@ public sealed class ViewAudit
             }
 
             Fits = FitsBox(lines, size, label, box);
+            ShownSize = size;
             var sx = Rect.Width / MathF.Max(box.X, 1e-3f);
             var sy = Rect.Height / MathF.Max(box.Y, 1e-3f);
             var width = lines.Max(l => TextWidth(l.TrimEnd(), size, label.Bold)) * sx;

@@ -148,7 +148,7 @@ public sealed class CommandLineTests
     [InlineData("--ad-delay needs a number of zero or more, not 'slow'.", "--ad-delay", "slow")]
     [InlineData("--ad-fill-rate needs a number.", "--ad-fill-rate")]
     [InlineData("--open needs the name of a screen.", "--open")]
-    [InlineData("--open has no screen called 'cellar'; it opens kitchen, elevator, restaurant, boost, inventory, managers, sell, overview, barrier, offline, settings, shop, income, statistics, saves.", "--open", "cellar")]
+    [InlineData("--open has no screen called 'cellar'; it opens kitchen, elevator, restaurant, boost, inventory, managers, sell, overview, barrier, offline, settings, shop, income, statistics, saves, accessibility.", "--open", "cellar")]
     [InlineData("--time-service needs an http or https address such as http://127.0.0.1:5280/, or \"\" for none (got 'file:///etc/passwd').", "--time-service", "file:///etc/passwd")]
     [InlineData("--time-service needs an http or https address such as http://127.0.0.1:5280/, or \"\" for none (got 'localhost:5280').", "--time-service", "localhost:5280")]
     [InlineData("--time-service needs an address such as http://127.0.0.1:5280/, or \"\" for none.", "--time-service")]

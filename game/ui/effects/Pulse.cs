@@ -1,9 +1,10 @@
 using System.Numerics;
+using net.Tallowfen.Copperpan.Settings;
 using net.Tallowfen.Platform;
 
 namespace net.Tallowfen.Copperpan.UI.Effects;
 
-/// <summary>Gently scales and bobs its object, to draw the eye to a hint.</summary>
+/// <summary>Gently scales and bobs its object, to draw the eye to a hint; still at rest with reduced motion.</summary>
 public sealed class Pulse : Behaviour
 {
     private Vector3 rest;
@@ -41,6 +42,18 @@ public sealed class Pulse : Behaviour
 
     protected override void Update()
     {
+        if (PlayerSettings.MotionReduced)
+        {
+            if (time != 0)
+            {
+                time = 0;
+                Transform.LocalScale = Vector3.One;
+                Transform.LocalPosition = rest;
+            }
+
+            return;
+        }
+
         time += Time.DeltaTime;
         var wave = MathF.Sin(time * Speed * MathF.Tau);
         var scale = 1f + (Amount * wave);

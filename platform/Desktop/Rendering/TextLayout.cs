@@ -12,6 +12,9 @@ internal sealed class TextLayout
     /// <summary>Line advance as a multiple of the font size.</summary>
     public const float LineHeight = 1.15f;
 
+    /// <summary>The share of its box's width and height a text grown by the player's text size may fill.</summary>
+    public const float GrowthRoom = 0.85f;
+
     private readonly List<Glyph> glyphs = [];
     private readonly List<int> lineStarts = [];
     private readonly List<Color?> colours = [];
@@ -26,6 +29,8 @@ internal sealed class TextLayout
     private float boxWidth;
     private float boxHeight;
     private float pixelsPerUnit;
+    private float textScale = 1f;
+    private bool grows = true;
 
     /// <summary>Codepoints of every piece, one after the other; pieces point into it.</summary>
     public int[] Codepoints { get; private set; } = [];
@@ -57,9 +62,10 @@ internal sealed class TextLayout
     private readonly record struct Glyph(int Codepoint, int Colour);
 
     /// <summary>True when the layout no longer matches the label or its box.</summary>
-    public bool IsStale(Label label, float width, float height, float ppu) =>
+    public bool IsStale(Label label, float width, float height, float ppu, float scale) =>
         !ReferenceEquals(text, label.Text) && text != label.Text
         || richText != label.RichText
+        || grows != label.GrowsWithTextSize
         || fontSize != label.FontSize
         || bold != label.Bold
         || shrinkToFit != label.ShrinkToFit
@@ -67,9 +73,14 @@ internal sealed class TextLayout
         || alignment != label.Alignment
         || MathF.Abs(boxWidth - width) > 0.25f
         || MathF.Abs(boxHeight - height) > 0.25f
-        || MathF.Abs(pixelsPerUnit - ppu) > 1e-4f;
+        || MathF.Abs(pixelsPerUnit - ppu) > 1e-4f
+        || textScale != scale;
 
-    public void Build(Label label, float width, float height, float ppu, FontLibrary fonts)
+    /// <summary>
+    /// Lays the label out at up to <paramref name="scale"/> times its font size: as large as still
+    /// fits <see cref="GrowthRoom"/> of the box, else at the font size as designed.
+    /// </summary>
+    public void Build(Label label, float width, float height, float ppu, float scale, FontLibrary fonts)
     {
         Version++;
         text = label.Text;
@@ -82,11 +93,33 @@ internal sealed class TextLayout
         boxWidth = width;
         boxHeight = height;
         pixelsPerUnit = ppu;
+        textScale = scale;
+        grows = label.GrowsWithTextSize;
 
         Decode();
         var natural = MathF.Max(1f, fontSize * ppu);
         var size = natural;
         var face = fonts.Get(bold, size);
+        if (scale > 1f && grows)
+        {
+            // Grown text stays inside most of its box: neighbouring boxes often share their edges.
+            var grown = natural * scale;
+            for (var i = 0; i < 8 && grown > natural; i++)
+            {
+                face = fonts.Get(bold, grown);
+                Wrap(face, grown, width);
+                if (Fits(face, grown, width * GrowthRoom, height * GrowthRoom))
+                {
+                    size = grown;
+                    break;
+                }
+
+                grown = MathF.Max(natural, grown * 0.94f);
+            }
+
+            face = fonts.Get(bold, size);
+        }
+
         Wrap(face, size, width);
         if (shrinkToFit)
         {

@@ -27,6 +27,9 @@ internal sealed unsafe class TextPainter(FontLibrary fonts) : IDisposable
     /// <summary>Outlines drawn into their textures since the counter was last cleared (for the benchmark).</summary>
     public int OutlinesRendered { get; set; }
 
+    /// <summary>The text size of the canvas being drawn (its <see cref="Canvas.TextScale"/>).</summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>
     /// Draws a label in a box given by its top-left corner and size in window pixels, turned by
     /// <paramref name="rotation"/> degrees about that corner. <paramref name="clip"/> is the
@@ -49,12 +52,12 @@ internal sealed unsafe class TextPainter(FontLibrary fonts) : IDisposable
         {
             layout = new TextLayout();
             layouts[label] = layout;
-            layout.Build(label, width, height, pixelsPerUnit, fonts);
+            layout.Build(label, width, height, pixelsPerUnit, TextScale, fonts);
             Rebuilds++;
         }
-        else if (layout.IsStale(label, width, height, pixelsPerUnit))
+        else if (layout.IsStale(label, width, height, pixelsPerUnit, TextScale))
         {
-            layout.Build(label, width, height, pixelsPerUnit, fonts);
+            layout.Build(label, width, height, pixelsPerUnit, TextScale, fonts);
             Rebuilds++;
         }
 

@@ -83,6 +83,7 @@ public sealed unsafe class ViewRenderer : IDisposable
         {
             var t = canvas.Transform;
             var m = t.Parent is null ? t.LocalMatrix * world : t.LocalToWorld * world;
+            texts.TextScale = canvas.TextScale;
             DrawNode(canvas.SceneObject, m, 1f);
         }
 
