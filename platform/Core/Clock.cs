@@ -1,27 +1,15 @@
 namespace net.Tallowfen.Platform;
 
-/// <summary>The wall clock. Game logic reads time only through <see cref="Clock"/>.</summary>
-public interface IClock
-{
-    DateTime UtcNow { get; }
-
-    /// <summary>Local wall-clock time (kind Local).</summary>
-    DateTime Now { get; }
-}
-
-/// <summary>The machine's own clock.</summary>
-public sealed class SystemClock : IClock
-{
-    public DateTime UtcNow => DateTime.UtcNow;
-
-    public DateTime Now => DateTime.Now;
-}
-
-/// <summary>A clock that moves only when told to; local time is universal time plus a fixed offset.</summary>
-public sealed class ManualClock : IClock
+/// <summary>
+/// A wall clock that moves only when told to (the headless host moves it with its frames); local time
+/// is universal time plus a fixed offset.
+/// </summary>
+public sealed class ManualClock : TimeProvider
 {
     private readonly object gate = new();
     private DateTime utc;
+    private TimeSpan localOffset;
+    private TimeZoneInfo zone = TimeZoneInfo.Utc;
 
     public ManualClock(DateTime utcStart, TimeSpan? localOffset = null)
     {
@@ -29,7 +17,20 @@ public sealed class ManualClock : IClock
         LocalOffset = localOffset ?? TimeSpan.Zero;
     }
 
-    public TimeSpan LocalOffset { get; set; }
+    /// <summary>How far local time is ahead of universal time.</summary>
+    public TimeSpan LocalOffset
+    {
+        get => localOffset;
+        set
+        {
+            localOffset = value;
+            zone = value == TimeSpan.Zero
+                ? TimeZoneInfo.Utc
+                : TimeZoneInfo.CreateCustomTimeZone("Manual", value, "Manual", "Manual");
+        }
+    }
+
+    public override TimeZoneInfo LocalTimeZone => zone;
 
     public DateTime UtcNow
     {
@@ -43,6 +44,8 @@ public sealed class ManualClock : IClock
     }
 
     public DateTime Now => DateTime.SpecifyKind(UtcNow + LocalOffset, DateTimeKind.Local);
+
+    public override DateTimeOffset GetUtcNow() => new(UtcNow);
 
     public void Advance(TimeSpan span)
     {
@@ -63,22 +66,26 @@ public sealed class ManualClock : IClock
     }
 }
 
-/// <summary>The one clock every component of the running engine reads; hosts and tests replace it.</summary>
+/// <summary>
+/// The one wall clock every component of the running engine reads: a <see cref="TimeProvider"/>,
+/// the system's by default; hosts and tests replace it.
+/// </summary>
 public static class Clock
 {
-    public static IClock Current
+    public static TimeProvider Current
     {
         get => EngineInstance.Current.Local<State>().Clock;
         set => EngineInstance.Current.Local<State>().Clock = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    public static DateTime Now => Current.Now;
+    /// <summary>Local wall-clock time (kind Local), in the clock's own time zone.</summary>
+    public static DateTime Now => DateTime.SpecifyKind(Current.GetLocalNow().DateTime, DateTimeKind.Local);
 
-    public static DateTime UtcNow => Current.UtcNow;
+    public static DateTime UtcNow => Current.GetUtcNow().UtcDateTime;
 
     /// <summary>This engine's clock.</summary>
     private sealed class State
     {
-        public volatile IClock Clock = new SystemClock();
+        public volatile TimeProvider Clock = TimeProvider.System;
     }
 }

@@ -10,7 +10,7 @@ namespace CopperpanRestaurant.Tests;
 public sealed class DataManagerTests : IDisposable
 {
     private readonly IPrefsStore savedStore = Prefs.Store;
-    private readonly IClock savedClock = Clock.Current;
+    private readonly TimeProvider savedClock = Clock.Current;
     private readonly MemoryPrefsStore store = new();
     private readonly HeadlessHost host;
     private readonly string key;

@@ -11,7 +11,7 @@ namespace CopperpanRestaurant.Tests;
 public sealed class GameProcessTests : IDisposable
 {
     private readonly IPrefsStore savedStore = Prefs.Store;
-    private readonly IClock savedClock = Clock.Current;
+    private readonly TimeProvider savedClock = Clock.Current;
     private readonly string savedRoot = Resources.Root;
     private readonly HeadlessHost host = new();
 

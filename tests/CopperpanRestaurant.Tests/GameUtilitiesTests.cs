@@ -1,16 +1,23 @@
 using System.Globalization;
 using net.Tallowfen.Copperpan.Utils;
+using Microsoft.Extensions.Time.Testing;
 using net.Tallowfen.Platform;
 
 namespace CopperpanRestaurant.Tests;
 
 public sealed class GameUtilitiesTests : IDisposable
 {
-    private readonly IClock savedClock = Clock.Current;
+    private readonly TimeProvider savedClock = Clock.Current;
     private readonly CultureInfo savedCulture = CultureInfo.CurrentCulture;
-    private readonly ManualClock clock = new(new DateTime(2025, 3, 5, 21, 59, 30, DateTimeKind.Utc), TimeSpan.FromHours(1));
+    private readonly FakeTimeProvider clock = new(new DateTimeOffset(2025, 3, 5, 21, 59, 30, TimeSpan.Zero));
 
-    public GameUtilitiesTests() => Clock.Current = clock;
+    public GameUtilitiesTests()
+    {
+        clock.SetLocalTimeZone(Zone(TimeSpan.FromHours(1)));
+        Clock.Current = clock;
+    }
+
+    private static TimeZoneInfo Zone(TimeSpan offset) => TimeZoneInfo.CreateCustomTimeZone("Test", offset, "Test", "Test");
 
     public void Dispose()
     {
@@ -152,7 +159,7 @@ public sealed class GameUtilitiesTests : IDisposable
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
         var stamp = GameUtilities.DateTime.Stamp();
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("fr-FR");
-        clock.AdvanceSeconds(3725);
+        clock.Advance(TimeSpan.FromSeconds(3725));
         Assert.Equal(3725, GameUtilities.DateTime.Offline(stamp));
         Assert.True(GameUtilities.DateTime.TryParse(stamp, out var local));
         Assert.Equal(new DateTime(2025, 3, 5, 22, 59, 30), local);
@@ -166,8 +173,12 @@ public sealed class GameUtilitiesTests : IDisposable
     [InlineData(-30, -30)]
     public void OfflineRoundsTheSecondsSinceAStampToEven(double elapsed, int expected)
     {
+        // A stamp taken at one moment and read at another (before it, for a negative time).
+        var taken = clock.GetUtcNow();
         var stamp = GameUtilities.DateTime.Stamp();
-        clock.AdvanceSeconds(elapsed);
+        var reading = new FakeTimeProvider(taken + TimeSpan.FromSeconds(elapsed));
+        reading.SetLocalTimeZone(clock.LocalTimeZone);
+        Clock.Current = reading;
         Assert.Equal(expected, GameUtilities.DateTime.Offline(stamp));
     }
 
@@ -213,8 +224,8 @@ public sealed class GameUtilitiesTests : IDisposable
         var stamp = GameUtilities.DateTime.Stamp();
 
         // Daylight-saving time begins: the wall clock jumps an hour while only a minute passes.
-        clock.LocalOffset = TimeSpan.FromHours(2);
-        clock.AdvanceSeconds(60);
+        clock.SetLocalTimeZone(Zone(TimeSpan.FromHours(2)));
+        clock.Advance(TimeSpan.FromSeconds(60));
         Assert.Equal(3660, GameUtilities.DateTime.Offline(stamp));
     }
 }

@@ -13,7 +13,7 @@ namespace CopperpanRestaurant.Tests;
 public class SaveFixture : IDisposable
 {
     private readonly IPrefsStore savedStore = Prefs.Store;
-    private readonly IClock savedClock = Clock.Current;
+    private readonly TimeProvider savedClock = Clock.Current;
 
     public SaveFixture()
     {
