@@ -231,7 +231,15 @@ public static class BarrierViews
         return stripes;
     }
 
-    private static Image DiamondFace(Transform t) => Ui.Panel(t, Theme.Diamond, 40, DiamondTop);
+    // Greyed while the diamonds fall short of the price, as the cash buttons are.
+    private static Image DiamondFace(Transform t)
+    {
+        var face = Ui.Panel(t, Theme.Diamond, 40, DiamondTop);
+        var look = t.SceneObject.AddComponent<UI.Elements.DiamondPriceLook>();
+        look.face = face;
+        look.price = t.Find("Content/Price")?.SceneObject.GetComponent<Label>();
+        return face;
+    }
 
     /// <summary>A face whose sprite the controller swaps between its enabled and disabled looks.</summary>
     private static Image SpriteFace(Transform t, Sprite? sprite)

@@ -250,6 +250,29 @@ public sealed class ReadabilityTests
     }
 
     [Fact]
+    public void ADiamondPriceTheDiamondsDoNotCoverLooksGreyedAndStillSaysWhyWhenTapped()
+    {
+        using var game = GameHost.StartWithDemo();
+        const string button = GameScene.KitchensPath + "/Barrier/Purchase/Card/DiamondButton";
+        var face = HeadlessHost.Find(button).GetComponent<net.Tallowfen.Platform.Views.Image>()!;
+        game.Step();
+        Assert.Equal(Theme.Diamond, face.Color);
+
+        game.Database.diamond = 0;
+        game.Game.SetDiamond(0);
+        game.Step();
+        Assert.Equal(Theme.Grey, face.Color);
+        ViewAudit.AssertNone(ViewAudit.Take().LowContrast());
+
+        game.Click(button);
+        Assert.Equal(net.Tallowfen.Copperpan.Controllers.BarrierController.NotEnoughDiamond, net.Tallowfen.Copperpan.UI.Notification.Instance!.warning!.Text);
+
+        game.Game.SetDiamond(50);
+        game.Step();
+        Assert.Equal(Theme.Diamond, face.Color);
+    }
+
+    [Fact]
     public void TheIdleIncomeSaysWhatMakesItGrowUntilTheFirstManagerIsSeated()
     {
         using var game = GameHost.Start(db =>
