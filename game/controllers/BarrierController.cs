@@ -6,6 +6,7 @@ using net.Tallowfen.Copperpan.Audio;
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Settings;
 using net.Tallowfen.Copperpan.UI;
+using net.Tallowfen.Copperpan.UI.Elements;
 using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Views;
@@ -408,6 +409,7 @@ public sealed class BarrierController : Behaviour
         }
 
         image.Sprite = affordable ? general.buttonEnableSprite : general.buttonDisableSprite;
+        image.GetComponent<StateMark>()?.Show(affordable);
         if (image.GetComponent<Button>() is { } button)
         {
             button.Interactable = affordable;

@@ -2,6 +2,7 @@ using System.Numerics;
 using net.Tallowfen.Copperpan.Controllers;
 using net.Tallowfen.Copperpan.UI;
 using net.Tallowfen.Copperpan.UI.Effects;
+using net.Tallowfen.Copperpan.UI.Elements;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Views;
 
@@ -81,6 +82,7 @@ public static class BarrierViews
             card, "CashButton", Sprites.Coin, 300, -28 - 230 - 22, t => SpriteFace(t, controller.general.buttonEnableSprite), controller.UnlockKitchenWithCoin, out var cashText);
 
         controller.enable.unlockCashButton = cash;
+        StateMark.Add(cash.Transform, 48);
         controller.enable.kitchenPriceCashText = cashText;
         controller.enable.kitchenPriceDiamondText = diamondText;
         controller.enable.unlockButtonDiamond = diamond.SceneObject;
@@ -136,6 +138,7 @@ public static class BarrierViews
         controller.locked.processTimeText = timeText;
         controller.locked.barrierPriceText = fee;
         controller.locked.unlockButtonImage = start;
+        StateMark.Add(start.Transform, 48);
     }
 
     private static void BuildProcess(Transform inner, BarrierController controller)

@@ -102,6 +102,7 @@ public static class ManagerViews
         popup.managerPriceText = Ui.Text(priceT, "0", 46, Color.White, bold: true, outline: Theme.GreenDark);
         Ui.Icon(hireT, "Coin", Sprites.Coin, 54, 54, 70, 54, new Vector2(0f, 0f));
         popup.hireManagerButton = hire.Image;
+        UI.Elements.StateMark.Add(hire.Image.Transform, 60);
         popup.enableSprite = SpriteLibrary.Get(UpgradePopupViews.ButtonEnable);
         popup.disableSprite = SpriteLibrary.Get(UpgradePopupViews.ButtonDisable);
 

@@ -234,6 +234,7 @@ public static class ShopViews
         Ui.Icon(buyT, "Diamond", Sprites.Diamond, 56, 56, 44, 0, new Vector2(0f, 0.5f));
         var priceT = Ui.Anchored(buyT, "Price", new Vector2(0f, 0.5f), CardWidth - 130, 80, 82, 0, new Vector2(0f, 0.5f));
         var price = Ui.Text(priceT, "0", 48, Color.White, bold: true, outline: Theme.DiamondDark);
+        UI.Elements.StateMark.Add(buyT, 48);
         return (cardT, price);
     }
 

@@ -226,6 +226,7 @@ public static class UpgradePopupViews
         panel.upgradePrice = Ui.Text(priceT, "0", 58, Color.White, TextAlignment.MiddleLeft, bold: true, outline: new Color(0, 0, 0, 0.35f));
 
         panel.upgradeButton = image;
+        UI.Elements.StateMark.Add(t, 60);
         panel.enableSprite = SpriteLibrary.Get(ButtonEnable);
         panel.disableSprite = SpriteLibrary.Get(ButtonDisable);
     }

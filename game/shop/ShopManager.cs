@@ -5,6 +5,7 @@ using net.Tallowfen.Copperpan.Audio;
 using net.Tallowfen.Copperpan.Controllers;
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.UI;
+using net.Tallowfen.Copperpan.UI.Elements;
 using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Views;
@@ -188,6 +189,7 @@ public sealed class ShopManager : Singleton<ShopManager>
         if (label is not null)
         {
             label.Color = affordable ? affordablePrice : missingPrice;
+            label.SceneObject.GetComponentInParent<StateMark>()?.Show(affordable);
         }
     }
 

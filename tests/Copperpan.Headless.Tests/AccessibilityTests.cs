@@ -3,6 +3,7 @@ using net.Tallowfen.Copperpan.Scenes;
 using net.Tallowfen.Copperpan.Settings;
 using net.Tallowfen.Copperpan.UI;
 using net.Tallowfen.Copperpan.UI.Effects;
+using net.Tallowfen.Copperpan.UI.Elements;
 using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Views;
@@ -121,6 +122,58 @@ public sealed class AccessibilityTests
         Assert.True(game.Database.cash > start);
         Assert.Equal(reduced, popUps == 0);
         Assert.Equal(reduced, pulsing == 0);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void WithStateMarksOnEveryPriceButtonCarriesATickOrACrossAsItsColourSays()
+    {
+        using var game = GameHost.Start(db =>
+        {
+            db.tutorialCompleted = [.. AllSteps];
+            db.cash = 0;
+            db.diamond = 0;
+            db.CurrentRestaurant.kitchen.Add(new net.Tallowfen.Copperpan.Data.KitchenData(1, 0, 0));
+        });
+        game.Step();
+        var shop = net.Tallowfen.Copperpan.Shop.ShopManager.Instance;
+        shop.ShowPopup(true);
+        game.Step();
+        var marks = Engine.FindAll<StateMark>();
+        Assert.NotEmpty(marks);
+        Assert.All(marks, m => Assert.False(m.IsShown));
+
+        PlayerSettings.Instance.StateMarks = true;
+        game.Step();
+        Assert.All(marks, m => Assert.True(m.IsShown));
+        Assert.All(shop.coinProduct, p => Assert.False(p.priceLabel!.SceneObject.GetComponentInParent<StateMark>()!.State));
+        shop.ShowPopup(false);
+
+        // The new floor's cash button, the upgrade panel and the manager's hire button, poor and then rich.
+        var newFloor = game.Barrier.enable.unlockCashButton!.GetComponent<StateMark>()!;
+        KitchenPopup.Instance!.Show(game.Kitchens[0]);
+        var upgrade = KitchenPopup.Instance.upgradeButton!.GetComponent<StateMark>()!;
+        Assert.False(newFloor.State);
+        Assert.False(upgrade.State);
+        Assert.Same(upgrade.no, upgrade.icon!.Sprite);
+
+        game.Game.SetCash(1e12);
+        game.Game.SetDiamond(1000);
+        game.Step();
+        Assert.True(newFloor.State);
+        Assert.True(upgrade.State);
+        Assert.Same(upgrade.yes, upgrade.icon!.Sprite);
+        KitchenPopup.Instance.Close();
+        ManagerPopup.Instance.Show(game.Kitchens[0]);
+        game.Step();
+        Assert.True(ManagerPopup.Instance.hireManagerButton!.GetComponent<StateMark>()!.State);
+        shop.ShowPopup(true);
+        game.Step();
+        Assert.All(shop.coinProduct, p => Assert.True(p.priceLabel!.SceneObject.GetComponentInParent<StateMark>()!.State));
+
+        PlayerSettings.Instance.StateMarks = false;
+        game.Step();
+        Assert.All(Engine.FindAll<StateMark>(), m => Assert.False(m.IsShown));
         Assert.Empty(game.Errors);
     }
 

@@ -327,6 +327,7 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
         if (hireManagerButton is not null)
         {
             hireManagerButton.Sprite = price > cash ? disableSprite : enableSprite;
+            hireManagerButton.GetComponent<StateMark>()?.Show(price <= cash);
         }
     }
 

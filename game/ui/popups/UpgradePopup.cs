@@ -3,6 +3,7 @@ using net.Tallowfen.Analytics.Enums;
 using net.Tallowfen.Copperpan.Analytics;
 using net.Tallowfen.Copperpan.Audio;
 using net.Tallowfen.Copperpan.Enums;
+using net.Tallowfen.Copperpan.UI.Elements;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Views;
 
@@ -288,6 +289,7 @@ public abstract class UpgradePopup : Behaviour
         if (upgradeButton is not null)
         {
             upgradeButton.Sprite = enabled ? enableSprite : disableSprite;
+            upgradeButton.GetComponent<StateMark>()?.Show(enabled);
         }
     }
 
