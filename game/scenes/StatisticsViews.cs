@@ -39,6 +39,7 @@ public static class StatisticsViews
             var button = Ui.Button(tab, StatisticsPopup.Ranges[i], Theme.Orange, 36, corner: 38);
             button.Button.OnClick.AddListener(() => statistics.SelectRange(range));
             statistics.tabs[i] = button.Image;
+            UI.Elements.StateMark.Add(button.Image.Transform, 44).marksNo = false;
         }
 
         var chart = PopupFrame.Band(card, "Chart", 880, 820, 460);

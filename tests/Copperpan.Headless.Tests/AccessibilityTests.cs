@@ -171,6 +171,13 @@ public sealed class AccessibilityTests
         game.Step();
         Assert.All(shop.coinProduct, p => Assert.True(p.priceLabel!.SceneObject.GetComponentInParent<StateMark>()!.State));
 
+        // A choice among several: only the chosen range's tab carries a tick.
+        shop.ShowPopup(false);
+        StatisticsPopup.Instance.Show();
+        StatisticsPopup.Instance.SelectRange(1);
+        game.Step();
+        Assert.Equal([false, true, false], StatisticsPopup.Instance.tabs.Select(t => t.GetComponent<StateMark>()!.IsShown));
+
         PlayerSettings.Instance.StateMarks = false;
         game.Step();
         Assert.All(Engine.FindAll<StateMark>(), m => Assert.False(m.IsShown));

@@ -17,13 +17,16 @@ public sealed class StateMark : Behaviour
     public Sprite? yes;
     public Sprite? no;
 
+    /// <summary>False for a choice among several, where only the chosen one carries a tick.</summary>
+    public bool marksNo = true;
+
     private bool state = true;
     private bool shown;
 
     /// <summary>The state shown: true for the tick.</summary>
     public bool State => state;
 
-    /// <summary>Whether the mark is drawn (the setting is on).</summary>
+    /// <summary>Whether the mark is drawn (the setting is on, and the state has a mark).</summary>
     public bool IsShown => icon is { Enabled: true };
 
     /// <summary>Shows a tick for <paramref name="ok"/>, else a cross.</summary>
@@ -63,7 +66,7 @@ public sealed class StateMark : Behaviour
         shown = PlayerSettings.MarksShown;
         if (icon is not null)
         {
-            icon.Enabled = shown;
+            icon.Enabled = shown && (state || marksNo);
             icon.Sprite = state ? yes : no;
         }
     }

@@ -4,6 +4,7 @@ using net.Tallowfen.Analytics.Enums;
 using net.Tallowfen.Copperpan.Analytics;
 using net.Tallowfen.Copperpan.Audio;
 using net.Tallowfen.Copperpan.Data;
+using net.Tallowfen.Copperpan.UI.Elements;
 using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Views;
@@ -151,6 +152,7 @@ public sealed class StatisticsPopup : Singleton<StatisticsPopup>
         for (var i = 0; i < tabs.Length; i++)
         {
             tabs[i].Color = i == Range ? tabOn : tabOff;
+            tabs[i].GetComponent<StateMark>()?.Show(i == Range);
         }
 
         DrawChart(SeriesOf(database.statistics, Range).values, CapacityOf(Range));
