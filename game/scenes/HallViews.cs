@@ -108,7 +108,9 @@ public static class HallViews
         restaurant.restaurantGroup = group;
         restaurant.ExploitedPoint = Ui.Point(group, "ExploitedPoint", ExploitedX, -line);
         restaurant.GatheringPoint = Ui.Point(group, "GatheringPoint", GatheringX, -line);
-        restaurant.jumpCashPosition = Ui.Point(room, "JumpCash", 700, -(line - 250));
+        // The "+N" of a delivery rises over the bare wall left of the restaurant's title and card,
+        // above the waiters' tags.
+        restaurant.jumpCashPosition = Ui.Point(room, "JumpCash", 170, -(line - 170));
         return room;
     }
 

@@ -105,7 +105,7 @@ public sealed class ReadabilityTests
         foreach (var position in new[] { 1f, 0f })
         {
             game.ScrollTo(position);
-            for (var frame = 0; frame < 400; frame++)
+            for (var frame = 0; frame < 700; frame++)
             {
                 if (frame % 50 == 0)
                 {
