@@ -42,9 +42,8 @@ public static class BuildingBench
             CultureInfo.InvariantCulture,
             $"  {ManyFloors} floors cost {many / few:0.0} × {Floors} floors for {ManyFloors / (double)Floors:0.0} × the floors (goal: linear, about {ManyFloors / (double)Floors:0.0} ×)"));
 
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (Display.Missing("  window:"))
         {
-            Console.WriteLine("  window: skipped, no display (run it under xvfb-run)");
             return;
         }
 

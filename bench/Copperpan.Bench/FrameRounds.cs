@@ -126,3 +126,19 @@ internal static class Spread
         return string.Create(CultureInfo.InvariantCulture, $"{Median(v).ToString(format, CultureInfo.InvariantCulture)} ({v.Min().ToString(format, CultureInfo.InvariantCulture)}–{v.Max().ToString(format, CultureInfo.InvariantCulture)})");
     }
 }
+
+/// <summary>Whether the window benchmarks can open a window here.</summary>
+internal static class Display
+{
+    /// <summary>True, after saying so under <paramref name="what"/>, when there is no display to open a window on.</summary>
+    public static bool Missing(string what)
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            return false;
+        }
+
+        Console.WriteLine($"{what} skipped, no display (run it under xvfb-run)");
+        return true;
+    }
+}

@@ -20,7 +20,9 @@ internal static class GameWindow
         var dataFolder = Path.Combine(Path.GetTempPath(), "copperpan-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
         var store = new MemoryPrefsStore();
-        Engine.Reset();
+        // The services of the engine the host runs: made current before they are set, as the app does.
+        var engine = new EngineInstance();
+        engine.MakeCurrent();
         Prefs.Store = store;
         Application.DataPath = dataFolder;
         Log.WriteToConsole = false;
@@ -39,7 +41,7 @@ internal static class GameWindow
                         Application.Quit();
                     }
                 },
-            });
+            }, engine);
             store.SetString(ConfigurationLoader.Shared.general.dataName, DatabaseStore.Serialize(BuildingBench.FullBuilding(floors)));
             GameScenes.Register();
             StartupHooks.Run(GameScenes.Assembly);

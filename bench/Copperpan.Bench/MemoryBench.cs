@@ -17,9 +17,8 @@ public static class MemoryBench
 
     public static void Run()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (Display.Missing("Memory:"))
         {
-            Console.WriteLine("Memory: skipped, no display (run it under xvfb-run)");
             return;
         }
 

@@ -28,9 +28,8 @@ public static class RenderBench
 
     public static void Run()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (Display.Missing("Renderer:"))
         {
-            Console.WriteLine("Renderer: skipped, no display (run it under xvfb-run)");
             return;
         }
 

@@ -22,9 +22,8 @@ public static class StartupBench
 
     public static void Run()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (Display.Missing("Start-up:"))
         {
-            Console.WriteLine("Start-up: skipped, no display (run it under xvfb-run)");
             return;
         }
 
@@ -62,6 +61,8 @@ public static class StartupBench
         Directory.CreateDirectory(dataFolder);
         try
         {
+            var engine = new EngineInstance();
+            engine.MakeCurrent();
             Log.WriteToConsole = false;
             Application.DataPath = dataFolder;
             var store = new FilePrefsStore(dataFolder);
@@ -75,7 +76,7 @@ public static class StartupBench
                     Console.WriteLine(FirstFrameLine);
                     Application.Quit();
                 },
-            });
+            }, engine);
             GameScenes.Register();
             StartupHooks.Run(GameScenes.Assembly);
             Engine.LoadScene(GameScenes.Start);

@@ -18,9 +18,8 @@ public static class WindowBench
 
     public static void Run()
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (Display.Missing("Window:"))
         {
-            Console.WriteLine("Window: skipped, no display (run it under xvfb-run)");
             return;
         }
 
@@ -31,13 +30,16 @@ public static class WindowBench
         var g = gameRounds.Done;
         var ratio = Spread.Median(g.Select(r => r.Cores)) / Spread.Median(bare.Select(r => r.Cores));
 
+        // On a busy machine either loop may miss 60 frames a second; per frame they still compare.
+        var perFrame = Spread.Median(g.Select(r => r.Cores / r.Fps)) / Spread.Median(bare.Select(r => r.Cores / r.Fps));
+
         Console.WriteLine($"Window: main screen of a {Floors}-floor building, {game.Width}x{game.Height} at 60 frames per second (median and spread of {Rounds} rounds of {RoundSeconds} s after {WarmUpSeconds} s)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  game: {Spread.Of(g.Select(r => r.Cores), "0.00")} cores, {Spread.Of(g.Select(r => r.Fps), "0.0")} fps; {last.Shapes} shapes ({last.Quads} quads), {last.Texts} texts, {last.Nodes} objects walked; {last.LayoutRebuilds} texts laid out and {last.OutlinesRendered} outlines drawn in the last frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  bare raylib loop, {last.Shapes} rounded rectangles and {last.Texts} texts: {Spread.Of(bare.Select(r => r.Cores), "0.00")} cores, {Spread.Of(bare.Select(r => r.Fps), "0.0")} fps"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  CPU ratio game / bare: {ratio:0.00} (goal at most 1.3)"));
+            $"  CPU ratio game / bare: {ratio:0.00} (goal at most 1.3); per frame shown: {perFrame:0.00} ({Spread.Median(g.Select(r => r.Cores / r.Fps)) * 1000:0.0} against {Spread.Median(bare.Select(r => r.Cores / r.Fps)) * 1000:0.0} ms of CPU)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  main thread in the renderer: {Spread.Of(g.Select(r => r.RenderCpuMs), "0.00")} ms of CPU per frame (goal under 1), {Spread.Of(g.Select(r => r.RenderMs), "0.00")} ms of wall time with the waits for OpenGL (bare loop {Spread.Of(bare.Select(r => r.RenderMs), "0.00")})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -360,7 +360,8 @@ internal sealed class ShapePainter : IDisposable
 
         var ix = rx - t;
         var iy = ry - t;
-        var segments = Math.Clamp((int)MathF.Ceiling(MathF.PI * 2f * MathF.Max(rx * su, ry * sw) / 3f), 12, 128);
+        // Chords of about four pixels stay within a fifth of a pixel of the curve from a radius of ten pixels.
+        var segments = Math.Clamp((int)MathF.Ceiling(MathF.PI * 2f * MathF.Max(rx * su, ry * sw) / 4f), 12, 96);
         var wu = atlas.WhiteU * atlas.Width;
         var wv = atlas.WhiteV * atlas.Height;
         solidColour = gradientBottom == gradientTop ? Rgba.From(gradientBottom) : null;
