@@ -20,7 +20,7 @@ public sealed class DataManagerTests : IDisposable
         host = new HeadlessHost(store);
         var configuration = TestConfigurations.Default();
         key = configuration.general.dataName;
-        GameProcess.Instance.Configuration = configuration;
+        new SceneObject("GameProcess").AddComponent<GameProcess>().Configuration = configuration;
     }
 
     public void Dispose()
@@ -96,7 +96,7 @@ public sealed class DataManagerTests : IDisposable
         host.Pause();
 
         using var second = new HeadlessHost(store);
-        GameProcess.Instance.Configuration = TestConfigurations.Default();
+        new SceneObject("GameProcess").AddComponent<GameProcess>().Configuration = TestConfigurations.Default();
         var again = Create();
         Assert.Equal(SaveLoadOutcome.Loaded, again.LoadOutcome);
         Assert.Equal(12.5, Assert.Single(again.Database.CurrentRestaurant.kitchen).cash);

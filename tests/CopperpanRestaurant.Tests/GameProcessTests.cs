@@ -15,6 +15,9 @@ public sealed class GameProcessTests : IDisposable
     private readonly string savedRoot = Resources.Root;
     private readonly HeadlessHost host = new();
 
+    /// <summary>The formulas' component, as the game scene builds it.</summary>
+    private static GameProcess Place() => new SceneObject("GameProcess").AddComponent<GameProcess>();
+
     public void Dispose()
     {
         host.Dispose();
@@ -27,6 +30,7 @@ public sealed class GameProcessTests : IDisposable
     public void TheSceneInstanceHoldsTheShippedBalanceUnlessGivenAnother()
     {
         Resources.Root = TestConfigurations.ResourcesRoot;
+        Place();
         Assert.Same(ConfigurationLoader.Shared, GameProcess.Instance.Configuration);
 
         var other = TestConfigurations.Prices();
@@ -39,7 +43,7 @@ public sealed class GameProcessTests : IDisposable
     [Fact]
     public void ManagersAreDrawnFromTheSharedGenerator()
     {
-        GameProcess.Instance.Configuration = TestConfigurations.Default();
+        Place().Configuration = TestConfigurations.Default();
         var first = new List<(Experience, net.Tallowfen.Copperpan.Data.ManagerProfile.ManagerSkill)>();
         var second = new List<(Experience, net.Tallowfen.Copperpan.Data.ManagerProfile.ManagerSkill)>();
         Rng.Seed(1234);

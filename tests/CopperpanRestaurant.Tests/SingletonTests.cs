@@ -11,21 +11,22 @@ public sealed class SceneSingleton : Singleton<SceneSingleton>
 public sealed class SingletonTests
 {
     [Fact]
-    public void An_instance_on_an_inactive_object_is_not_found_and_a_new_one_is_created()
+    public void An_instance_on_an_inactive_object_is_not_found_and_the_error_names_the_type()
     {
         using var host = new HeadlessHost();
         var hidden = new SceneObject("Hidden");
         hidden.AddComponent<SceneSingleton>();
         hidden.SetActive(false);
-        using var log = Log.Capture();
 
-        var instance = SceneSingleton.Instance;
+        var e = Assert.Throws<MissingInstanceException>(() => SceneSingleton.Instance);
 
-        Assert.NotSame(hidden, instance.SceneObject);
-        Assert.Equal("CopperpanRestaurant.Tests.SceneSingleton", instance.SceneObject.Name);
-        Assert.Same(instance, SceneSingleton.Instance);
-        Assert.Empty(log.Entries);
-        Assert.False(instance.SceneObject.SurvivesSceneLoads);
+        Assert.Equal(typeof(SceneSingleton), e.Type);
+        Assert.Contains("SceneSingleton", e.Message, StringComparison.Ordinal);
+        Assert.Single(Engine.FindAll<SceneSingleton>(includeInactive: true));
+
+        // Once an active one exists it is found.
+        hidden.SetActive(true);
+        Assert.Same(hidden, SceneSingleton.Instance.SceneObject);
     }
 
     [Fact]
@@ -44,7 +45,7 @@ public sealed class SingletonTests
     }
 
     [Fact]
-    public void After_its_scene_unloads_the_next_access_finds_or_creates_again()
+    public void After_its_scene_unloads_the_next_access_finds_again_or_names_the_missing_type()
     {
         using var host = new HeadlessHost();
         Engine.RegisterScene("Empty", () => { });
@@ -54,10 +55,9 @@ public sealed class SingletonTests
         Assert.Equal("Placed", placed.SceneObject.Name);
 
         Engine.LoadScene("Empty");
-        var created = SceneSingleton.Instance;
 
         Assert.True(placed.IsDestroyed);
-        Assert.Equal("CopperpanRestaurant.Tests.SceneSingleton", created.SceneObject.Name);
+        Assert.Throws<MissingInstanceException>(() => SceneSingleton.Instance);
 
         Engine.LoadScene("WithOne");
         Assert.Equal("Placed", SceneSingleton.Instance.SceneObject.Name);
