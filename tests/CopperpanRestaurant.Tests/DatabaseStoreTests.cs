@@ -89,7 +89,7 @@ public sealed class DatabaseStoreTests : SaveFixture
     {
         var d = RichGame();
         var store = new DatabaseStore(Configuration);
-        Time.AdvanceSeconds(95);
+        Time.Advance(TimeSpan.FromSeconds(95));
         store.Save(d);
         Assert.Equal("2025-06-01 10:01:35", d.CurrentRestaurant.dateTime);
         Assert.Equal("2025-06-01 10:01:35", StoredTree["restaurant"]![0]!["dateTime"]!.GetValue<string>());
@@ -103,7 +103,7 @@ public sealed class DatabaseStoreTests : SaveFixture
         var store = new DatabaseStore(Configuration);
         store.Save(d);
         var first = StoredTree;
-        Time.AdvanceSeconds(7);
+        Time.Advance(TimeSpan.FromSeconds(7));
         store.Save(d);
         var second = StoredTree;
 

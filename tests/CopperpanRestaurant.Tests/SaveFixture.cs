@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Enums;
 using net.Tallowfen.Copperpan.Settings;
@@ -9,7 +10,7 @@ using Skill = net.Tallowfen.Copperpan.Data.ManagerProfile.ManagerSkill;
 
 namespace CopperpanRestaurant.Tests;
 
-/// <summary>A memory preferences store, a manual clock and the shipped balance, restored afterwards.</summary>
+/// <summary>A memory preferences store, a fake clock and the shipped balance, restored afterwards.</summary>
 public class SaveFixture : IDisposable
 {
     private readonly IPrefsStore savedStore = Prefs.Store;
@@ -19,14 +20,15 @@ public class SaveFixture : IDisposable
     {
         Store = new MemoryPrefsStore();
         Prefs.Store = Store;
-        Time = new ManualClock(new DateTime(2025, 6, 1, 8, 0, 0, DateTimeKind.Utc), TimeSpan.FromHours(2));
+        Time = new FakeTimeProvider(new DateTimeOffset(2025, 6, 1, 8, 0, 0, TimeSpan.Zero));
+        Time.SetLocalTimeZone(TimeZoneInfo.CreateCustomTimeZone("UTC+2", TimeSpan.FromHours(2), "UTC+2", "UTC+2"));
         Clock.Current = Time;
         Configuration = TestConfigurations.Default();
     }
 
     protected MemoryPrefsStore Store { get; }
 
-    protected ManualClock Time { get; }
+    protected FakeTimeProvider Time { get; }
 
     protected Configuration Configuration { get; }
 
