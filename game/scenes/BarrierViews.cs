@@ -241,6 +241,7 @@ public static class BarrierViews
         var look = t.SceneObject.AddComponent<UI.Elements.DiamondPriceLook>();
         look.face = face;
         look.price = t.Find("Content/Price")?.SceneObject.GetComponent<Label>();
+        StateMark.Add(t, 48);
         return face;
     }
 

@@ -133,6 +133,7 @@ public sealed class AccessibilityTests
             db.tutorialCompleted = [.. AllSteps];
             db.cash = 0;
             db.diamond = 0;
+            db.CurrentRestaurant.idleCash = 5;
             db.CurrentRestaurant.kitchen.Add(new net.Tallowfen.Copperpan.Data.KitchenData(1, 0, 0));
         });
         game.Step();
@@ -149,11 +150,13 @@ public sealed class AccessibilityTests
         Assert.All(shop.coinProduct, p => Assert.False(p.priceLabel!.SceneObject.GetComponentInParent<StateMark>()!.State));
         shop.ShowPopup(false);
 
-        // The new floor's cash button, the upgrade panel and the manager's hire button, poor and then rich.
+        // The new floor's cash and diamond buttons, the upgrade panel and the manager's hire button, poor and then rich.
         var newFloor = game.Barrier.enable.unlockCashButton!.GetComponent<StateMark>()!;
+        var newFloorForDiamonds = game.Barrier.enable.unlockButtonDiamond!.GetComponent<StateMark>()!;
         KitchenPopup.Instance!.Show(game.Kitchens[0]);
         var upgrade = KitchenPopup.Instance.upgradeButton!.GetComponent<StateMark>()!;
         Assert.False(newFloor.State);
+        Assert.False(newFloorForDiamonds.State);
         Assert.False(upgrade.State);
         Assert.Same(upgrade.no, upgrade.icon!.Sprite);
 
@@ -161,6 +164,7 @@ public sealed class AccessibilityTests
         game.Game.SetDiamond(1000);
         game.Step();
         Assert.True(newFloor.State);
+        Assert.True(newFloorForDiamonds.State);
         Assert.True(upgrade.State);
         Assert.Same(upgrade.yes, upgrade.icon!.Sprite);
         KitchenPopup.Instance.Close();

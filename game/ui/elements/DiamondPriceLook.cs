@@ -51,5 +51,6 @@ public sealed class DiamondPriceLook : Behaviour
         shownAffordable = affordable;
         face.Color = affordable ? colour : Theme.Grey;
         face.GradientTop = affordable ? top : Theme.GreyTop;
+        GetComponent<StateMark>()?.Show(affordable);
     }
 }
