@@ -21,29 +21,10 @@ public sealed class TransporterController : Worker
     private Vector3 restingPosition;
     private float cookingTime;
 
-    // Made once per chef, so a trip allocates only its own routine.
-    private Action<string, float, bool> updateAnimSpeed = null!;
-    private Action<float> updateLoadProgress = null!;
-    private Action<double> updateCashText = null!;
-    private Action onComplete = null!;
-    private Func<float> getWalkSpeed = null!;
-    private Func<float> getCookingTime = null!;
-
     /// <summary>The floor's local position where the chef rests.</summary>
     public Vector3 RestingPosition => restingPosition;
 
     protected override string WorkerName => "chef";
-
-    protected override void Awake()
-    {
-        base.Awake();
-        updateAnimSpeed = ApplyAnimationSpeed;
-        updateLoadProgress = SetProgress;
-        updateCashText = SetCashText;
-        onComplete = CompleteTransport;
-        getWalkSpeed = GetWalkSpeed;
-        getCookingTime = GetCookingTime;
-    }
 
     public void Initialize(KitchenController kitchenController)
     {
@@ -61,9 +42,7 @@ public sealed class TransporterController : Worker
         }
 
         Idle = false;
-        StartRoutine(new TransportIterator(
-            kitchenController, Transform, updateAnimSpeed, updateLoadProgress, updateCashText, onComplete, getWalkSpeed, getCookingTime,
-            exploitedPoint, gatheringPoint, restingPosition));
+        StartRoutine(new TransportIterator(this));
     }
 
     public void CompleteTransport()
@@ -98,21 +77,15 @@ public sealed class TransporterController : Worker
     /// One trip of a chef: to the station, cooking, to the pile, and back to rest unless a manager
     /// keeps it going. The routine keeps the chef's local position itself (see <see cref="Worker.StepTowards"/>).
     /// </summary>
-    public sealed class TransportIterator(
-        KitchenController kitchen,
-        Transform transform,
-        Action<string, float, bool> updateAnimSpeed,
-        Action<float> updateLoadProgress,
-        Action<double> updateCashText,
-        Action onComplete,
-        Func<float> getWalkSpeed,
-        Func<float> getCookingTime,
-        Vector3 exploitPoint,
-        Vector3 gatherPoint,
-        Vector3 restPoint) : IEnumerator
+    public sealed class TransportIterator(TransporterController chef) : IEnumerator
     {
+        private readonly KitchenController kitchen = chef.kitchenController;
+        private readonly Transform transform = chef.Transform;
+        private readonly Vector3 exploitPoint = chef.exploitedPoint;
+        private readonly Vector3 gatherPoint = chef.gatheringPoint;
+        private readonly Vector3 restPoint = chef.restingPosition;
         private TransportState state = TransportState.Starting;
-        private Vector3 position = transform.LocalPosition;
+        private Vector3 position = chef.Transform.LocalPosition;
         private float timer;
         private float duration;
         private double transportedCash;
@@ -127,14 +100,14 @@ public sealed class TransporterController : Worker
             switch (state)
             {
                 case TransportState.Starting:
-                    updateAnimSpeed(Walk, boost.walkingSpeedBoost, false);
+                    chef.ApplyAnimationSpeed(Walk, boost.walkingSpeedBoost, false);
                     state = TransportState.MoveForward;
                     return true;
                 case TransportState.MoveForward:
                     if (Walking.Reached(position, exploitPoint))
                     {
-                        updateAnimSpeed(Work, boost.cookingSpeedBoost, false);
-                        timer = duration = getCookingTime();
+                        chef.ApplyAnimationSpeed(Work, boost.cookingSpeedBoost, false);
+                        timer = duration = chef.GetCookingTime();
                         state = TransportState.LoadResource;
                     }
                     else
@@ -147,15 +120,15 @@ public sealed class TransporterController : Worker
                     if (timer > 0f)
                     {
                         timer -= Time.DeltaTime;
-                        updateLoadProgress((duration - timer) / duration);
+                        chef.SetProgress((duration - timer) / duration);
                     }
                     else
                     {
                         // The load is the capacity of the moment cooking ends, whatever the cooking took.
                         transportedCash = kitchen.Properties.transporterCapacity;
-                        updateCashText(transportedCash);
-                        updateLoadProgress(-1f);
-                        updateAnimSpeed(Carry, boost.walkingSpeedBoost, true);
+                        chef.SetCashText(transportedCash);
+                        chef.SetProgress(-1f);
+                        chef.ApplyAnimationSpeed(Carry, boost.walkingSpeedBoost, true);
                         state = TransportState.MoveBack;
                     }
 
@@ -174,21 +147,21 @@ public sealed class TransporterController : Worker
                 case TransportState.UnloadResource:
                     kitchen.SetCash(transportedCash);
                     transportedCash = 0;
-                    updateCashText(0);
-                    updateAnimSpeed(Walk, boost.walkingSpeedBoost, true);
+                    chef.SetCashText(0);
+                    chef.ApplyAnimationSpeed(Walk, boost.walkingSpeedBoost, true);
                     state = TransportState.Resting;
                     return true;
                 case TransportState.Resting:
                     if (kitchen.ManagerController.HasManager)
                     {
-                        onComplete();
+                        chef.CompleteTransport();
                         return false;
                     }
 
                     if (Walking.Reached(position, restPoint))
                     {
-                        updateAnimSpeed(Rest, 1f, false);
-                        onComplete();
+                        chef.ApplyAnimationSpeed(Rest, 1f, false);
+                        chef.CompleteTransport();
                         return false;
                     }
 
@@ -201,6 +174,6 @@ public sealed class TransporterController : Worker
 
         public void Reset() => throw new NotSupportedException();
 
-        private void WalkTo(Vector3 target) => position = StepTowards(transform, position, target, getWalkSpeed());
+        private void WalkTo(Vector3 target) => position = StepTowards(transform, position, target, chef.GetWalkSpeed());
     }
 }

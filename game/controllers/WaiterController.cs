@@ -16,24 +16,7 @@ public sealed class WaiterController : Worker
     private Vector3 gatheringPoint;
     private Vector3 exploitedPoint;
 
-    // Made once per waiter, so a trip allocates only its own routine.
-    private Action<string, float, bool> updateAnimation = null!;
-    private Action<float> updateProgress = null!;
-    private Action<double> updateCashText = null!;
-    private Func<float> getWalkSpeed = null!;
-    private Action onComplete = null!;
-
     protected override string WorkerName => "waiter";
-
-    protected override void Awake()
-    {
-        base.Awake();
-        updateAnimation = ApplyAnimationSpeed;
-        updateProgress = SetProgress;
-        updateCashText = SetCashText;
-        getWalkSpeed = GetWalkingSpeed;
-        onComplete = CompleteTransport;
-    }
 
     public void Initialize(ElevatorController elevatorController, RestaurantController restaurantController)
     {
@@ -51,9 +34,7 @@ public sealed class WaiterController : Worker
         }
 
         Idle = false;
-        StartRoutine(new TransportIterator(
-            Transform, restaurantController, elevatorController, updateAnimation, updateProgress, updateCashText, getWalkSpeed, onComplete,
-            Transform.LocalPosition, gatheringPoint, exploitedPoint));
+        StartRoutine(new TransportIterator(this));
     }
 
     public void CompleteTransport()
@@ -86,21 +67,18 @@ public sealed class WaiterController : Worker
     /// is decided when loading ends, from the pile at that moment, since other waiters take too.
     /// Like a chef's, the routine keeps the waiter's local position itself (see <see cref="Worker.StepTowards"/>).
     /// </summary>
-    public sealed class TransportIterator(
-        Transform transform,
-        RestaurantController restaurant,
-        ElevatorController elevator,
-        Action<string, float, bool> updateAnimation,
-        Action<float> updateProgress,
-        Action<double> updateCashText,
-        Func<float> getWalkSpeed,
-        Action onComplete,
-        Vector3 restPoint,
-        Vector3 gatherPoint,
-        Vector3 exploitPoint) : IEnumerator
+    public sealed class TransportIterator(WaiterController waiter) : IEnumerator
     {
+        private readonly Transform transform = waiter.Transform;
+        private readonly RestaurantController restaurant = waiter.restaurantController;
+        private readonly ElevatorController elevator = waiter.elevatorController;
+
+        // The waiter walks back to where this trip began.
+        private readonly Vector3 restPoint = waiter.Transform.LocalPosition;
+        private readonly Vector3 gatherPoint = waiter.gatheringPoint;
+        private readonly Vector3 exploitPoint = waiter.exploitedPoint;
         private TransportState state = TransportState.Starting;
-        private Vector3 position = transform.LocalPosition;
+        private Vector3 position = waiter.Transform.LocalPosition;
         private double totalCashTransfer;
         private double timer;
         private double duration;
@@ -121,7 +99,7 @@ public sealed class WaiterController : Worker
             switch (state)
             {
                 case TransportState.Starting:
-                    updateAnimation(TransporterController.Walk, boost.walkingSpeedBoost, false);
+                    waiter.ApplyAnimationSpeed(TransporterController.Walk, boost.walkingSpeedBoost, false);
                     totalCashTransfer = 0;
                     state = TransportState.MoveForward;
                     return true;
@@ -130,7 +108,7 @@ public sealed class WaiterController : Worker
                     {
                         state = TransportState.LoadResource;
                         elevator.ProcessWaiter(transform, true);
-                        updateAnimation(TransporterController.Work, 1f, false);
+                        waiter.ApplyAnimationSpeed(TransporterController.Work, 1f, false);
                         var pile = elevator.ElevatorData.cash;
                         var a = pile > per ? per : pile;
                         timer = duration = a / rate;
@@ -148,14 +126,14 @@ public sealed class WaiterController : Worker
                     }
                     else
                     {
-                        updateProgress(-1f);
+                        waiter.SetProgress(-1f);
                         var pile = elevator.ElevatorData.cash;
                         var a = pile <= per ? pile : per;
                         totalCashTransfer = a;
                         elevator.SetCash(-a);
-                        updateCashText(a);
+                        waiter.SetCashText(a);
                         elevator.ProcessWaiter(transform, false);
-                        updateAnimation(a > 0 ? TransporterController.Carry : TransporterController.Walk, boost.walkingSpeedBoost, true);
+                        waiter.ApplyAnimationSpeed(a > 0 ? TransporterController.Carry : TransporterController.Walk, boost.walkingSpeedBoost, true);
                         state = TransportState.MoveBack;
                     }
 
@@ -165,12 +143,12 @@ public sealed class WaiterController : Worker
                     {
                         if (totalCashTransfer == 0)
                         {
-                            updateAnimation(TransporterController.Walk, boost.walkingSpeedBoost, true);
+                            waiter.ApplyAnimationSpeed(TransporterController.Walk, boost.walkingSpeedBoost, true);
                             state = TransportState.Resting;
                         }
                         else
                         {
-                            updateAnimation(TransporterController.Work, 1f, false);
+                            waiter.ApplyAnimationSpeed(TransporterController.Work, 1f, false);
                             timer = duration = totalCashTransfer / rate;
                             state = TransportState.UnloadResource;
                         }
@@ -188,10 +166,10 @@ public sealed class WaiterController : Worker
                     }
                     else
                     {
-                        updateProgress(-1f);
+                        waiter.SetProgress(-1f);
                         restaurant.SetCash(totalCashTransfer);
-                        updateCashText(0);
-                        updateAnimation(TransporterController.Walk, boost.walkingSpeedBoost, true);
+                        waiter.SetCashText(0);
+                        waiter.ApplyAnimationSpeed(TransporterController.Walk, boost.walkingSpeedBoost, true);
                         state = TransportState.Resting;
                     }
 
@@ -199,7 +177,7 @@ public sealed class WaiterController : Worker
                 case TransportState.Resting:
                     if (restaurant.ManagerController.HasManager || Walking.Reached(position, restPoint))
                     {
-                        onComplete();
+                        waiter.CompleteTransport();
                         return false;
                     }
 
@@ -215,9 +193,9 @@ public sealed class WaiterController : Worker
         private void CountDown()
         {
             timer -= Time.DeltaTime;
-            updateProgress((float)((duration - timer) / duration));
+            waiter.SetProgress((float)((duration - timer) / duration));
         }
 
-        private void WalkTo(Vector3 target) => position = StepTowards(transform, position, target, getWalkSpeed());
+        private void WalkTo(Vector3 target) => position = StepTowards(transform, position, target, waiter.GetWalkingSpeed());
     }
 }
