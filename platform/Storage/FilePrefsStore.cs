@@ -179,7 +179,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore
     }
 
     /// <summary>Replaces every entry (an imported or restored save) and saves; the file being replaced is kept as a copy first.</summary>
-    public void Replace(IReadOnlyDictionary<string, PrefsValue> entries)
+    public override void Replace(IReadOnlyDictionary<string, PrefsValue> entries)
     {
         ArgumentNullException.ThrowIfNull(entries);
         WaitForBackgroundSaves();
@@ -190,7 +190,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore
                 Generations.Record(MainPath, DateTime.UtcNow, force: true);
             }
 
-            Fill(new Dictionary<string, PrefsValue>(entries, StringComparer.Ordinal));
+            Fill(entries);
         }
 
         Save();
@@ -329,16 +329,7 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore
                 // Both files are damaged; the spaced copies are the last line before an empty store.
                 Fill(entries);
                 LoadOutcome = PrefsLoadOutcome.FromBackup;
-                var damaged = new List<string>();
-                foreach (var (path, problem) in new[] { (MainPath, main.Problem), (BackupPath, backup.Problem) })
-                {
-                    if (problem is not null)
-                    {
-                        damaged.Add($"{Path.GetFileName(path)} ({problem.Text}) as {MoveAsideOrKeep(path, problem)}");
-                    }
-                }
-
-                Log.Warning($"[Prefs] The preferences in {Folder} are unreadable; loaded the backup copy of {copy.TakenUtc:u} instead. Kept {string.Join(" and ", damaged)}.");
+                Log.Warning($"[Prefs] The preferences in {Folder} are unreadable; loaded the backup copy of {copy.TakenUtc:u} instead. Kept {MoveDamagedAside(main.Problem, backup.Problem)}.");
                 TryDelete(TempPath);
                 return;
             }
@@ -351,17 +342,23 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore
             }
 
             LoadOutcome = PrefsLoadOutcome.Emptied;
-            var kept = new List<string>();
-            foreach (var (path, problem) in new[] { (MainPath, main.Problem), (BackupPath, backup.Problem) })
-            {
-                if (problem is not null)
-                {
-                    kept.Add($"{Path.GetFileName(path)} ({problem.Text}) as {MoveAsideOrKeep(path, problem)}");
-                }
-            }
-
-            Log.Warning($"[Prefs] The preferences in {Folder} are unreadable; starting with empty preferences. Kept {string.Join(" and ", kept)}.");
+            Log.Warning($"[Prefs] The preferences in {Folder} are unreadable; starting with empty preferences. Kept {MoveDamagedAside(main.Problem, backup.Problem)}.");
         }
+    }
+
+    /// <summary>Moves the damaged main file and backup aside; says which, why and under what names.</summary>
+    private string MoveDamagedAside(ReadProblem? mainProblem, ReadProblem? backupProblem)
+    {
+        var kept = new List<string>();
+        foreach (var (path, problem) in new[] { (MainPath, mainProblem), (BackupPath, backupProblem) })
+        {
+            if (problem is not null)
+            {
+                kept.Add($"{Path.GetFileName(path)} ({problem.Text}) as {MoveAsideOrKeep(path, problem)}");
+            }
+        }
+
+        return string.Join(" and ", kept);
     }
 
     /// <summary>Moves what is at a path aside (a damaged file); returns its new name, or says it stayed.</summary>
@@ -400,18 +397,6 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore
         keptAside.Add(aside);
         problem.MovedAs = aside;
         Log.Warning($"[Prefs] {path} {problem.Text}; moved it aside as {aside}.");
-    }
-
-    private void Fill(Dictionary<string, PrefsValue> entries)
-    {
-        lock (Gate)
-        {
-            Values.Clear();
-            foreach (var (key, value) in entries)
-            {
-                Values[key] = value;
-            }
-        }
     }
 
     /// <summary>The entries of a file; a missing file has neither entries nor a problem.</summary>

@@ -136,6 +136,27 @@ public class MemoryPrefsStore : IPrefsStore
 
     public virtual void SaveInBackground() => Save();
 
+    /// <summary>Replaces every entry (an imported or restored save) and saves.</summary>
+    public virtual void Replace(IReadOnlyDictionary<string, PrefsValue> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        Fill(entries);
+        Save();
+    }
+
+    /// <summary>Makes <paramref name="entries"/> the whole content of the store.</summary>
+    protected void Fill(IReadOnlyDictionary<string, PrefsValue> entries)
+    {
+        lock (gate)
+        {
+            Values.Clear();
+            foreach (var (key, value) in entries)
+            {
+                Values[key] = value;
+            }
+        }
+    }
+
     /// <summary>A copy of every entry (for saving and for tests).</summary>
     public Dictionary<string, PrefsValue> Snapshot()
     {

@@ -170,7 +170,9 @@ public sealed class SaveGenerations
         Directory.CreateDirectory(Folder);
 
         // Two copies within one second (a restore right after a save) take the next free second.
+        // Stamps keep whole seconds, so the copy's time is the moment without its fraction.
         var moment = utcNow.ToUniversalTime();
+        moment = new DateTime(moment.Ticks - (moment.Ticks % TimeSpan.TicksPerSecond), DateTimeKind.Utc);
         string stamp;
         string target;
         while (true)
@@ -195,9 +197,7 @@ public sealed class SaveGenerations
         }
 
         File.Move(temp, target, overwrite: true);
-        var taken = DateTime.ParseExact(stamp, StampFormat, CultureInfo.InvariantCulture,
-            DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
-        return new SaveGeneration(target, taken, replaced);
+        return new SaveGeneration(target, moment, replaced);
     }
 
     private static bool TryDelete(string path)

@@ -100,10 +100,9 @@ public sealed class SavesPopup : Singleton<SavesPopup>
             }
 
             var g = shown[i];
-            var entries = FilePrefsStore.ReadCopy(g.Path, out var problem);
-            var summary = entries is null ? null : SaveSummary.Of(entries, configuration);
+            var summary = SaveSummary.OfCopy(g.Path, configuration, out var problem);
             row.when?.Text = g.Replaced ? string.Concat(When(g.TakenUtc, now), " · replaced") : When(g.TakenUtc, now);
-            row.contents?.Text = summary?.Contents ?? string.Concat("Unreadable: ", problem ?? "no saved game");
+            row.contents?.Text = summary?.Contents ?? string.Concat("Unreadable: ", problem);
             row.restore?.Interactable = summary is not null;
         }
     }
@@ -127,8 +126,7 @@ public sealed class SavesPopup : Singleton<SavesPopup>
         }
 
         var g = shown[index];
-        var entries = FilePrefsStore.ReadCopy(g.Path, out _);
-        if (entries is null || SaveSummary.Of(entries, GameProcess.Instance.Configuration) is not { } summary)
+        if (SaveSummary.OfCopy(g.Path, GameProcess.Instance.Configuration, out _) is not { } summary)
         {
             Warn("This backup cannot be read any more.");
             Refresh();
@@ -192,30 +190,10 @@ public sealed class SavesPopup : Singleton<SavesPopup>
 
     private static void ReplaceStore(Dictionary<string, PrefsValue> entries)
     {
-        if (Prefs.Store is FilePrefsStore file)
+        if (Prefs.Store is MemoryPrefsStore store)
         {
-            file.Replace(entries);
-            return;
+            store.Replace(entries);
         }
-
-        Prefs.DeleteAll();
-        foreach (var (key, value) in entries)
-        {
-            switch (value.Kind)
-            {
-                case PrefsKind.Int:
-                    Prefs.SetInt(key, value.Int);
-                    break;
-                case PrefsKind.Float:
-                    Prefs.SetFloat(key, value.Float);
-                    break;
-                default:
-                    Prefs.SetString(key, value.Text ?? string.Empty);
-                    break;
-            }
-        }
-
-        Prefs.Save();
     }
 
     /// <summary>
