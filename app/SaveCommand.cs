@@ -124,9 +124,8 @@ public static class SaveCommand
         for (var i = 0; i < generations.Count; i++)
         {
             var g = generations[i];
-            var entries = FilePrefsStore.ReadCopy(g.Path, out var problem);
-            var summary = entries is null ? null : SaveSummary.Of(entries, configuration);
-            var what = summary?.Contents ?? $"unreadable ({problem ?? "no saved game"})";
+            var summary = SaveSummary.OfCopy(g.Path, configuration, out var problem);
+            var what = summary?.Contents ?? $"unreadable ({problem})";
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{i + 1,4}  backup of {g.TakenUtc.ToLocalTime():d MMM yyyy HH:mm}{(g.Replaced ? " (the game a restore or import replaced)" : string.Empty)}: {what}"));
         }
 

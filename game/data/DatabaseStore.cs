@@ -30,6 +30,10 @@ public sealed class DatabaseStore
     /// <summary>The preferences key of the saved game.</summary>
     public string Key => configuration.general.dataName;
 
+    /// <summary>The saved game's text among a store's entries (a backup or an imported store), or null.</summary>
+    public string? TextIn(IReadOnlyDictionary<string, PrefsValue> entries) =>
+        entries.TryGetValue(Key, out var value) && value.Kind == PrefsKind.String ? value.Text : null;
+
     /// <summary>The first key under which an unreadable saved game is kept.</summary>
     public string AsideKey => Key + ".unreadable";
 

@@ -16,13 +16,22 @@ public sealed record SaveSummary(DateTime? SavedLocal, double Cash, int Diamonds
     public static SaveSummary? Of(IReadOnlyDictionary<string, PrefsValue> entries, Configuration configuration)
     {
         var store = new DatabaseStore(configuration);
-        if (!entries.TryGetValue(store.Key, out var value) || value.Kind != PrefsKind.String || value.Text is null)
+        if (store.TextIn(entries) is not { } text)
         {
             return null;
         }
 
-        var database = store.Read(value.Text, out var unreadable);
+        var database = store.Read(text, out var unreadable);
         return unreadable ? null : Of(database);
+    }
+
+    /// <summary>The summary of a kept copy of the store; null, with the reason, when it cannot be read or holds no game.</summary>
+    public static SaveSummary? OfCopy(string path, Configuration configuration, out string problem)
+    {
+        var entries = FilePrefsStore.ReadCopy(path, out var unreadable);
+        var summary = entries is null ? null : Of(entries, configuration);
+        problem = summary is null ? unreadable ?? "no saved game" : string.Empty;
+        return summary;
     }
 
     public static SaveSummary Of(Database database)
@@ -157,12 +166,8 @@ public static class SaveTransfer
 
         var entries = ReadEntries(Inflate(parts[2]));
         var store = new DatabaseStore(configuration);
-        if (!entries.TryGetValue(store.Key, out var saved) || saved.Kind != PrefsKind.String || saved.Text is null)
-        {
-            throw new SaveImportException("The text holds no saved game.");
-        }
-
-        var database = store.Read(saved.Text, out var unreadable);
+        var saved = store.TextIn(entries) ?? throw new SaveImportException("The text holds no saved game.");
+        var database = store.Read(saved, out var unreadable);
         if (unreadable || store.Problems.Count > 0)
         {
             var shown = string.Join("; ", store.Problems.Take(MaxProblemsShown));

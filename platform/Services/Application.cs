@@ -73,10 +73,7 @@ public static class Application
 
         public string Version = Assembly.GetEntryAssembly()?.GetName().Version?.ToString(3) ?? "1.0.0";
 
-        public RuntimePlatform Platform =
-            OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
-            : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
-            : RuntimePlatform.LinuxPlayer;
+        public RuntimePlatform Platform = DataFolders.ThisSystem;
 
 #if DEBUG
         public bool IsDevelopmentBuild = true;

@@ -12,14 +12,17 @@ public static class DataFolders
     /// <summary>The folder's name on Windows and macOS.</summary>
     public const string DesktopName = "Copperpan";
 
+    /// <summary>The desktop system this process runs on, whatever a host says the game's platform is.</summary>
+    public static RuntimePlatform ThisSystem =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
+        : RuntimePlatform.LinuxPlayer;
+
     /// <summary>The data folder of this machine's user.</summary>
     public static string ForCurrentUser()
     {
-        var system = OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
-            : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
-            : RuntimePlatform.LinuxPlayer;
         return For(
-            system,
+            ThisSystem,
             Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));

@@ -67,7 +67,7 @@ public sealed class SavesScreenTests : IDisposable
         Assert.Equal(1234, game.Database.cash);
         Assert.Equal(2, game.Current.kitchen.Count);
         SavesPopup.Instance.Show();
-        var kept = SavesPopup.Instance.Shown.Select(g => SaveSummary.Of(FilePrefsStore.ReadCopy(g.Path, out _)!, GameHost.Configuration)!.Cash);
+        var kept = SavesPopup.Instance.Shown.Select(g => SaveSummary.OfCopy(g.Path, GameHost.Configuration, out _)!.Cash);
         Assert.Contains(987654d, kept);
         Assert.Empty(game.Errors);
     }
