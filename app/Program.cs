@@ -114,7 +114,7 @@ public static class Program
     {
         try
         {
-            return new FilePrefsStore(dataDir);
+            return new FilePrefsStore(dataDir) { BackupsNeedKey = ConfigurationLoader.Shared.general.dataName };
         }
         catch (PrefsStoreException e)
         {

@@ -45,6 +45,13 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore
     /// <summary>The copies of the file kept at spaced moments (the last hour's, day's and week's).</summary>
     public SaveGenerations Generations { get; }
 
+    /// <summary>
+    /// When set, spaced copies are taken only of a store that holds this key (the saved game), so
+    /// the writes made before a game exists (the boot counter at a first start) keep no copy
+    /// that holds nothing to go back to.
+    /// </summary>
+    public string? BackupsNeedKey { get; set; }
+
     public string Folder { get; }
 
     public string MainPath { get; }
@@ -160,7 +167,10 @@ public sealed class FilePrefsStore : MemoryPrefsStore, IPrefsStore
             writtenGeneration = generation;
 
             // The copies are stamped with the machine's time, whatever clock the game runs on.
-            Generations.Record(MainPath, DateTime.UtcNow);
+            if (BackupsNeedKey is not { } key || entries.ContainsKey(key))
+            {
+                Generations.Record(MainPath, DateTime.UtcNow);
+            }
         }
     }
 

@@ -100,6 +100,19 @@ public sealed class FilePrefsStoreTests : IDisposable
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("loaded the backup copy of", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Spaced_copies_wait_for_the_key_they_need()
+    {
+        var store = new FilePrefsStore(folder.Path) { BackupsNeedKey = "game" };
+        store.SetInt("TF_BootCount", 1);
+        store.Save();
+        Assert.Empty(store.Generations.List());
+
+        store.SetString("game", "{}");
+        store.Save();
+        Assert.Equal("{}", FilePrefsStore.ReadCopy(Assert.Single(store.Generations.List()).Path, out _)!["game"].Text);
+    }
+
     public static TheoryData<string> Damages => ["empty", "truncated body", "header only", "half a header", "garbage", "flipped byte", "newer version", "entry count"];
 
     private static byte[] Damage(byte[] good, string how)
