@@ -26,8 +26,7 @@ public sealed class AppsFlyerAnalyticsProvider : AnalyticsProvider, IConversionD
     /// <summary>Starts the SDK with the keys of <see cref="AppsFlyerSettings"/>; without that asset nothing is started.</summary>
     public override void InitializeProvider()
     {
-        var settings = AppsFlyerSettings.Instance
-            ?? throw new InvalidOperationException(Tag + "The AppsFlyerSettings asset is missing from the resources");
+        var settings = AppsFlyerSettings.Instance;
         AttributionSdk.SetIsDebug(settings.IsDebug);
         AttributionSdk.InitSdk(settings.DeveloperKey, settings.AppID, settings.GetConversionData ? this : null);
         AttributionSdk.StartSdk();

@@ -248,7 +248,7 @@ public sealed class ExactEngine
 
         if (strategy.WatchesVideos(current, time) && current.boost.boostRemaining <= 0)
         {
-            if (BoostManager.Instance is { } boosts && Video(boosts.WatchAdBoost, host))
+            if (BoostManager.Exists && Video(BoostManager.Instance.WatchAdBoost, host))
             {
                 tracker!.Observe(time, game.Database);
             }
@@ -417,7 +417,10 @@ public sealed class ExactEngine
         MobileAdsSimulator.WaitForReports();
         if (!MobileAdsSimulator.IsVideoShowing)
         {
-            Notification.Instance?.Cancel();
+            if (Notification.Exists)
+            {
+                Notification.Instance.Cancel();
+            }
             return false;
         }
 

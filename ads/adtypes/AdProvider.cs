@@ -102,7 +102,7 @@ public abstract class AdProvider : Behaviour
     internal int SubscriberCount => subscribers.Count;
 
     /// <summary>The settings asset every analytics switch is read from.</summary>
-    protected static AdMobSettings Settings => AdMobSettings.Require();
+    protected static AdMobSettings Settings => AdMobSettings.Instance;
 
     protected virtual void LogAdEvent(
         AdEventType eventType,

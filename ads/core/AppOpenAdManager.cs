@@ -254,7 +254,7 @@ public sealed class AppOpenAdManager : SingletonBehaviour<AppOpenAdManager>
         }
     }
 
-    private static AdMobSettings Settings => AdMobSettings.Require();
+    private static AdMobSettings Settings => AdMobSettings.Instance;
 
     /// <summary>
     /// A preference, false when absent. An absent one is not stored: reading the store's default

@@ -209,13 +209,9 @@ public sealed class AdMobSettings : ScriptableSingleton<AdMobSettings>
         return ERROR_ID;
     }
 
-    public static string GetAdId(AdFormat format) => Require().GetAdUnitId(format);
+    public static string GetAdId(AdFormat format) => Instance.GetAdUnitId(format);
 
-    public static string GetAppOpenAdId() => Require().GetAppOpenUnitId();
+    public static string GetAppOpenAdId() => Instance.GetAppOpenUnitId();
 
-    public static string GetCustomAdId(string name, AdFormat format) => Require().GetCustomAdUnitId(name, format);
-
-    /// <summary>The loaded asset; a missing asset fails here, on use, with its path in the message.</summary>
-    internal static AdMobSettings Require() =>
-        Instance ?? throw new InvalidOperationException("No AdMobSettings asset found under Settings/ in the resources.");
+    public static string GetCustomAdId(string name, AdFormat format) => Instance.GetCustomAdUnitId(name, format);
 }

@@ -39,8 +39,7 @@ public partial class AnalyticsManager : SingletonBehaviour<AnalyticsManager>
     /// </summary>
     private bool IsRegisteredInstance => Exists && Instance == this;
 
-    private static AnalyticsSettings Settings =>
-        AnalyticsSettings.Instance ?? throw new InvalidOperationException(Tag + "The AnalyticsSettings asset is missing from the resources");
+    private static AnalyticsSettings Settings => AnalyticsSettings.Instance;
 
     protected override void Awake()
     {

@@ -79,7 +79,7 @@ public static class RewardedVideo
 
     private static void NoVideo()
     {
-        Notification.Instance?.Warning(NoVideoMessage);
+        Notification.Instance.Warning(NoVideoMessage);
         SoundManager.Instance.Play("Notification");
         AdManager.Instance.RequestAd(AdFormat.Rewarded, false, string.Empty, AdCallbacks.None);
     }

@@ -209,7 +209,7 @@ public sealed class BarrierController : Behaviour
             return;
         }
 
-        Notification.Instance?.Confirm(
+        Notification.Instance.Confirm(
             () =>
             {
                 // The panel may have changed while the question was open.
@@ -281,7 +281,7 @@ public sealed class BarrierController : Behaviour
             return;
         }
 
-        Notification.Instance?.Confirm(
+        Notification.Instance.Confirm(
             () =>
             {
                 // The countdown keeps running behind the question and may have ended meanwhile.
@@ -397,7 +397,7 @@ public sealed class BarrierController : Behaviour
 
     private void NotEnoughDiamonds()
     {
-        Notification.Instance?.Warning(NotEnoughDiamond);
+        Notification.Instance.Warning(NotEnoughDiamond);
         SoundManager.Instance.Play("Notification");
     }
 

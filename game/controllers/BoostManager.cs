@@ -22,7 +22,9 @@ namespace net.Tallowfen.Copperpan.Controllers;
 /// </summary>
 public sealed class BoostManager : Behaviour
 {
-    private static Registration Registered => EngineInstance.Current.Local<Registration>();
+    private static readonly InstancePolicy<BoostManager> Policy = InstancePolicy<BoostManager>.RegisteredOnly("The game scene must build one.");
+
+    private static InstanceSlot<BoostManager> Slot => EngineInstance.Current.Local<InstanceSlot<BoostManager>>();
 
     public const string AnalyticsPosition = "BoostPopup";
 
@@ -57,11 +59,11 @@ public sealed class BoostManager : Behaviour
     private int totalRemaining;
     private bool boosting;
 
-    public static BoostManager? Instance
-    {
-        get => Registered.Instance;
-        private set => Registered.Instance = value;
-    }
+    /// <summary>The scene's boost manager; throws <see cref="MissingInstanceException"/> before one is created.</summary>
+    public static BoostManager Instance => Slot.Get(Policy);
+
+    /// <summary>True while the scene's boost manager lives; never fails.</summary>
+    public static bool Exists => Slot.Exists;
 
     /// <summary>The global income multiplier.</summary>
     public int TotalEffective { get; private set; } = 1;
@@ -72,25 +74,10 @@ public sealed class BoostManager : Behaviour
     /// <summary>True while a countdown routine runs.</summary>
     public bool IsCountingDown => boosting;
 
-    protected override void Awake()
-    {
-        if (Instance == null)
-        {
-            Instance = this;
-        }
-        else if (Instance != this)
-        {
-            Engine.Destroy(SceneObject);
-        }
-    }
+    // The first one registers; a second destroys its own object.
+    protected override void Awake() => Slot.Claim(this, Policy);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => Slot.Release(this);
 
     /// <summary>Called once by the start-up sequence, after the barrier.</summary>
     public void Initialize()
@@ -251,7 +238,7 @@ public sealed class BoostManager : Behaviour
             return;
         }
 
-        Notification.Instance?.Warning(loaded ? MaxBoostMessage : RewardedVideo.NoVideoMessage);
+        Notification.Instance.Warning(loaded ? MaxBoostMessage : RewardedVideo.NoVideoMessage);
         SoundManager.Instance.Play("Notification");
         ads.RequestAd(AdFormat.Rewarded, false, string.Empty, AdCallbacks.None);
     }
@@ -445,11 +432,5 @@ public sealed class BoostManager : Behaviour
         }
 
         public void Reset() => throw new NotSupportedException();
-    }
-
-    /// <summary>This engine's own state.</summary>
-    private sealed class Registration
-    {
-        public BoostManager? Instance;
     }
 }

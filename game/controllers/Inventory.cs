@@ -13,7 +13,9 @@ namespace net.Tallowfen.Copperpan.Controllers;
 /// </summary>
 public sealed class Inventory : Behaviour
 {
-    private static Registration Registered => EngineInstance.Current.Local<Registration>();
+    private static readonly InstancePolicy<Inventory> Policy = InstancePolicy<Inventory>.RegisteredOnly("The game scene must build one.");
+
+    private static InstanceSlot<Inventory> Slot => EngineInstance.Current.Local<InstanceSlot<Inventory>>();
 
     public const string AnalyticsPosition = "InventoryPopup";
 
@@ -30,8 +32,11 @@ public sealed class Inventory : Behaviour
     /// <summary>Raised when a slot's count may have changed.</summary>
     public event Action? OnChange;
 
-    /// <summary>The scene's inventory (null until one is created).</summary>
-    public static Inventory? Instance => Registered.instance is { IsDestroyed: false } ? Registered.instance : null;
+    /// <summary>The scene's inventory; throws <see cref="MissingInstanceException"/> before one is created.</summary>
+    public static Inventory Instance => Slot.Get(Policy);
+
+    /// <summary>True while the scene's inventory lives; never fails.</summary>
+    public static bool Exists => Slot.Exists;
 
     /// <summary>The saved game's item list.</summary>
     public IReadOnlyList<Item> Items => items;
@@ -102,17 +107,8 @@ public sealed class Inventory : Behaviour
         return slot;
     }
 
-    protected override void Awake()
-    {
-        if (Instance is null)
-        {
-            Registered.instance = this;
-        }
-        else if (Registered.instance != this)
-        {
-            Engine.Destroy(SceneObject);
-        }
-    }
+    // The first one registers; a second destroys its own object.
+    protected override void Awake() => Slot.Claim(this, Policy);
 
     protected override void Start()
     {
@@ -123,24 +119,12 @@ public sealed class Inventory : Behaviour
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Registered.instance, this))
-        {
-            Registered.instance = null;
-        }
-    }
+    protected override void OnDestroy() => Slot.Release(this);
 
     /// <summary>An icon per multiplier value.</summary>
     public struct ItemSprite
     {
         public int effective;
         public Sprite? sprite;
-    }
-
-    /// <summary>This engine's own state.</summary>
-    private sealed class Registration
-    {
-        public Inventory? instance;
     }
 }

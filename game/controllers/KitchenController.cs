@@ -154,7 +154,7 @@ public sealed class KitchenController : Behaviour
     }
 
     /// <summary>The floor's level button: opens the kitchen upgrade panel for this floor.</summary>
-    public void ShowKitchenProperties() => KitchenPopup.Instance?.Show(this);
+    public void ShowKitchenProperties() => KitchenPopup.Instance.Show(this);
 
     /// <summary>Shows the step-5 hint; the restaurant calls it on its first delivery.</summary>
     public void Tutorial_5() => tutorial_5?.SetActive(true);

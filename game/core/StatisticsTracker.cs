@@ -161,7 +161,7 @@ public sealed class StatisticsTracker : Singleton<StatisticsTracker>
     }
 
     // Before the game has started (or without one) there is nothing to count into.
-    private static Statistics? Live => GameManager.Instance is { HasStarted: true } game ? game.Database.statistics : null;
+    private static Statistics? Live => GameManager.Exists && GameManager.Instance is { HasStarted: true } game ? game.Database.statistics : null;
 
     private static int Saturated(int value, long add) => (int)Math.Clamp(value + add, 0, int.MaxValue);
 }

@@ -24,8 +24,8 @@ public sealed class PopupPreview : Behaviour
         new("kitchen", "the first floor's upgrade panel", OpenKitchen),
         new("elevator", "the elevator's upgrade panel", g => g.Elevator.GetComponent<ElevatorPopup>()?.Show()),
         new("restaurant", "the restaurant's upgrade panel", g => g.Restaurant.GetComponent<RestaurantPopup>()?.Show()),
-        new("boost", "the boost panel", _ => BoostManager.Instance?.ShowPopup(true)),
-        new("inventory", "the inventory", _ => Inventory.Instance?.Show(true)),
+        new("boost", "the boost panel", _ => BoostManager.Instance.ShowPopup(true)),
+        new("inventory", "the inventory", _ => Inventory.Instance.Show(true)),
         new("managers", "the manager panel of the first floor", OpenManagers),
         new("sell", "the sell dialog of the first waiting manager, else the seated one", OpenSell),
         new("overview", "the managers' overview", _ => OverviewPopup.Instance.Show()),
@@ -65,7 +65,7 @@ public sealed class PopupPreview : Behaviour
     {
         if (game.Kitchens.Count > 0)
         {
-            KitchenPopup.Instance?.Show(game.Kitchens[0]);
+            KitchenPopup.Instance.Show(game.Kitchens[0]);
         }
     }
 

@@ -13,8 +13,6 @@ namespace net.Tallowfen.Copperpan.Settings;
 /// </summary>
 public sealed class PlayerSettings : Singleton<PlayerSettings>
 {
-    private static Registration Registered => EngineInstance.Current.Local<Registration>();
-
     public const string NotationKey = "NumberNotation";
     public const string AdvisorKey = "PurchaseAdvisor";
     public const string ReducedMotionKey = "ReducedMotion";
@@ -24,8 +22,8 @@ public sealed class PlayerSettings : Singleton<PlayerSettings>
     /// <summary>The text sizes the player can choose, in percent of the designed size.</summary>
     public static readonly IReadOnlyList<int> TextSizes = [100, 125, 150];
 
-    // The live scene's settings, for the number helpers that have no scene object to ask; cleared
-    // with the scene so that a later game (or a test) starts from the letters again.
+    // The number helpers have no scene object to ask: they read the live scene's settings when
+    // there is one, else the defaults, so a later game (or a test) starts from the letters again.
 
     private NumberNotation notation;
     private bool advisor = true;
@@ -37,13 +35,13 @@ public sealed class PlayerSettings : Singleton<PlayerSettings>
     public event Action? Changed;
 
     /// <summary>The notation the screens write amounts in: the live scene's choice, else the letters.</summary>
-    public static NumberNotation ShownNotation => Registered.active is { IsDestroyed: false } live ? live.notation : NumberNotation.Letters;
+    public static NumberNotation ShownNotation => Exists ? Instance.notation : NumberNotation.Letters;
 
     /// <summary>Whether the live scene's player asked for reduced motion: effects that only move or flash stay still.</summary>
-    public static bool MotionReduced => Registered.active is { IsDestroyed: false, reducedMotion: true };
+    public static bool MotionReduced => Exists && Instance.reducedMotion;
 
     /// <summary>Whether the live scene shows a word or an icon beside every state a colour tells.</summary>
-    public static bool MarksShown => Registered.active is { IsDestroyed: false, stateMarks: true };
+    public static bool MarksShown => Exists && Instance.stateMarks;
 
     public NumberNotation Notation
     {
@@ -159,7 +157,6 @@ public sealed class PlayerSettings : Singleton<PlayerSettings>
         var size = TallowfenPrefs.GetInt(TextSizeKey, 100);
         textSize = TextSizes.Contains(size) ? size : 100;
         stateMarks = TallowfenPrefs.GetBool(StateMarksKey, false);
-        Registered.active = this;
     }
 
     // The canvases are built after this object; all of them exist when the scene starts.
@@ -176,19 +173,5 @@ public sealed class PlayerSettings : Singleton<PlayerSettings>
         }
 
         return 0;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Registered.active == this)
-        {
-            Registered.active = null;
-        }
-    }
-
-    /// <summary>This engine's own state.</summary>
-    private sealed class Registration
-    {
-        public PlayerSettings? active;
     }
 }

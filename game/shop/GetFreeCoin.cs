@@ -171,7 +171,7 @@ public sealed class GetFreeCoin : Singleton<GetFreeCoin>
         var limited = Record.watchAds >= Settings.watchAdLimited;
         if (limited && AdManager.Instance.GetProvider(AdFormat.Rewarded) is { HasLoadedAd: true })
         {
-            Notification.Instance?.Warning(NoDiamondsMessage);
+            Notification.Instance.Warning(NoDiamondsMessage);
             SoundManager.Instance.Play("Notification");
             return;
         }
@@ -304,7 +304,7 @@ public sealed class GetFreeCoin : Singleton<GetFreeCoin>
     {
         var bonus = Settings.diamondBonus;
         GameManager.Instance.SetDiamond(bonus);
-        Notification.Instance?.Warning(string.Format(CultureInfo.InvariantCulture, ReceivedMessage, bonus));
+        Notification.Instance.Warning(string.Format(CultureInfo.InvariantCulture, ReceivedMessage, bonus));
         SoundManager.Instance.Play("Rewarded");
     }
 

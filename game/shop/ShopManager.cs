@@ -103,9 +103,9 @@ public sealed class ShopManager : Singleton<ShopManager>
         Buy(product.price, () =>
         {
             var item = new Item(product.time, product.value, 1);
-            if (Inventory.Instance is { } inventory)
+            if (Inventory.Exists)
             {
-                inventory.Add(item);
+                Inventory.Instance.Add(item);
             }
             else
             {
@@ -229,7 +229,7 @@ public sealed class ShopManager : Singleton<ShopManager>
 
     private static void NotEnoughDiamonds()
     {
-        Notification.Instance?.Warning(NotEnoughDiamond);
+        Notification.Instance.Warning(NotEnoughDiamond);
         SoundManager.Instance.Play("Notification");
     }
 

@@ -23,7 +23,7 @@ public sealed class TimeServiceSettings : ScriptableSingleton<TimeServiceSetting
     }
 
     /// <summary>The address to ask: the override, else the asset's, else none (empty).</summary>
-    public static string Address => (AddressOverride ?? Instance?.address ?? string.Empty).Trim();
+    public static string Address => (AddressOverride ?? Instance.address).Trim();
 
     /// <summary>This engine's own state.</summary>
     private sealed class Overrides

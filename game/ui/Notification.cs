@@ -10,7 +10,9 @@ namespace net.Tallowfen.Copperpan.UI;
 /// </summary>
 public sealed class Notification : Behaviour
 {
-    private static Registration Registered => EngineInstance.Current.Local<Registration>();
+    private static readonly InstancePolicy<Notification> Policy = InstancePolicy<Notification>.RegisteredOnly("The dialog is not made on demand: the game scene must build it.");
+
+    private static InstanceSlot<Notification> Slot => EngineInstance.Current.Local<InstanceSlot<Notification>>();
 
     public Label? confirm;
     public Label? warning;
@@ -23,12 +25,11 @@ public sealed class Notification : Behaviour
 
     private Action? done;
 
-    /// <summary>The registered dialog (null until the game scene's dialog is created).</summary>
-    public static Notification? Instance
-    {
-        get => Registered.Instance;
-        private set => Registered.Instance = value;
-    }
+    /// <summary>The registered dialog; throws <see cref="MissingInstanceException"/> until the game scene's dialog is created.</summary>
+    public static Notification Instance => Slot.Get(Policy);
+
+    /// <summary>True while the game scene's dialog lives; never fails.</summary>
+    public static bool Exists => Slot.Exists;
 
     public bool IsWarningShown => warningPopup is not null && warningPopup.ActiveSelf;
 
@@ -95,29 +96,8 @@ public sealed class Notification : Behaviour
     /// <summary>The report's close button.</summary>
     public void CloseReport() => reportPopup?.SetActive(false);
 
-    protected override void Awake()
-    {
-        if (Instance == null)
-        {
-            Instance = this;
-        }
-        else
-        {
-            Engine.Destroy(SceneObject);
-        }
-    }
+    // The first one registers; a second destroys its own object, silently.
+    protected override void Awake() => Slot.Claim(this, Policy);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
-
-    /// <summary>This engine's own state.</summary>
-    private sealed class Registration
-    {
-        public Notification? Instance;
-    }
+    protected override void OnDestroy() => Slot.Release(this);
 }

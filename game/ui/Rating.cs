@@ -20,7 +20,7 @@ public sealed class Rating : Behaviour
     {
         get
         {
-            var page = StoreSettings.Instance?.detailsPage;
+            var page = StoreSettings.Instance.detailsPage;
             return string.IsNullOrEmpty(page) ? string.Empty : string.Concat(page, Uri.EscapeDataString(Application.Identifier));
         }
     }

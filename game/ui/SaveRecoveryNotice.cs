@@ -66,7 +66,7 @@ public sealed class SaveRecoveryNotice : Behaviour
         if (Compose(Prefs.Store, DataManager.Instance, Application.DataPath) is { } text)
         {
             Log.Info("[DataManager] Told the player: " + text.Replace("\n\n", " ", StringComparison.Ordinal));
-            Notification.Instance?.Report(text);
+            Notification.Instance.Report(text);
         }
     }
 }

@@ -12,55 +12,19 @@ namespace net.Tallowfen.Copperpan.Utils;
 public class Singleton<T> : Behaviour
     where T : Singleton<T>, new()
 {
-    private static Registration Registered => EngineInstance.Current.Local<Registration>();
+    private static readonly InstancePolicy<T> Policy = new(
+        static () => Engine.FindFirst<T>(includeInactive: false),
+        static () => $"There is no active {typeof(T).Name} in the loaded scenes: the scene that needs it must build one.");
+
+    private static InstanceSlot<T> Slot => EngineInstance.Current.Local<InstanceSlot<T>>();
 
     /// <summary>
-    /// Never null; throws <see cref="MissingInstanceException"/> when the scenes hold none. Scene objects belong to the main thread; the lock keeps concurrent first
-    /// accesses to one instance. A live instance is returned without the lock: the per-frame
-    /// code asks for it thousands of times, and the lock cost more than the rest of the frame.
+    /// Never null; throws <see cref="MissingInstanceException"/> when the scenes hold none. A live
+    /// instance is one lookup without a lock (the per-frame code asks for it thousands of times);
+    /// the first access searches under the slot's lock, so concurrent first accesses find one.
     /// </summary>
-    public static T Instance
-    {
-        get
-        {
-            var registered = Registered;
-            var known = Volatile.Read(ref registered.instance);
-            if (known != null)
-            {
-                return known;
-            }
+    public static T Instance => Slot.Get(Policy);
 
-            lock (registered.deadLock)
-            {
-                var instance = registered.instance;
-                if (instance == null)
-                {
-                    instance = Engine.FindFirst<T>(includeInactive: false);
-                }
-
-                if (instance == null)
-                {
-                    throw new MissingInstanceException(typeof(T));
-                }
-
-                Volatile.Write(ref registered.instance, instance);
-                return instance;
-            }
-        }
-    }
-
-    /// <summary>This engine's own state.</summary>
-    private sealed class Registration
-    {
-        public readonly object deadLock = new();
-
-        public T? instance;
-    }
-}
-
-/// <summary>A single instance was asked for where the loaded scenes hold none.</summary>
-public sealed class MissingInstanceException(Type type)
-    : InvalidOperationException($"There is no active {type.Name} in the loaded scenes: the scene that needs it must build one.")
-{
-    public Type Type { get; } = type;
+    /// <summary>True when an active instance is known or found in the loaded scenes; never fails.</summary>
+    public static bool Exists => Slot.Find(Policy) is not null;
 }

@@ -1,3 +1,5 @@
+using net.Tallowfen.Copperpan.Controllers;
+using net.Tallowfen.Copperpan.UI;
 using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Hosting;
@@ -18,6 +20,7 @@ public sealed class SingletonTests
         hidden.AddComponent<SceneSingleton>();
         hidden.SetActive(false);
 
+        Assert.False(SceneSingleton.Exists);
         var e = Assert.Throws<MissingInstanceException>(() => SceneSingleton.Instance);
 
         Assert.Equal(typeof(SceneSingleton), e.Type);
@@ -26,6 +29,7 @@ public sealed class SingletonTests
 
         // Once an active one exists it is found.
         hidden.SetActive(true);
+        Assert.True(SceneSingleton.Exists);
         Assert.Same(hidden, SceneSingleton.Instance.SceneObject);
     }
 
@@ -61,5 +65,58 @@ public sealed class SingletonTests
 
         Engine.LoadScene("WithOne");
         Assert.Equal("Placed", SceneSingleton.Instance.SceneObject.Name);
+    }
+}
+
+/// <summary>The scene components that register themselves when created and are never found or made.</summary>
+public sealed class RegisteredInstanceTests
+{
+    public sealed record Kind(string Name, Func<SceneObject, Component> Add, Func<object> Instance, Func<bool> Exists)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Kind> Kinds() =>
+    [
+        new("BoostManager", o => o.AddComponent<BoostManager>(), () => BoostManager.Instance, () => BoostManager.Exists),
+        new("Notification", o => o.AddComponent<Notification>(), () => Notification.Instance, () => Notification.Exists),
+        new("Inventory", o => o.AddComponent<Inventory>(), () => Inventory.Instance, () => Inventory.Exists),
+        new("KitchenPopup", o => o.AddComponent<KitchenPopup>(), () => KitchenPopup.Instance, () => KitchenPopup.Exists),
+    ];
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Before_one_is_created_the_access_names_the_type_and_Exists_is_false(Kind kind)
+    {
+        using var host = new HeadlessHost();
+
+        Assert.False(kind.Exists());
+        var e = Assert.Throws<MissingInstanceException>(kind.Instance);
+        Assert.Equal(kind.Name, e.Type.Name);
+        Assert.StartsWith($"There is no {kind.Name}: ", e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void The_first_one_registers_a_second_destroys_its_own_object_silently_and_destroying_the_first_ends_it(Kind kind)
+    {
+        using var host = new HeadlessHost();
+        var first = kind.Add(new SceneObject("First"));
+        Component second;
+        using (var log = Log.Capture())
+        {
+            // The creation step refuses it; the object goes at the end of the frame.
+            second = kind.Add(new SceneObject("Second"));
+            Assert.Empty(log.Entries);
+        }
+
+        host.Step();
+        Assert.Same(first, kind.Instance());
+        Assert.True(second.SceneObject.IsDestroyed);
+
+        Engine.Destroy(first.SceneObject);
+        host.Step();
+        Assert.False(kind.Exists());
+        Assert.Throws<MissingInstanceException>(kind.Instance);
     }
 }

@@ -14,7 +14,10 @@ public sealed class CachedBehaviourTests
     public void The_accessor_finds_a_component_on_an_inactive_object_and_never_creates_one()
     {
         using var host = new HeadlessHost();
-        Assert.Null(CachedPanel.Instance);
+        var missing = Assert.Throws<MissingInstanceException>(() => CachedPanel.Instance);
+        Assert.Equal(typeof(CachedPanel), missing.Type);
+        Assert.Contains("There is no CachedPanel in the loaded scenes", missing.Message, StringComparison.Ordinal);
+        Assert.False(CachedPanel.Exists);
         Assert.Empty(Engine.FindAll<CachedPanel>(includeInactive: true));
 
         var obj = new SceneObject("Panel");
@@ -59,6 +62,6 @@ public sealed class CachedBehaviourTests
         host.Step();
 
         Assert.False(CachedPanel.Exists);
-        Assert.Null(CachedPanel.Instance);
+        Assert.Throws<MissingInstanceException>(() => CachedPanel.Instance);
     }
 }

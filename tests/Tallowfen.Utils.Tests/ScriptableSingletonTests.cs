@@ -88,11 +88,13 @@ public sealed class ScriptableSingletonTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_asset_is_an_error_and_null_and_the_next_access_tries_again()
+    public void A_missing_asset_fails_the_access_naming_it_and_the_next_access_tries_again()
     {
         using var log = Log.Capture();
 
-        Assert.Null(LateSettings.Instance);
+        var missing = Assert.Throws<MissingInstanceException>(() => LateSettings.Instance);
+        Assert.Equal(typeof(LateSettings), missing.Type);
+        Assert.StartsWith("The LateSettings settings asset could not be loaded: the resources folder \"Settings\"", missing.Message, StringComparison.Ordinal);
         Assert.False(LateSettings.Exists);
         Assert.Equal((LogLevel.Info, "Found 0 objects at path Settings"), (log.Entries[0].Level, log.Entries[0].Message));
         var error = Assert.Single(log.Entries, e => e.Level == LogLevel.Error);

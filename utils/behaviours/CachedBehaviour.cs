@@ -5,55 +5,31 @@ namespace net.Tallowfen.Utils.Behaviours;
 /// <summary>
 /// Base of a component that is looked up but never created: the first one found in the loaded
 /// scenes (inactive objects included), or the first one whose creation step ran. A later one
-/// destroys its own object. Nothing is kept across scene loads.
+/// destroys its own object. Nothing is kept across scene loads. With none to be found the access
+/// fails with a <see cref="MissingInstanceException"/> naming the type; <see cref="Exists"/> asks
+/// without failing.
 /// </summary>
 public abstract class CachedBehaviour<T> : Behaviour
     where T : CachedBehaviour<T>
 {
-    private static Registration Registered => EngineInstance.Current.Local<Registration>();
+    private static readonly InstancePolicy<T> Policy = new(
+        static () => Engine.FindFirst<T>(includeInactive: true),
+        static () => $"There is no {typeof(T).Name} in the loaded scenes, inactive objects included: the scene that needs it must build one.",
+        static (existing, refused) => $"CachedBehaviour<{typeof(T).Name}> already exists! Existing Object: {existing.SceneObject.Name}. Destroying new object {refused.SceneObject.Name}");
 
-    public static bool Exists => Registered.instance != null;
+    private static InstanceSlot<T> Slot => EngineInstance.Current.Local<InstanceSlot<T>>();
 
-    /// <summary>The registered or first found component; null when the scenes hold none.</summary>
-    public static T? Instance
+    /// <summary>True when a component is registered or was found; never searches.</summary>
+    public static bool Exists => Slot.Exists;
+
+    /// <summary>The registered or first found component; throws <see cref="MissingInstanceException"/> when the scenes hold none.</summary>
+    public static T Instance
     {
-        get
-        {
-            if (Registered.instance == null)
-            {
-                Registered.instance = Engine.FindFirst<T>(includeInactive: true);
-            }
-
-            return Registered.instance;
-        }
-
-        protected set => Registered.instance = value;
+        get => Slot.Get(Policy);
+        protected set => Slot.Set(value);
     }
 
-    protected override void Awake()
-    {
-        if (Registered.instance != null && Registered.instance != this)
-        {
-            var existing = Registered.instance.SceneObject;
-            Log.Error($"CachedBehaviour<{typeof(T).Name}> already exists! Existing Object: {existing.Name}. Destroying new object {SceneObject.Name}", existing);
-            Engine.Destroy(SceneObject);
-            return;
-        }
+    protected override void Awake() => Slot.Claim((T)this, Policy);
 
-        Registered.instance = (T)this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Registered.instance != null && Registered.instance == this)
-        {
-            Registered.instance = null;
-        }
-    }
-
-    /// <summary>This engine's own state.</summary>
-    private sealed class Registration
-    {
-        public T? instance;
-    }
+    protected override void OnDestroy() => Slot.Release((T)this);
 }

@@ -10,12 +10,19 @@ namespace net.Tallowfen.Utils.Behaviours;
 public abstract class SingletonBehaviour<T> : Behaviour
     where T : SingletonBehaviour<T>, new()
 {
-    private static Registration Registered => EngineInstance.Current.Local<Registration>();
+    // A missing service is made on demand, with a warning: the service works without anything the
+    // scene would have set (unlike a blank scene component, it has nothing to wire).
+    private static readonly InstancePolicy<T> Policy = new(
+        CreateOnDemand,
+        static () => $"{typeof(T).Name} could not be created on demand.",
+        static (existing, refused) => $"Singleton<{typeof(T).Name}> already exists! Existing Object: {existing.SceneObject.Name}. Destroying new object {refused.SceneObject.Name}");
+
+    private static InstanceSlot<T> Slot => EngineInstance.Current.Local<InstanceSlot<T>>();
 
     /// <summary>When true the topmost ancestor is kept across scene loads instead of this object alone.</summary>
     public bool hasRootObject;
 
-    public static bool Exists => Registered.instance != null;
+    public static bool Exists => Slot.Exists;
 
     /// <summary>
     /// The registered instance, created on its own object when there is none. The scenes are not
@@ -23,56 +30,35 @@ public abstract class SingletonBehaviour<T> : Behaviour
     /// </summary>
     public static T Instance
     {
-        get
-        {
-            if (Registered.instance == null)
-            {
-                var name = typeof(T).Name;
-                var obj = new SceneObject(name + "-Singleton");
-                Log.Warning($"Singleton-Instance for {name} does not exist. Created", obj);
-
-                // Adding the component runs its creation step, which registers it, unless a scene is
-                // being built; storing it here covers that case too.
-                Registered.instance = obj.AddComponent<T>();
-            }
-
-            return Registered.instance;
-        }
-
-        protected set => Registered.instance = value;
+        get => Slot.Get(Policy);
+        protected set => Slot.Set(value);
     }
 
     protected override void Awake()
     {
-        var name = typeof(T).Name;
-        if (Exists && Registered.instance != this)
+        if (!Slot.Claim((T)this, Policy))
         {
-            var existing = Registered.instance!.SceneObject;
-            Log.Error($"Singleton<{name}> already exists! Existing Object: {existing.Name}. Destroying new object {SceneObject.Name}", existing);
-            Engine.Destroy(SceneObject);
             return;
         }
 
         if (!hasRootObject && Transform.Parent is not null)
         {
-            Log.Warning($"Singleton<{name}> on {SceneObject.Name} is not a root-object. Did you mean to set HasRootObject?", SceneObject);
+            Log.Warning($"Singleton<{typeof(T).Name}> on {SceneObject.Name} is not a root-object. Did you mean to set HasRootObject?", SceneObject);
         }
 
         Engine.SurviveSceneLoads(hasRootObject ? Transform.Root.SceneObject : SceneObject);
-        Registered.instance = (T)this;
     }
 
-    protected override void OnDestroy()
-    {
-        if (Exists && Registered.instance == this)
-        {
-            Registered.instance = null;
-        }
-    }
+    protected override void OnDestroy() => Slot.Release((T)this);
 
-    /// <summary>This engine's own state.</summary>
-    private sealed class Registration
+    private static T CreateOnDemand()
     {
-        public T? instance;
+        var name = typeof(T).Name;
+        var obj = new SceneObject(name + "-Singleton");
+        Log.Warning($"Singleton-Instance for {name} does not exist. Created", obj);
+
+        // Adding the component runs its creation step, which registers it, unless a scene is
+        // being built; the slot stores what this returns, which covers that case too.
+        return obj.AddComponent<T>();
     }
 }

@@ -6,25 +6,26 @@ namespace net.Tallowfen.Utils.Scriptable;
 
 /// <summary>
 /// Base of a settings asset loaded on first use from the folder of the packaged resources that its
-/// <see cref="FilePathAttribute"/> names. A failed load is retried on the next access.
+/// <see cref="FilePathAttribute"/> names. An asset that cannot be loaded fails the access with a
+/// <see cref="MissingInstanceException"/> saying which and why; the next access tries again.
 /// </summary>
 public abstract class ScriptableSingleton<T> : Asset
     where T : ScriptableSingleton<T>
 {
-    private static Registration Registered => EngineInstance.Current.Local<Registration>();
+    private static readonly InstancePolicy<T> Policy = new(
+        LoadOrCreate,
+        static () => $"The {typeof(T).Name} settings asset could not be loaded: the resources folder \"{Folder()}\" in {Resources.Root} holds no readable asset of that type (the log names any file that could not be read). The next use tries again.");
 
-    public static bool Exists => Registered.instance is not null;
+    private static InstanceSlot<T> Slot => EngineInstance.Current.Local<InstanceSlot<T>>();
 
-    /// <summary>The loaded asset; null when none was found.</summary>
-    public static T? Instance
+    /// <summary>True once the asset is loaded; never loads.</summary>
+    public static bool Exists => Slot.Exists;
+
+    /// <summary>The loaded asset, loaded on first use; throws <see cref="MissingInstanceException"/> when none can be loaded.</summary>
+    public static T Instance
     {
-        get
-        {
-            Registered.instance ??= LoadOrCreate();
-            return Registered.instance;
-        }
-
-        protected set => Registered.instance = value;
+        get => Slot.Get(Policy);
+        protected set => Slot.Set(value);
     }
 
     /// <summary>The editor path of <typeparamref name="T"/>'s descriptor; empty when it has none.</summary>
@@ -60,13 +61,7 @@ public abstract class ScriptableSingleton<T> : Asset
             throw new InvalidOperationException("No FilePath has been set for ScriptableSingleton<" + name + ">");
         }
 
-        var slash = path.LastIndexOf('/');
-        if (slash < 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(T), path, "The path of ScriptableSingleton<" + name + "> names no folder.");
-        }
-
-        var folder = path[..slash];
+        var folder = Folder(path, name);
         var assets = Resources.LoadAll<T>(folder);
         Log.Info($"Found {assets.Count} objects at path {folder}");
         if (assets.Count == 0)
@@ -85,15 +80,22 @@ public abstract class ScriptableSingleton<T> : Asset
             Log.Warning($"Found {assets.Count} assets for ScriptableSingleton {name}");
         }
 
-        Registered.instance = assets[0];
-        return Registered.instance;
+        Slot.Set(assets[0]);
+        return assets[0];
+    }
+
+    private static string Folder() => Folder(GetResourcePath(), typeof(T).Name);
+
+    private static string Folder(string path, string name)
+    {
+        var slash = path.LastIndexOf('/');
+        if (slash < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(T), path, "The path of ScriptableSingleton<" + name + "> names no folder.");
+        }
+
+        return path[..slash];
     }
 
     private static FilePathAttribute? Descriptor() => typeof(T).GetCustomAttribute<FilePathAttribute>(inherit: true);
-
-    /// <summary>This engine's own state.</summary>
-    private sealed class Registration
-    {
-        public T? instance;
-    }
 }

@@ -36,7 +36,7 @@ public sealed class IdleIncomeHint : Behaviour
 
     private static bool Wanted()
     {
-        var badge = BoostManager.Instance?.mainScreenEffective?.Transform.Parent?.SceneObject;
+        var badge = BoostManager.Instance.mainScreenEffective?.Transform.Parent?.SceneObject;
         return !AnyManagerSeated() && (badge is null || !badge.ActiveInHierarchy);
     }
 

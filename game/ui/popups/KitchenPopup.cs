@@ -12,7 +12,9 @@ namespace net.Tallowfen.Copperpan.UI;
 /// </summary>
 public sealed class KitchenPopup : UpgradePopup
 {
-    private static Registration Registered => EngineInstance.Current.Local<Registration>();
+    private static readonly InstancePolicy<KitchenPopup> Policy = InstancePolicy<KitchenPopup>.RegisteredOnly("The game scene must build one.");
+
+    private static InstanceSlot<KitchenPopup> Slot => EngineInstance.Current.Local<InstanceSlot<KitchenPopup>>();
 
     public const string AnalyticsPosition = "KitchenPopup";
 
@@ -34,8 +36,11 @@ public sealed class KitchenPopup : UpgradePopup
 
     private KitchenController? kitchenController;
 
-    /// <summary>The scene's kitchen panel (null until one is created).</summary>
-    public static KitchenPopup? Instance => Registered.instance is { IsDestroyed: false } ? Registered.instance : null;
+    /// <summary>The scene's kitchen panel; throws <see cref="MissingInstanceException"/> before one is created.</summary>
+    public static KitchenPopup Instance => Slot.Get(Policy);
+
+    /// <summary>True while the scene's kitchen panel lives; never fails.</summary>
+    public static bool Exists => Slot.Exists;
 
     /// <summary>The floor the panel shows; null while it is closed.</summary>
     public KitchenController? KitchenController => kitchenController;
@@ -70,25 +75,10 @@ public sealed class KitchenPopup : UpgradePopup
         base.Close();
     }
 
-    protected override void Awake()
-    {
-        if (Instance is null)
-        {
-            Registered.instance = this;
-        }
-        else if (Registered.instance != this)
-        {
-            Engine.Destroy(SceneObject);
-        }
-    }
+    // The first one registers; a second destroys its own object.
+    protected override void Awake() => Slot.Claim(this, Policy);
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Registered.instance, this))
-        {
-            Registered.instance = null;
-        }
-    }
+    protected override void OnDestroy() => Slot.Release(this);
 
     protected override void ShowCurrentProperties()
     {
@@ -130,11 +120,5 @@ public sealed class KitchenPopup : UpgradePopup
         floor.UpdateUI();
         game.SetCash(-price);
         game.IdleCashCompute();
-    }
-
-    /// <summary>This engine's own state.</summary>
-    private sealed class Registration
-    {
-        public KitchenPopup? instance;
     }
 }

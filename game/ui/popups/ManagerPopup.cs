@@ -396,7 +396,7 @@ public sealed class ManagerPopup : Singleton<ManagerPopup>
 
         GameManager.Instance.SetCash(amount);
         entry.SceneObject.SetActive(false);
-        Notification.Instance?.Warning(string.Concat("Manager sold for <color=#FBFF00FF>", GameUtilities.Currencies.Convert(amount), "</color> coin"));
+        Notification.Instance.Warning(string.Concat("Manager sold for <color=#FBFF00FF>", GameUtilities.Currencies.Convert(amount), "</color> coin"));
     }
 
     private void HideEntries()

@@ -133,7 +133,7 @@ public sealed class SavesPopup : Singleton<SavesPopup>
             return;
         }
 
-        Notification.Instance?.Confirm(
+        Notification.Instance.Confirm(
             () => Replace(() => store.Restore(g), "Restored"),
             string.Concat("Go back to the game of ", When(g.TakenUtc, Clock.UtcNow), "?\n", summary.Contents, "\nYour game now is kept as a backup."));
     }
@@ -183,7 +183,7 @@ public sealed class SavesPopup : Singleton<SavesPopup>
             return;
         }
 
-        Notification.Instance?.Confirm(
+        Notification.Instance.Confirm(
             () => Replace(() => ReplaceStore(entries), "Imported"),
             string.Concat("Replace your game with the pasted one?\n", summary.Describe(), "\nYour game now is kept as a backup."));
     }
@@ -223,7 +223,7 @@ public sealed class SavesPopup : Singleton<SavesPopup>
 
     private static void Warn(string text)
     {
-        Notification.Instance?.Warning(text);
+        Notification.Instance.Warning(text);
         SoundManager.Instance.Play("Notification");
     }
 }
