@@ -52,7 +52,7 @@ internal sealed class Routine
 /// <summary>The engine's routine scheduler.</summary>
 internal static class Routines
 {
-    private static State S => EngineInstance.Current.Local<State>();
+    private static State S => EngineInstance.Current.RoutineState;
 
     public static int Count => S.running.Count;
 
@@ -66,7 +66,8 @@ internal static class Routines
             return default;
         }
 
-        var r = S.pool.Count > 0 ? S.pool.Pop() : new Routine();
+        var state = S;
+        var r = state.pool.Count > 0 ? state.pool.Pop() : new Routine();
         r.Generation++;
         r.Owner = owner;
         r.Depth = 1;
@@ -78,7 +79,7 @@ internal static class Routines
         r.Alive = true;
         owner.SceneObject.RunningRoutines++;
         var handle = new RoutineHandle(r, r.Generation);
-        S.running.Add(r);
+        state.running.Add(r);
         Step(r);
         return handle;
     }
@@ -116,9 +117,10 @@ internal static class Routines
             return;
         }
 
-        for (var i = 0; i < S.running.Count; i++)
+        var running = S.running;
+        for (var i = 0; i < running.Count; i++)
         {
-            var r = S.running[i];
+            var r = running[i];
             if (!r.Alive || r.Owner is null)
             {
                 continue;
@@ -173,12 +175,14 @@ internal static class Routines
     /// <summary>Advances every routine once; routines started during this frame already took their first step.</summary>
     public static void AdvanceAll()
     {
+        var state = S;
+        var running = state.running;
         var frame = Time.FrameCount;
         var now = Time.Elapsed;
-        var count = S.running.Count;
+        var count = running.Count;
         for (var i = 0; i < count; i++)
         {
-            var r = S.running[i];
+            var r = running[i];
             if (!r.Alive || r.StartFrame == frame || r.ResumeAt > now)
             {
                 continue;
@@ -187,7 +191,10 @@ internal static class Routines
             Step(r);
         }
 
-        Compact();
+        if (state.ended > 0)
+        {
+            Compact(state);
+        }
     }
 
     private static void Step(Routine r)
@@ -243,12 +250,18 @@ internal static class Routines
 
     private static void End(Routine r)
     {
-        if (r.Alive && r.Owner is { } owner)
+        if (!r.Alive)
+        {
+            return;
+        }
+
+        if (r.Owner is { } owner)
         {
             owner.SceneObject.RunningRoutines--;
         }
 
         r.Alive = false;
+        S.ended++;
         for (var i = 0; i < r.Depth; i++)
         {
             r.Stack[i] = null;
@@ -258,41 +271,49 @@ internal static class Routines
         r.Owner = null;
     }
 
-    private static void Compact()
+    /// <summary>Takes the routines that ended out of the list, back into the pool; the frames in between skip them.</summary>
+    private static void Compact(State state)
     {
+        var running = state.running;
         var write = 0;
-        for (var read = 0; read < S.running.Count; read++)
+        for (var read = 0; read < running.Count; read++)
         {
-            var r = S.running[read];
+            var r = running[read];
             if (r.Alive)
             {
-                S.running[write++] = r;
+                running[write++] = r;
             }
             else
             {
-                S.pool.Push(r);
+                state.pool.Push(r);
             }
         }
 
-        S.running.RemoveRange(write, S.running.Count - write);
+        running.RemoveRange(write, running.Count - write);
+        state.ended = 0;
     }
 
     public static void Reset()
     {
-        foreach (var r in S.running)
+        var state = S;
+        foreach (var r in state.running)
         {
             End(r);
         }
 
-        S.running.Clear();
-        S.pool.Clear();
+        state.running.Clear();
+        state.pool.Clear();
+        state.ended = 0;
     }
 
-    /// <summary>This engine's own state.</summary>
-    private sealed class State
+    /// <summary>An engine's own routines, read by every start and frame, so the engine holds them in a field.</summary>
+    internal sealed class State
     {
         public readonly List<Routine> running = new(1024);
 
         public readonly Stack<Routine> pool = new();
+
+        /// <summary>Routines ended since the list was last compacted.</summary>
+        public int ended;
     }
 }

@@ -98,6 +98,7 @@ public sealed class SceneObject
 
         var before = ActiveInHierarchy;
         activeSelf = value;
+        Transform.Parent?.ChildrenChanged();
         OnHierarchyActivityChanged(before);
     }
 

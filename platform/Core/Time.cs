@@ -5,7 +5,7 @@ namespace net.Tallowfen.Platform;
 /// <summary>Frame timing. The engine advances game time only while frames run, so it stands still in the background.</summary>
 public static class Time
 {
-    private static State S => EngineInstance.Current.Local<State>();
+    private static State S => EngineInstance.Current.TimeState;
 
     private static readonly Stopwatch realtime = Stopwatch.StartNew();
 
@@ -80,8 +80,8 @@ public static class Time
         MaximumDeltaTime = 1f / 3f;
     }
 
-    /// <summary>This engine's own state.</summary>
-    private sealed class State
+    /// <summary>An engine's own frame timing, read many times a frame, so the engine holds it in a field.</summary>
+    internal sealed class State
     {
         public float DeltaTime;
 

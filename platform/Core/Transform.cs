@@ -42,6 +42,15 @@ public sealed class Transform
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>
+    /// Moves on whenever something a layout of the children reads may have changed: a child's own
+    /// values, the number or order of the children, a child shown or hidden. A layout that saw
+    /// the same number last time has nothing to do.
+    /// </summary>
+    internal int ChildrenVersion { get; private set; }
+
+    internal void ChildrenChanged() => ChildrenVersion++;
+
     private Vector2 anchoredPosition;
     private float localZ;
 
@@ -111,7 +120,11 @@ public sealed class Transform
     private void Changed()
     {
         MarkStale();
-        Parent?.MarkBoundsStale();
+        if (Parent is { } parent)
+        {
+            parent.ChildrenVersion++;
+            parent.MarkBoundsStale();
+        }
     }
 
     /// <summary>Marks this subtree's kept values and bounds stale; a stale transform's subtree already is.</summary>
@@ -201,6 +214,7 @@ public sealed class Transform
         var list = Parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Parent.ChildrenVersion++;
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -229,6 +243,7 @@ public sealed class Transform
         if (Parent is not null)
         {
             Parent.children.Remove(this);
+            Parent.ChildrenVersion++;
         }
         else
         {
@@ -501,6 +516,7 @@ public sealed class Transform
     internal void DetachChildForDestroy(Transform child)
     {
         children.Remove(child);
+        ChildrenVersion++;
         MarkBoundsStale();
     }
 

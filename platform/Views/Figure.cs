@@ -23,12 +23,30 @@ public sealed class Figure : Graphic
 
     public bool Loop { get; private set; } = true;
 
-    public float TimeScale { get; set; } = 1f;
+    // The clip's time is worked out from the game clock when it is read, instead of being added
+    // up by an update every frame: a building holds hundreds of figures and the renderer reads
+    // only those on screen. It runs while the figure is enabled in an active hierarchy, as an
+    // update would; 'time' is the clip's time at the game time 'since'.
+    private float timeScale = 1f;
+    private float time;
+    private double since;
+    private bool running;
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            time = AnimationTime;
+            since = running ? Time.Elapsed : since;
+            timeScale = value;
+        }
+    }
 
     public string? Skin { get; private set; }
 
     /// <summary>Seconds into the current clip (already multiplied by the time scale).</summary>
-    public float AnimationTime { get; private set; }
+    public float AnimationTime => running ? time + (float)((Time.Elapsed - since) * timeScale) : time;
 
     /// <summary>Plays a clip on a track; only track 0 exists. The same looping clip keeps its time.</summary>
     public void SetAnimation(int track, string name, bool loop)
@@ -45,13 +63,29 @@ public sealed class Figure : Graphic
 
         Animation = name;
         Loop = loop;
-        AnimationTime = 0;
+        Restart();
     }
 
     public void SetSkin(string? name) => Skin = name;
 
     /// <summary>Back to the rest pose: the clip starts again from its first frame.</summary>
-    public void SetToSetupPose() => AnimationTime = 0;
+    public void SetToSetupPose() => Restart();
 
-    protected override void Update() => AnimationTime += Time.DeltaTime * TimeScale;
+    protected override void OnEnable()
+    {
+        since = Time.Elapsed;
+        running = true;
+    }
+
+    protected override void OnDisable()
+    {
+        time = AnimationTime;
+        running = false;
+    }
+
+    private void Restart()
+    {
+        time = 0;
+        since = running ? Time.Elapsed : since;
+    }
 }

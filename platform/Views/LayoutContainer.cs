@@ -11,34 +11,68 @@ public enum LayoutDirection
 /// <summary>
 /// Lays out its active children in child order: top to bottom (vertical) or left to right
 /// (horizontal), with padding and spacing. It can stretch children across and size itself to
-/// fit them, which is what a scroll view's content needs. Runs every frame before drawing, and
-/// on demand through <see cref="Rebuild"/>.
+/// fit them, which is what a scroll view's content needs. Runs every frame before drawing, when
+/// its settings or its children changed since, and on demand through <see cref="Rebuild"/>.
 /// </summary>
 public sealed class LayoutContainer : Behaviour
 {
     private static List<LayoutContainer> Live => EngineInstance.Current.Local<List<LayoutContainer>>();
 
-    public LayoutDirection Direction { get; set; } = LayoutDirection.Vertical;
+    private LayoutDirection direction = LayoutDirection.Vertical;
+    private float spacing;
+    private float paddingLeft;
+    private float paddingRight;
+    private float paddingTop;
+    private float paddingBottom;
+    private bool stretchChildren;
+    private bool fitContent;
 
-    public float Spacing { get; set; }
+    // The children's version the last layout left behind; a settings change forgets it.
+    private int? laidOut;
 
-    public float PaddingLeft { get; set; }
+    public LayoutDirection Direction { get => direction; set => Set(ref direction, value); }
 
-    public float PaddingRight { get; set; }
+    public float Spacing { get => spacing; set => Set(ref spacing, value); }
 
-    public float PaddingTop { get; set; }
+    public float PaddingLeft { get => paddingLeft; set => Set(ref paddingLeft, value); }
 
-    public float PaddingBottom { get; set; }
+    public float PaddingRight { get => paddingRight; set => Set(ref paddingRight, value); }
+
+    public float PaddingTop { get => paddingTop; set => Set(ref paddingTop, value); }
+
+    public float PaddingBottom { get => paddingBottom; set => Set(ref paddingBottom, value); }
 
     /// <summary>Stretch children across the container (width for vertical, height for horizontal).</summary>
-    public bool StretchChildren { get; set; }
+    public bool StretchChildren { get => stretchChildren; set => Set(ref stretchChildren, value); }
 
     /// <summary>Grow or shrink the container along its direction to hold every child.</summary>
-    public bool FitContent { get; set; }
+    public bool FitContent { get => fitContent; set => Set(ref fitContent, value); }
 
-    protected override void OnEnable() => Live.Add(this);
+    protected override void OnEnable()
+    {
+        laidOut = null;
+        Live.Add(this);
+    }
 
     protected override void OnDisable() => Live.Remove(this);
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            laidOut = null;
+        }
+    }
+
+    /// <summary>Places the children now, unless nothing they are placed by changed since the last time.</summary>
+    private void RebuildIfChanged()
+    {
+        if (laidOut != Transform.ChildrenVersion)
+        {
+            Rebuild();
+        }
+    }
 
     /// <summary>Places the children now.</summary>
     public void Rebuild()
@@ -126,6 +160,7 @@ public sealed class LayoutContainer : Behaviour
             }
         }
 
+        laidOut = t.ChildrenVersion;
     }
 
     /// <summary>Lays out every enabled container, innermost first.</summary>
@@ -135,7 +170,7 @@ public sealed class LayoutContainer : Behaviour
         {
             if (i < Live.Count)
             {
-                Live[i].Rebuild();
+                Live[i].RebuildIfChanged();
             }
         }
     }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace net.Tallowfen.Platform;
 
 /// <summary>
@@ -90,6 +92,11 @@ public sealed partial class EngineInstance : IDisposable
         }
     }
 
+    /// <summary>The frame timing and the routines, kept in fields rather than slots: they are read many times a frame.</summary>
+    internal readonly Time.State TimeState = new();
+
+    internal readonly Routines.State RoutineState = new();
+
     private readonly Lock slotGate = new();
     private object?[] slots = new object?[32];
 
@@ -122,9 +129,10 @@ public sealed partial class EngineInstance : IDisposable
     {
         var index = Slot<T>.Index;
         var current = Volatile.Read(ref slots);
-        if (index < current.Length && current[index] is T value)
+        if (index < current.Length && current[index] is { } value)
         {
-            return value;
+            // A slot only ever holds its own type's object, so no cast needs checking.
+            return Unsafe.As<T>(value);
         }
 
         return CreateLocal<T>(index);

@@ -64,4 +64,60 @@ public sealed class LayoutContainerTests : EngineTest
         Assert.Equal(row.Transform.WorldRect.Center.Y, second.Transform.WorldRect.Center.Y, 4);
         Assert.Equal(new Vector2(800, 200), row.Transform.SizeDelta);
     }
+
+    /// <summary>The changes after which a list must lay itself out again in the next frame.</summary>
+    public static TheoryData<string> Changes() =>
+    [
+        "a child grows",
+        "a child is hidden",
+        "a hidden child is shown",
+        "a child is added",
+        "a child is destroyed",
+        "a child moves to the front",
+        "a child is moved by hand",
+        "the spacing changes",
+        "the list turns horizontal",
+    ];
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_list_lays_itself_out_again_after_a_change_as_a_full_layout_would(string change)
+    {
+        var list = Node(canvas, "List", 500, 10);
+        var layout = list.AddComponent<LayoutContainer>();
+        layout.Spacing = 10;
+        layout.PaddingTop = 20;
+        layout.FitContent = true;
+        var a = Node(list.Transform, "A", 300, 100);
+        var hidden = Node(list.Transform, "Hidden", 300, 70);
+        hidden.SetActive(false);
+        var b = Node(list.Transform, "B", 300, 50);
+        Host.Step(2);
+        var before = (list.Transform.SizeDelta, b.Transform.WorldRect);
+
+        switch (change)
+        {
+            case "a child grows": a.Transform.SizeDelta = new Vector2(300, 140); break;
+            case "a child is hidden": a.SetActive(false); break;
+            case "a hidden child is shown": hidden.SetActive(true); break;
+            case "a child is added": Node(list.Transform, "C", 300, 30); break;
+            case "a child is destroyed": Engine.Destroy(a); break;
+            case "a child moves to the front": b.Transform.SetAsFirstSibling(); break;
+            case "a child is moved by hand": b.Transform.AnchoredPosition += new Vector2(40, 40); break;
+            case "the spacing changes": layout.Spacing = 25; break;
+            case "the list turns horizontal": layout.Direction = LayoutDirection.Horizontal; break;
+            default: throw new ArgumentOutOfRangeException(nameof(change));
+        }
+
+        // A destroyed child leaves at the end of its frame, so the layout sees it gone in the next.
+        Host.Step(2);
+        var size = list.Transform.SizeDelta;
+        var places = list.Transform.Children.Select(c => c.WorldRect).ToArray();
+
+        // A hand-moved child is put back; every other change moves something.
+        Assert.Equal(change == "a child is moved by hand", before == (size, b.Transform.WorldRect));
+        layout.Rebuild();
+        Assert.Equal(list.Transform.SizeDelta, size);
+        Assert.Equal(list.Transform.Children.Select(c => c.WorldRect).ToArray(), places);
+    }
 }
