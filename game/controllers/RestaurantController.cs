@@ -39,6 +39,7 @@ public sealed class RestaurantController : Behaviour
     public SceneObject? tutorial_4;
 
     private readonly List<WaiterController> waiterControllers = [];
+    private JumpCash? lastJumpCash;
 
     public RestaurantData RestaurantData { get; private set; } = null!;
 
@@ -161,7 +162,9 @@ public sealed class RestaurantController : Behaviour
         RestaurantProperties = GameProcess.Instance.GetRestaurantProperties(d, RestaurantData.level);
     }
 
-    // With reduced motion the cash display alone shows the delivery.
+    // With reduced motion the cash display alone shows the delivery. Waiters out of step may
+    // deliver moments apart: a delivery while the last pop-up is still near its start is added
+    // to that one, which would otherwise be drawn under the new one.
     private void ShowJumpCash(double amount)
     {
         if (jumpCashTemplate is null || PlayerSettings.MotionReduced)
@@ -169,8 +172,15 @@ public sealed class RestaurantController : Behaviour
             return;
         }
 
+        if (lastJumpCash is { NearItsStart: true } rising)
+        {
+            rising.Add(amount);
+            return;
+        }
+
         var popup = ObjectPool.Spawn(jumpCashTemplate, jumpCashPosition.Position, Vector3.Zero, jumpCashPosition);
         popup.Transform.LocalScale = Vector3.One;
-        popup.GetComponent<JumpCash>()?.Init(amount);
+        lastJumpCash = popup.GetComponent<JumpCash>();
+        lastJumpCash?.Init(amount);
     }
 }

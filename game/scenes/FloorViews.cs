@@ -20,9 +20,15 @@ public static class FloorViews
 
     /// <summary>
     /// Canvas units between the lanes of two chefs: they rest 20 apart and walk back that much
-    /// closer, so lanes of 62 keep two figures and the tags of one row apart.
+    /// closer, so lanes of 62 keep two figures apart.
     /// </summary>
     public const float ChefLane = 62f;
+
+    /// <summary>
+    /// The middles of the rows a chef's tag may take, above the feet: over the chest, the legs and
+    /// the floorboards in turn, and under the cards when those are taken.
+    /// </summary>
+    private static readonly float[] ChefRows = [96f, 50f, -21f, 142f];
 
     public static readonly Template Chef = new("Chef", BuildChef);
 
@@ -33,7 +39,7 @@ public static class FloorViews
     private static void BuildChef(SceneObject root)
     {
         var chef = root.AddComponent<TransporterController>();
-        var (_, cash, tag, progress) = LocationViews.Worker(root, FigureLook.Chef, ChefLane);
+        var (_, cash, tag, progress) = LocationViews.Worker(root, FigureLook.Chef);
         chef.cashText = cash;
         chef.cashTag = tag;
         chef.progress = progress.Root;
@@ -84,7 +90,7 @@ public static class FloorViews
         kitchen.levelText = LocationViews.LevelButton(room, 108, 20, 160, 92, kitchen.ShowKitchenProperties);
         kitchen.levelUp = LevelUpArrows(room, 276, 34, 40);
         // The timer left of the seat, in the band of the cards, above the chefs at the stove.
-        LocationViews.ManagerSeat(room, manager, 710, 22, 104, kitchen.ShowManagerProfile, new Vector2(-52 - 8 - 120, 10), 240);
+        var timer = LocationViews.ManagerSeat(room, manager, 710, 22, 104, kitchen.ShowManagerProfile, new Vector2(-52 - 8 - 120, 10), 240);
         kitchen.cashText = pileCash;
 
         // Chefs and their two points share this space: its origin is the room's top-left corner.
@@ -98,5 +104,17 @@ public static class FloorViews
         kitchen.tutorial_5 = Ui.Hint(room, "Tutorial_5", "Hire a manager!", 332, 60, HintFrom.Below, 330, -120);
         kitchen.tutorial_2.SetActive(false);
         kitchen.tutorial_5.SetActive(false);
+        LocationViews.Tags(
+            environment,
+            ChefLane,
+            GatheringX,
+            ExploitedX,
+            ChefRows,
+            pileCash.Transform.Parent!,
+            kitchen.levelText.Transform.Parent!,
+            timer.Transform.Parent!,
+            timer.Transform,
+            kitchen.tutorial_2.Transform.Find("Caption")!,
+            kitchen.tutorial_5.Transform.Find("Caption")!);
     }
 }

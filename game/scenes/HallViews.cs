@@ -23,6 +23,9 @@ public static class HallViews
     /// <summary>Canvas units between the lanes of two waiters, who rest 30 apart and walk toward the pile that much closer.</summary>
     public const float WaiterLane = 58f;
 
+    /// <summary>The middles of the rows a waiter's tag may take, above the feet: the chest, the legs and two on the tiles.</summary>
+    private static readonly float[] WaiterRows = [96f, 50f, -21f, -66f];
+
     public static readonly Template Waiter = new("Waiter", BuildWaiter);
 
     private static readonly Color HallWall = Color.Hex("#FFF1DC");
@@ -52,6 +55,18 @@ public static class HallViews
         serve.SetActive(false);
         restaurant.tutorial_4 = serve;
         elevator.tutorial_4 = serve;
+        LocationViews.Tags(
+            restaurant.restaurantGroup,
+            WaiterLane,
+            ExploitedX,
+            GatheringX,
+            WaiterRows,
+            elevator.cashText.Transform.Parent!,
+            room.Find("Sign")!,
+            restaurant.levelText.Transform.Parent!,
+            room.Find("Manager")!,
+            room.Find("Manager/Timer")!,
+            serve.Transform.Find("Caption")!);
         return (restaurant, elevator);
     }
 
@@ -210,7 +225,7 @@ public static class HallViews
     private static void BuildWaiter(SceneObject root)
     {
         var waiter = root.AddComponent<WaiterController>();
-        var (figure, cash, tag, progress) = LocationViews.Worker(root, FigureLook.Waiter, WaiterLane);
+        var (figure, cash, tag, progress) = LocationViews.Worker(root, FigureLook.Waiter);
 
         // Waiters rest by the counter and set off to the left, toward the elevator's pile.
         figure.Transform.LocalEulerAngles = new Vector3(0, 180, 0);

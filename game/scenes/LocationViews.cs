@@ -9,6 +9,23 @@ namespace net.Tallowfen.Copperpan.Scenes;
 /// <summary>The parts every production location shows: its level button, a manager's seat and a worker.</summary>
 public static class LocationViews
 {
+    /// <summary>
+    /// Makes <paramref name="space"/>, the parent of a place's workers, lay out their figures in
+    /// lanes <paramref name="lane"/> apart and their tags and bars clear of each other and of
+    /// <paramref name="keepClear"/>; <paramref name="near"/> and <paramref name="far"/> are the
+    /// x of the trips' pile end and far end.
+    /// </summary>
+    public static UI.Elements.TagPlacer Tags(Transform space, float lane, float near, float far, float[] rows, params Transform[] keepClear)
+    {
+        var placer = space.SceneObject.AddComponent<UI.Elements.TagPlacer>();
+        placer.lane = lane;
+        placer.near = near;
+        placer.far = far;
+        placer.rows = rows;
+        placer.keepClear = keepClear;
+        return placer;
+    }
+
     /// <summary>A white card with the level label ("Level \n7"); returns the label and wires the button.</summary>
     public static Label LevelButton(Transform parent, float left, float top, float width, float height, Action onClick)
     {
@@ -114,9 +131,9 @@ public static class LocationViews
 
     /// <summary>
     /// A worker standing on the bottom of its rectangle: the figure, a tag with the cash it
-    /// carries and a progress bar above its head.
+    /// carries and a progress bar, which its place's tag placer sets beside the figure.
     /// </summary>
-    public static (Figure Figure, Label Cash, SceneObject CashTag, ProgressBar Progress) Worker(SceneObject root, FigureLook look, float lane)
+    public static (Figure Figure, Label Cash, SceneObject CashTag, ProgressBar Progress) Worker(SceneObject root, FigureLook look)
     {
         var t = root.Transform;
         t.Pivot = new Vector2(0.5f, 0f);
@@ -126,7 +143,7 @@ public static class LocationViews
         var figure = Ui.Figure(t, "Figure", look, WorkerHeight);
         figure.Transform.Anchor(new Vector2(0.5f, 0f));
 
-        // Tag and bar are placed in the worker's lane and row by the lanes component.
+        // Tag and bar are placed beside the figure by the place's tag placer.
         var tag = Ui.Node(t, "Cash", 124, 44);
         Ui.Panel(tag, Theme.Night.WithAlpha(0.85f), 22, raycast: false);
         Ui.Icon(tag, "Coin", Sprites.Coin, 34, 34, 22, 0, new Vector2(0f, 0.5f));
@@ -141,7 +158,6 @@ public static class LocationViews
         lanes.figure = figure.Transform;
         lanes.parts = [tag, bar.Root.Transform];
         lanes.height = WorkerHeight;
-        lanes.lane = lane;
         return (figure, cash, tag.SceneObject, bar);
     }
 }

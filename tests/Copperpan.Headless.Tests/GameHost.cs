@@ -186,6 +186,18 @@ public sealed class GameHost : IDisposable
     /// <summary>Clicks a button by its object path, as a player would, and runs one frame.</summary>
     public void Click(string path) => Host.Click(path);
 
+    /// <summary>
+    /// Taps floor <paramref name="floor"/>'s room at its middle, as a player would, and runs one
+    /// frame. Every floor's room has the same path, so a click by path always reaches the first.
+    /// </summary>
+    public void TapFloor(int floor)
+    {
+        var room = Kitchens[floor].Transform.Find("Room")!;
+        var at = Canvas.WorldToCanvas(room.WorldRect.Center);
+        Assert.Same(room.SceneObject, Input.HitTest(at)?.GetComponentInParent<Button>()?.SceneObject);
+        Host.ClickAt(at);
+    }
+
     /// <summary>The path of floor <paramref name="floor"/>'s room (its work button).</summary>
     public string FloorRoomPath(int floor) => Kitchens[floor].SceneObject.Path + "/Room";
 

@@ -124,6 +124,99 @@ public sealed class ReadabilityTests
         ViewAudit.AssertNone(problems);
     }
 
+    /// <summary>
+    /// No managers: the player taps the floors, the cabin and the hall at staggered moments, so
+    /// the workers of one place walk out of step, meet, pass and wait beside each other. Floors
+    /// of six, five and three chefs (levels 200, 100 and 26) and a hall of two, four or six waiters.
+    /// </summary>
+    [Theory]
+    [InlineData(10)]
+    [InlineData(50)]
+    [InlineData(200)]
+    public void WorkersOutOfStepKeepTheirTagsApartAndInsideTheirRoomsAtEveryFrame(int restaurantLevel)
+    {
+        using var game = GameHost.Start(db =>
+        {
+            db.tutorialCompleted = [1, 2, 3, 4, 5, 6];
+            var current = db.CurrentRestaurant;
+            current.kitchen.Add(new KitchenData(200, 0, 0));
+            current.kitchen.Add(new KitchenData(100, 1, 0));
+            current.kitchen.Add(new KitchenData(26, 2, 0));
+            current.elevator.level = 40;
+
+            // The waiters always find a load, so they carry tags both ways of the hall.
+            current.elevator.cash = 1e12;
+            current.restaurant.level = restaurantLevel;
+        });
+        Assert.Equal([6, 5, 3], game.Kitchens.Select(k => k.Transporters.Count));
+        var rooms = game.Kitchens.Select(k => k.Transform.Find("Room")!.SceneObject).Append(HeadlessHost.Find(GameScene.HallRoomPath)).ToList();
+
+        // Each place has its own rhythm, none a multiple of another's.
+        var taps = new (int Period, int Offset, Action Tap)[]
+        {
+            (23, 0, () => game.TapFloor(0)),
+            (41, 7, () => game.TapFloor(1)),
+            (59, 13, () => game.TapFloor(2)),
+            (29, 3, () => game.Click(GameScene.HallRoomPath)),
+            (31, 17, () => game.Click(GameScene.CabinPath)),
+        };
+        var problems = new SortedSet<string>(StringComparer.Ordinal);
+        var frames = 0;
+        var found = 0;
+        void Look()
+        {
+            var audit = ViewAudit.Take();
+            var now = audit.Overlaps().Concat(audit.OutsideRooms(rooms)).ToList();
+            problems.UnionWith(now);
+            found += now.Count;
+            frames++;
+        }
+
+        foreach (var position in new[] { 1f, 0f })
+        {
+            game.ScrollTo(position);
+            for (var frame = 0; frame < 900; frame++)
+            {
+                foreach (var (period, offset, tap) in taps)
+                {
+                    if (frame % period == offset)
+                    {
+                        // A tap plays a frame of its own.
+                        tap();
+                        Look();
+                    }
+                }
+
+                game.Step();
+                Look();
+            }
+        }
+
+        Assert.True(problems.Count == 0, $"{found} findings ({problems.Count} kinds) in {frames} frames:\n{string.Join("\n", problems)}");
+    }
+
+    [Fact]
+    public void DeliveriesMomentsApartShareOnePopUpAndLaterOnesRiseClearOfIt()
+    {
+        using var game = GameHost.Start(db => db.tutorialCompleted = [1, 2, 3, 4, 5, 6]);
+        List<string> Shown() => [.. Engine.FindAll<net.Tallowfen.Copperpan.UI.Effects.JumpCash>().Where(j => j.SceneObject.ActiveInHierarchy).Select(j => j.cashText!.Text)];
+        var cash = game.Database.cash;
+
+        game.Restaurant.SetCash(100);
+        game.Step(3);
+        game.Restaurant.SetCash(50);
+        game.Step();
+        Assert.Equal(["150"], Shown());
+        Assert.Equal(cash + 150, game.Database.cash);
+
+        // Once the first has risen its own height, the next delivery has a pop-up of its own.
+        game.RunSeconds(0.7);
+        game.Restaurant.SetCash(20);
+        game.Step();
+        Assert.Equal(["150", "20"], Shown().Order(StringComparer.Ordinal));
+        ViewAudit.AssertNone(ViewAudit.Take().Overlaps());
+    }
+
     [Fact]
     public void TheTutorialsHintsKeepClearOfTheCardsAndTagsAroundThem()
     {

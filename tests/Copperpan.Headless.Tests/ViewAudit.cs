@@ -182,6 +182,78 @@ public sealed class ViewAudit
         return found;
     }
 
+    /// <summary>
+    /// What is drawn in a room but reaches out of it, into the brick walls or past the window's
+    /// edge: the text of a label, the tag a text stands on, a progress bar or a figure.
+    /// </summary>
+    public List<string> OutsideRooms(IEnumerable<SceneObject> rooms)
+    {
+        var found = new List<string>();
+        foreach (var room in rooms)
+        {
+            if (drawn.Find(d => ReferenceEquals(d.Object, room)) is not { } wall)
+            {
+                continue;
+            }
+
+            void Check(string what, Rect r)
+            {
+                var sides = new List<string>();
+                if (r.XMin < wall.Rect.XMin - 0.5f)
+                {
+                    sides.Add("left");
+                }
+
+                if (r.XMax > wall.Rect.XMax + 0.5f)
+                {
+                    sides.Add("right");
+                }
+
+                if (r.YMin < wall.Rect.YMin - 0.5f)
+                {
+                    sides.Add("below");
+                }
+
+                if (r.YMax > wall.Rect.YMax + 0.5f)
+                {
+                    sides.Add("above");
+                }
+
+                if (sides.Count > 0)
+                {
+                    found.Add($"label outside its room: {what} reaches {string.Join(", ", sides)} of {room.Path}");
+                }
+            }
+
+            foreach (var l in labels)
+            {
+                if (!IsAncestor(room, l.Object))
+                {
+                    continue;
+                }
+
+                Check($"text {l}", l.TextRect);
+
+                // The tag the text stands on: the nearest image above the label within a few levels.
+                var holder = l.Object.Transform.Parent;
+                if (holder is not null && !ReferenceEquals(holder.SceneObject, room) && drawn.Find(d => ReferenceEquals(d.Object, holder.SceneObject) && d.Graphic is Image) is { } tag)
+                {
+                    Check($"the tag of {l}", tag.Rect);
+                }
+            }
+
+            foreach (var d in drawn)
+            {
+                if (IsAncestor(room, d.Object) && d.Graphic is Figure or Image { Type: ImageType.Filled })
+                {
+                    Check($"{(d.Graphic is Figure ? "figure" : "bar")} {d.Object.Path}", d.Rect);
+                }
+            }
+        }
+
+        return found;
+    }
+
     /// <summary>Labels whose text is wider or taller than their box at the smallest size they may take.</summary>
     public List<string> Overflows()
     {

@@ -24,6 +24,9 @@ public sealed class CashAnimation : Behaviour
 
     public bool IsPlaying => playing;
 
+    /// <summary>How far the pop-up has risen so far.</summary>
+    public float Risen => Rise * (Length > 0 ? time / Length : 1f);
+
     /// <summary>Plays the clip from the start at the object's current place.</summary>
     public void Play()
     {
@@ -64,9 +67,9 @@ public sealed class CashAnimation : Behaviour
 
     private void Apply()
     {
+        // A steady rise: pop-ups that start apart stay apart all the way up.
         var t = Length > 0 ? time / Length : 1f;
-        var eased = 1f - ((1f - t) * (1f - t));
-        Transform.LocalPosition = start + new Vector3(0, Rise * eased, 0);
+        Transform.LocalPosition = start + new Vector3(0, Rise * t, 0);
 
         // A quick overshoot on appearing, then steady.
         var pop = t < 0.15f ? 0.6f + (0.5f * (t / 0.15f)) : t < 0.25f ? 1.1f - ((t - 0.15f) / 0.1f * 0.1f) : 1f;

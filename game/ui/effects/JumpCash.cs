@@ -15,20 +15,40 @@ public sealed class JumpCash : Behaviour
     public CashAnimation? anim;
 
     private ReturnToPool? returning;
+    private double amount;
+
+    /// <summary>
+    /// True while the pop-up has not yet risen its own height: one started now would be drawn
+    /// over it.
+    /// </summary>
+    public bool NearItsStart => SceneObject.ActiveInHierarchy && anim is { IsPlaying: true } a && a.Risen < Transform.Size.Y;
 
     /// <summary>Shows <paramref name="cash"/> and schedules the return to the pool.</summary>
     public void Init(double cash)
     {
-        if (cashText is not null)
-        {
-            cashText.Text = GameUtilities.Currencies.Convert(cash);
-        }
+        amount = cash;
+        ShowAmount();
 
         anim?.Play();
         returning ??= new ReturnToPool(this);
         StopAllRoutines();
         returning.Begin(anim?.Length ?? 0f);
         StartRoutine(returning);
+    }
+
+    /// <summary>Adds a delivery that came while this pop-up was still near its start to the amount it shows.</summary>
+    public void Add(double cash)
+    {
+        amount += cash;
+        ShowAmount();
+    }
+
+    private void ShowAmount()
+    {
+        if (cashText is not null)
+        {
+            cashText.Text = GameUtilities.Currencies.Convert(amount);
+        }
     }
 
     // One reusable waiter per label: a delivery happens every few seconds per waiter, and the

@@ -1,0 +1,275 @@
+using System.Numerics;
+using net.Tallowfen.Platform;
+
+namespace net.Tallowfen.Copperpan.UI.Elements;
+
+/// <summary>
+/// Keeps the workers of one place readable however their trips fall: each worker's figure is
+/// drawn in a lane of its own, and its cash tag or progress bar in a slot beside the figure
+/// that covers no other worker's tag, none of the place's own labels and cards, and stays inside
+/// the room. It runs after the frame's trips have moved the workers, so what is drawn is placed
+/// for the positions drawn.
+/// </summary>
+/// <remarks>
+/// A tag keeps its slot while that stays free, and moves only when it would meet something, so
+/// tags do not jump about. The lanes spread the figures to the right of where the trips put them;
+/// where that would carry the last figures past the room's right edge (five or six workers), the
+/// lanes move left the nearer their workers come to the far end of the trip. Only drawing offsets
+/// change: the trips, their points and their timings are the workers' own.
+/// </remarks>
+public sealed class TagPlacer : Behaviour
+{
+    /// <summary>Canvas units kept between a tag and the room's side walls, and between two tags side by side.</summary>
+    public const float Gap = 6f;
+
+    /// <summary>The slots' offsets across, from the figure's middle, in order of preference.</summary>
+    public static readonly float[] Across = [32f, -32f, 0f, 64f, -64f, 96f, -96f];
+
+    /// <summary>Canvas units between two neighbours' lanes.</summary>
+    public float lane = 60f;
+
+    /// <summary>Where the trips begin to spread apart (the pile) and their far end, as x in this space.</summary>
+    public float near;
+    public float far;
+
+    /// <summary>The rows' middles above the feet; a worker prefers the row its place in the line gives it.</summary>
+    public float[] rows = [96f, 50f, -21f];
+
+    /// <summary>How many of <see cref="rows"/> are taken in turn by the workers; the rest are spare.</summary>
+    public int rowsInTurn = 3;
+
+    /// <summary>What no tag may cover: the place's own labels and cards (while they show).</summary>
+    public Transform[] keepClear = [];
+
+    private readonly List<WorkerLanes> workers = [];
+    private Rect[] placed = [];
+    private float[] figureX = [];
+    private Transform?[] shown = [];
+    private bool[] moving = [];
+    private Rect[] clear = [];
+    private int seenChildren = -1;
+    private float spreadBack;
+    private Action? place;
+
+    /// <summary>The workers placed, in the order of their places in the line.</summary>
+    public IReadOnlyList<WorkerLanes> Workers => workers;
+
+    protected override void OnEnable()
+    {
+        place ??= Place;
+        Engine.LateFrame += place;
+    }
+
+    protected override void OnDisable()
+    {
+        if (place is not null)
+        {
+            Engine.LateFrame -= place;
+        }
+    }
+
+    /// <summary>Draws each figure in its lane and puts each shown tag or bar in a free slot.</summary>
+    public void Place()
+    {
+        if (Transform.ChildCount != seenChildren)
+        {
+            Collect();
+        }
+
+        var room = Transform.Rect;
+        var used = 0;
+
+        // First every tag that can stay where it is, then the others in the first free slot.
+        for (var i = 0; i < workers.Count; i++)
+        {
+            var worker = workers[i];
+            figureX[i] = DrawFigure(worker, i);
+            shown[i] = Shown(worker);
+            moving[i] = false;
+            if (shown[i] is not { } part)
+            {
+                worker.Slot = -1;
+                continue;
+            }
+
+            if (worker.Slot < 0)
+            {
+                worker.Slot = Preferred(i);
+            }
+
+            var kept = SlotRect(worker.Slot, figureX[i], worker.Transform.LocalPosition.Y, part.Size);
+            if (IsFree(kept, room, used))
+            {
+                placed[used++] = kept;
+                Put(worker, worker.Slot);
+            }
+            else
+            {
+                moving[i] = true;
+            }
+        }
+
+        for (var i = 0; i < workers.Count; i++)
+        {
+            if (!moving[i])
+            {
+                continue;
+            }
+
+            // From the worker's own row on; when nothing is free (never seen), it stays put.
+            var worker = workers[i];
+            var size = shown[i]!.Size;
+            var feet = worker.Transform.LocalPosition.Y;
+            var slots = rows.Length * Across.Length;
+            var start = Preferred(i);
+            var chosen = worker.Slot;
+            for (var k = 0; k < slots; k++)
+            {
+                var candidate = (start + k) % slots;
+                if (IsFree(SlotRect(candidate, figureX[i], feet, size), room, used))
+                {
+                    chosen = candidate;
+                    break;
+                }
+            }
+
+            placed[used++] = SlotRect(chosen, figureX[i], feet, size);
+            Put(worker, chosen);
+        }
+    }
+
+    private void Collect()
+    {
+        seenChildren = Transform.ChildCount;
+        workers.Clear();
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            if (Transform.GetChild(i).SceneObject.GetComponent<WorkerLanes>() is { } worker)
+            {
+                workers.Add(worker);
+                worker.Lane = float.NaN;
+            }
+        }
+
+        if (placed.Length < workers.Count)
+        {
+            placed = new Rect[workers.Count];
+            figureX = new float[workers.Count];
+            shown = new Transform?[workers.Count];
+            moving = new bool[workers.Count];
+        }
+
+        // The last lane's figure stays a gap inside the right wall at the far end of the trip.
+        var half = workers.Count > 0 && workers[0].figure is { } f ? f.Size.X / 2f : 0f;
+        spreadBack = MathF.Max(0f, far + ((workers.Count - 1) * lane) + half + Gap - Transform.Rect.XMax);
+        Measure();
+    }
+
+    // Where the place's cards lie in this space; they do not move within the room.
+    private void Measure()
+    {
+        if (clear.Length != keepClear.Length)
+        {
+            clear = new Rect[keepClear.Length];
+        }
+
+        Matrix3x2.Invert(Transform.LocalToWorld, out var toHere);
+        for (var i = 0; i < keepClear.Length; i++)
+        {
+            var t = keepClear[i];
+            var r = t.Rect;
+            var m = t.LocalToWorld * toHere;
+            var a = Vector2.Transform(r.Min, m);
+            var b = Vector2.Transform(r.Max, m);
+            clear[i] = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        }
+    }
+
+    // The figure's middle in this space, after moving it into its lane.
+    private float DrawFigure(WorkerLanes worker, int index)
+    {
+        var x = worker.Transform.LocalPosition.X;
+        var offset = index * lane;
+        if (spreadBack > 0f && far > near)
+        {
+            offset -= spreadBack * Math.Clamp((x - near) / (far - near), 0f, 1f);
+        }
+
+        if (offset != worker.Lane)
+        {
+            worker.Lane = offset;
+            if (worker.figure is { } figure)
+            {
+                figure.AnchoredPosition = new Vector2(offset, figure.AnchoredPosition.Y);
+            }
+        }
+
+        return x + offset;
+    }
+
+    private static Transform? Shown(WorkerLanes worker)
+    {
+        foreach (var part in worker.parts)
+        {
+            if (part.SceneObject.ActiveSelf)
+            {
+                return part;
+            }
+        }
+
+        return null;
+    }
+
+    private int Preferred(int index) => index % Math.Max(1, Math.Min(rowsInTurn, rows.Length)) * Across.Length;
+
+    private Rect SlotRect(int slot, float x, float feet, Vector2 size)
+    {
+        var centre = new Vector2(x + Across[slot % Across.Length], feet + rows[slot / Across.Length]);
+        return new Rect(centre.X - (size.X / 2f), centre.Y - (size.Y / 2f), size.X, size.Y);
+    }
+
+    // The parts hang from the middle of the worker's rectangle, which stands on its feet.
+    private void Put(WorkerLanes worker, int slot)
+    {
+        worker.Slot = slot;
+        var at = new Vector2(worker.Lane + Across[slot % Across.Length], rows[slot / Across.Length] - (worker.height / 2f));
+        foreach (var part in worker.parts)
+        {
+            if (part.AnchoredPosition != at)
+            {
+                part.AnchoredPosition = at;
+            }
+        }
+    }
+
+    private bool IsFree(Rect r, Rect room, int used)
+    {
+        if (r.XMin < room.XMin + Gap || r.XMax > room.XMax - Gap || r.YMin < room.YMin || r.YMax > room.YMax)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < used; i++)
+        {
+            if (Meet(r, placed[i]))
+            {
+                return false;
+            }
+        }
+
+        for (var i = 0; i < clear.Length; i++)
+        {
+            if (Meet(r, clear[i]) && keepClear[i].SceneObject.ActiveInHierarchy)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // Side by side a tag keeps a gap from another; the rows lie close enough that one above
+    // another only may not cross.
+    private static bool Meet(Rect a, Rect b) =>
+        a.XMin < b.XMax + Gap && b.XMin < a.XMax + Gap && a.YMin < b.YMax && b.YMin < a.YMax;
+}
