@@ -34,6 +34,11 @@ public static class Program
         // The engine comes first: the data folder, the log file's sink and the store are its own.
         var engine = new EngineInstance();
         engine.MakeCurrent();
+#if !DEBUG
+        // A player's build plays on when a screen was built incomplete: the log names the missing
+        // reference and the game tells the player once; a developer's build stops at it.
+        engine.FailOnWiringFaults = false;
+#endif
         LogFile? logFile = null;
         DataFolderLock? folderLock = null;
 

@@ -10,7 +10,8 @@ namespace net.Tallowfen.Copperpan.UI;
 /// Tells the player, once, as the game starts, when their save was not loaded as it was written:
 /// the file restored from its backup, the store started empty, or values of the saved game set
 /// right; and what was kept aside, and where. The next start finds nothing to tell: the damaged
-/// files were moved aside and the repaired game is what gets saved.
+/// files were moved aside and the repaired game is what gets saved. A player's build that plays on
+/// with a screen built incomplete says so here too.
 /// </summary>
 public sealed class SaveRecoveryNotice : Behaviour
 {
@@ -61,9 +62,19 @@ public sealed class SaveRecoveryNotice : Behaviour
         return string.Join("\n\n", lines);
     }
 
+    /// <summary>Told when a screen was built incomplete (a player's build plays on; the log names what is missing).</summary>
+    public const string DamagedBuildText =
+        "A screen of this version of the game was built incomplete, so some of its buttons or figures may not work. Your game is saved as usual; the log file in the data folder names what is missing.";
+
     protected override void Start()
     {
-        if (Compose(Prefs.Store, DataManager.Instance, Application.DataPath) is { } text)
+        var told = Compose(Prefs.Store, DataManager.Instance, Application.DataPath);
+        if (Engine.WiringFaults.Count > 0)
+        {
+            told = told is null ? DamagedBuildText : told + "\n\n" + DamagedBuildText;
+        }
+
+        if (told is { } text)
         {
             Log.Info("[DataManager] Told the player: " + text.Replace("\n\n", " ", StringComparison.Ordinal));
             Notification.Instance.Report(text);

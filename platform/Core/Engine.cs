@@ -22,6 +22,9 @@ public static class Engine
 
     public static IReadOnlyList<Scene> LoadedScenes => EngineInstance.Current.LoadedScenes;
 
+    /// <summary>Needed references that scenes and template copies were built without, when the engine plays on (<see cref="EngineInstance.FailOnWiringFaults"/>).</summary>
+    public static IReadOnlyList<WiringFault> WiringFaults => EngineInstance.Current.WiringFaults;
+
     /// <summary>The scene new root objects go to: the most recently loaded one.</summary>
     public static Scene? ActiveScene => EngineInstance.Current.ActiveScene;
 

@@ -50,7 +50,39 @@ public sealed partial class EngineInstance
             buildingScene = previous;
         }
 
+        CheckWiring("The scene", name, scene.RootObjects);
         return scene;
+    }
+
+    /// <summary>
+    /// Whether a scene or a template copy built with needed references unset fails (the default:
+    /// development and tests stop at the fault) or is logged and kept in <see cref="WiringFaults"/>
+    /// for the game to tell the player (a player's build, which plays on without the broken part).
+    /// </summary>
+    public bool FailOnWiringFaults { get; set; } = true;
+
+    /// <summary>The needed references found unset since this engine started, when they do not fail.</summary>
+    public IReadOnlyList<WiringFault> WiringFaults => wiringFaults;
+
+    private readonly List<WiringFault> wiringFaults = [];
+
+    private void CheckWiring(string kind, string name, IEnumerable<SceneObject> roots)
+    {
+        var faults = SceneWiring.Check(roots);
+        if (faults.Count == 0)
+        {
+            return;
+        }
+
+        var what = $"{kind} \"{name}\"";
+
+        if (FailOnWiringFaults)
+        {
+            throw new SceneWiringException(what, faults);
+        }
+
+        Log.Error(SceneWiringException.Describe(what, faults));
+        wiringFaults.AddRange(faults);
     }
 
     private void Activate(Scene staged)

@@ -11,6 +11,7 @@ public sealed partial class EngineInstance
         {
             var obj = new SceneObject(template.Name, parent);
             template.Build(obj);
+            CheckWiring("A copy of the template", template.Name, [obj]);
             return obj;
         }
     }
