@@ -1,9 +1,9 @@
 using Copperpan.Bench;
 
 // A start-up benchmark runs this program again to time its first frame.
-if (args.Length == 2 && args[0] == StartupBench.ChildCommand)
+if (args.Length is 2 or 3 && args[0] == StartupBench.ChildCommand)
 {
-    StartupBench.Child(args[1]);
+    StartupBench.Child(args[1], trace: args.Length == 3 && args[2] == StartupBench.TraceArgument);
     return;
 }
 

@@ -18,6 +18,7 @@ public static class StartupBench
 {
     public const string ChildCommand = "startup-child";
     public const string FirstFrameLine = "first frame";
+    public const string TraceArgument = "trace";
     private const int Rounds = 5;
 
     public static void Run()
@@ -46,11 +47,15 @@ public static class StartupBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game: {Spread.Of(game, "0")} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare raylib program: {Spread.Of(bare, "0")} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio: {Spread.Median(game) / Spread.Median(bare):0.00} (goal at most 1.5)"));
+        Console.WriteLine("  where one more start of the game spends its time (ms since the process started, + since the thread's last mark):");
+        TimeChild("game", trace: true);
     }
 
     /// <summary>What a child started by <see cref="Run"/> does: show one frame, say so, and quit.</summary>
-    public static void Child(string kind)
+    public static void Child(string kind, bool trace = false)
     {
+        StartupTrace.Enabled = trace;
+        StartupTrace.Mark("main entered");
         if (kind == "bare")
         {
             BareLoop.ShowFirstFrame();
@@ -68,18 +73,26 @@ public static class StartupBench
             var store = new FilePrefsStore(dataFolder);
             Prefs.Store = store;
             _ = ConfigurationLoader.Shared;
+            StartupTrace.Mark("configuration");
             using var host = new DesktopHost(new DesktopHostOptions
             {
                 BackgroundWhenUnfocused = false,
                 FrameShown = _ =>
                 {
                     Console.WriteLine(FirstFrameLine);
+                    if (trace)
+                    {
+                        Console.Write(StartupTrace.Report());
+                    }
+
                     Application.Quit();
                 },
             }, engine);
             GameScenes.Register();
             StartupHooks.Run(GameScenes.Assembly);
+            StartupTrace.Mark("scenes and start-up hooks");
             Engine.LoadScene(GameScenes.Start);
+            StartupTrace.Mark("start scene requested");
             host.Run();
         }
         finally
@@ -88,7 +101,7 @@ public static class StartupBench
         }
     }
 
-    private static double TimeChild(string kind)
+    private static double TimeChild(string kind, bool trace = false)
     {
         var info = new ProcessStartInfo(Environment.ProcessPath!)
         {
@@ -104,6 +117,11 @@ public static class StartupBench
 
         info.ArgumentList.Add(ChildCommand);
         info.ArgumentList.Add(kind);
+        if (trace)
+        {
+            info.ArgumentList.Add(TraceArgument);
+        }
+
         var clock = Stopwatch.StartNew();
         using var child = Process.Start(info) ?? throw new InvalidOperationException("could not start the benchmark again");
         double? shown = null;
@@ -112,6 +130,10 @@ public static class StartupBench
             if (shown is null && line == FirstFrameLine)
             {
                 shown = clock.Elapsed.TotalMilliseconds;
+            }
+            else if (trace && shown is not null)
+            {
+                Console.WriteLine("    " + line);
             }
         }
 

@@ -139,7 +139,7 @@ public sealed class DatabaseStore
                 return new Database(configuration);
             }
 
-            var reader = new JsonRecordReader(CreateRecord, (path, rule) => problems.Add(path + " " + rule + "; the new-game value is used"), strict: false);
+            var reader = new JsonRecordReader(CreateRecord, (path, rule) => problems.Add(path + " " + rule + "; the new-game value is used"));
             var database = reader.ReadRoot<Database>(document.RootElement);
             if (reader.Missing.Count > 0)
             {

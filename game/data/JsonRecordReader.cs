@@ -2,15 +2,15 @@ using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
-using net.Tallowfen.Platform;
 
 namespace net.Tallowfen.Copperpan.Data;
 
 /// <summary>
-/// Reads a JSON tree into plain records with public fields, checking every value against its
-/// field's type. It never throws on content: each value that does not fit is reported with its
-/// path and the rule it breaks, and the field keeps the value its record was created with. The
-/// balance configuration treats any report as fatal; the saved game keeps the defaults.
+/// Reads the saved game's JSON tree into its records value by value, checking every value against
+/// its field's type. It never throws on content: each value that does not fit is reported with its
+/// path and the rule it breaks, and the field keeps the value its record was created with, so one
+/// damaged value costs that value and not the save. Keys the records lack are ignored (an older or
+/// newer version's), and fields without a key keep their defaults.
 /// </summary>
 internal sealed class JsonRecordReader
 {
@@ -18,20 +18,14 @@ internal sealed class JsonRecordReader
 
     private readonly Func<Type, object> createRecord;
     private readonly Action<string, string> problem;
-    private readonly bool strict;
     private readonly List<string> missing = [];
 
     /// <param name="createRecord">Makes a record of a type with its defaults, before its keys are read.</param>
     /// <param name="problem">Told the path and the broken rule of every value that does not fit.</param>
-    /// <param name="strict">
-    /// Missing and unknown keys are problems, text is required to be text, and enumerations may be
-    /// written by name; otherwise missing keys keep their defaults and unknown keys are ignored.
-    /// </param>
-    public JsonRecordReader(Func<Type, object> createRecord, Action<string, string> problem, bool strict)
+    public JsonRecordReader(Func<Type, object> createRecord, Action<string, string> problem)
     {
         this.createRecord = createRecord;
         this.problem = problem;
-        this.strict = strict;
     }
 
     /// <summary>Paths of the fields that had no key and kept their defaults.</summary>
@@ -58,16 +52,12 @@ internal sealed class JsonRecordReader
         var seen = new bool[shape.Fields.Length];
         foreach (var property in element.EnumerateObject())
         {
-            var fieldPath = path.Length == 0 ? property.Name : string.Concat(path, ".", property.Name);
             if (!shape.Index.TryGetValue(property.Name, out var index))
             {
-                if (strict)
-                {
-                    problem(fieldPath, "is not a field of " + record.GetType().Name);
-                }
-
                 continue;
             }
+
+            var fieldPath = path.Length == 0 ? property.Name : string.Concat(path, ".", property.Name);
 
             seen[index] = true;
             var field = shape.Fields[index];
@@ -82,15 +72,7 @@ internal sealed class JsonRecordReader
         {
             if (!seen[i])
             {
-                var fieldPath = path.Length == 0 ? shape.Fields[i].Name : string.Concat(path, ".", shape.Fields[i].Name);
-                if (strict)
-                {
-                    problem(fieldPath, "is missing");
-                }
-                else
-                {
-                    missing.Add(fieldPath);
-                }
+                missing.Add(path.Length == 0 ? shape.Fields[i].Name : string.Concat(path, ".", shape.Fields[i].Name));
             }
         }
     }
@@ -151,7 +133,7 @@ internal sealed class JsonRecordReader
             }
 
             // The save writes an absent text as an empty one; a null reads back the same way.
-            if (!strict && element.ValueKind == JsonValueKind.Null)
+            if (element.ValueKind == JsonValueKind.Null)
             {
                 value = "";
                 return true;
@@ -163,11 +145,6 @@ internal sealed class JsonRecordReader
         if (type.IsEnum)
         {
             return TryReadEnum(type, element, path, out value);
-        }
-
-        if (type == typeof(Color))
-        {
-            return TryReadColor(element, path, out value);
         }
 
         if (type.IsArray)
@@ -250,17 +227,6 @@ internal sealed class JsonRecordReader
             return true;
         }
 
-        if (strict && element.ValueKind == JsonValueKind.String)
-        {
-            var name = element.GetString() ?? "";
-            if (name.Length > 0 && !char.IsAsciiDigit(name[0]) && name[0] != '-' && Enum.TryParse(type, name, true, out var parsed)
-                && Enum.IsDefined(type, parsed!))
-            {
-                value = parsed;
-                return true;
-            }
-        }
-
         var names = Enum.GetNames(type);
         var allowed = new string[names.Length];
         for (var i = 0; i < names.Length; i++)
@@ -270,31 +236,6 @@ internal sealed class JsonRecordReader
         }
 
         return Fail(path, "must be one of " + string.Join(", ", allowed));
-    }
-
-    private bool TryReadColor(JsonElement element, string path, out object? value)
-    {
-        value = null;
-        const string rule = "must be a colour: a list of four numbers red, green, blue, alpha, each from 0 to 1";
-        if (element.ValueKind != JsonValueKind.Array || element.GetArrayLength() != 4)
-        {
-            return Fail(path, rule);
-        }
-
-        Span<float> parts = stackalloc float[4];
-        var i = 0;
-        foreach (var part in element.EnumerateArray())
-        {
-            if (part.ValueKind != JsonValueKind.Number || !part.TryGetSingle(out var f) || !(f >= 0f && f <= 1f))
-            {
-                return Fail(path, rule);
-            }
-
-            parts[i++] = f;
-        }
-
-        value = new Color(parts[0], parts[1], parts[2], parts[3]);
-        return true;
     }
 
     private bool Fail(string path, string rule)
@@ -331,7 +272,7 @@ internal sealed class JsonRecordReader
             {
                 Index[Fields[i].Name] = i;
                 var t = Fields[i].FieldType;
-                IsRecord[i] = !t.IsPrimitive && !t.IsEnum && !t.IsArray && t != typeof(string) && t != typeof(Color)
+                IsRecord[i] = !t.IsPrimitive && !t.IsEnum && !t.IsArray && t != typeof(string)
                     && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
             }
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Services;
 
 namespace net.Tallowfen.Copperpan.Data;
 
@@ -12,13 +13,7 @@ namespace net.Tallowfen.Copperpan.Data;
 /// </summary>
 internal static class SaveJson
 {
-    private static readonly JsonSerializerOptions options = new()
-    {
-        IncludeFields = true,
-        WriteIndented = false,
-        PropertyNamingPolicy = null,
-        Converters = { new FiniteDoubleConverter(), new TextConverter() },
-    };
+    private static readonly JsonSerializerOptions options = Json.Records(new FiniteDoubleConverter(), new TextConverter());
 
     public static string Write(Database database) => JsonSerializer.Serialize(database, options);
 

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Services;
 
@@ -41,31 +39,9 @@ public static class ConfigurationLoader
     public static Configuration Parse(string json, string source = ResourcePath)
     {
         ArgumentNullException.ThrowIfNull(json);
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions
-            {
-                AllowTrailingCommas = true,
-                CommentHandling = JsonCommentHandling.Skip,
-            });
-        }
-        catch (JsonException e)
-        {
-            var where = e.LineNumber is { } line ? $"(line {line + 1})" : "(file)";
-            throw new ConfigurationException(source, where, "is not well-formed JSON");
-        }
-
-        using (document)
-        {
-            var reader = new JsonRecordReader(
-                type => Activator.CreateInstance(type)!,
-                (field, rule) => throw new ConfigurationException(source, field, rule),
-                strict: true);
-            var configuration = reader.ReadRoot<Configuration>(document.RootElement);
-            ConfigurationValidator.Validate(configuration, source);
-            return configuration;
-        }
+        var configuration = ConfigurationJson.Read(json, source);
+        ConfigurationValidator.Validate(configuration, source);
+        return configuration;
     }
 
     /// <summary>This engine's own state.</summary>

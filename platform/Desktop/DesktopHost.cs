@@ -77,8 +77,11 @@ public sealed class DesktopHost : IDisposable
         try
         {
             OpenWindow();
+            StartupTrace.Mark("window opened");
             audio = RaylibAudioDevice.Install();
+            StartupTrace.Mark("audio device");
             renderer = new ViewRenderer();
+            StartupTrace.Mark("renderer set up");
         }
         catch
         {
@@ -128,6 +131,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+        StartupTrace.Mark("InitWindow");
         if (!Raylib.IsWindowReady())
         {
             throw new DisplayUnavailableException("The game window could not be opened: the display offers no usable OpenGL.");
@@ -217,6 +221,10 @@ public sealed class DesktopHost : IDisposable
                     returning = false;
                     Engine.Step(dt);
                     audio?.Update();
+                    if (Frames == 0)
+                    {
+                        StartupTrace.Mark("first frame's step");
+                    }
                 }
 
                 if (minimised && Engine.InBackground)
@@ -232,6 +240,11 @@ public sealed class DesktopHost : IDisposable
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 var cpu = ThreadCpu.Seconds();
                 renderer.Draw(box);
+                if (Frames == 0)
+                {
+                    StartupTrace.Mark("first frame drawn");
+                }
+
                 RenderCpuSeconds += ThreadCpu.Seconds() - cpu;
                 RenderBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
                 renderClock.Stop();
@@ -243,6 +256,11 @@ public sealed class DesktopHost : IDisposable
                 }
 
                 Raylib.EndDrawing();
+                if (Frames == 0)
+                {
+                    StartupTrace.Mark("first frame shown");
+                }
+
                 Frames++;
                 options.FrameShown?.Invoke(this);
                 if (shoot)

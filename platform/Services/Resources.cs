@@ -59,7 +59,7 @@ public static class Resources
             try
             {
                 var text = File.ReadAllText(file);
-                using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                using var doc = JsonDocument.Parse(text, Json.Documents);
                 if (!doc.RootElement.TryGetProperty("$type", out var type) || type.GetString() != typeof(T).Name)
                 {
                     continue;

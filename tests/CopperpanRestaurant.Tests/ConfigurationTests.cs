@@ -79,10 +79,19 @@ public sealed class ConfigurationTests : IDisposable
         ["null text"] = (r => Entry(r, "skillRate", 0)["enableSprite"] = null, "skillRate[0].enableSprite", "must be a text"),
         ["colour above one"] = (r => Entry(r, "experienceRate", 1)["textColor"] = new JsonArray(1, 2, 0, 1), "experienceRate[1].textColor", "from 0 to 1"),
         ["colour of three numbers"] = (r => Entry(r, "experienceRate", 2)["borderColor"] = new JsonArray(1, 1, 1), "experienceRate[2].borderColor", "four numbers"),
-        ["unknown skill name"] = (r => Entry(r, "skillRate", 0)["skill"] = "Flying", "skillRate[0].skill", "must be one of 0 (UpgradeCost)"),
+        ["unknown skill name"] = (r => Entry(r, "skillRate", 0)["skill"] = "Flying", "skillRate[0].skill", "must be one of UpgradeCost, WalkingSpeed, CookingSpeed"),
         ["undefined skill number"] = (r => Entry(r, "skillRate", 0)["skill"] = 9, "skillRate[0].skill", "must be one of"),
-        ["undefined experience number"] = (r => Entry(r, "skillEffective", 3)["experience"] = 7, "skillEffective[3].experience", "3 (Master)"),
+        ["experience by number"] = (r => Entry(r, "skillEffective", 3)["experience"] = 3, "skillEffective[3].experience", "must be one of Junior, Senior, Expert, Master"),
+        ["two experiences in one text"] = (r => Entry(r, "skillEffective", 2)["experience"] = "Junior, Senior", "skillEffective[2].experience", "must be one of"),
+        ["skill by number in a text"] = (r => Entry(r, "skillEffective", 1)["skill"] = "2", "skillEffective[1].skill", "must be one of"),
         ["a section that is not an object"] = (r => r["freeCash"] = 5, "freeCash", "must be an object"),
+        ["a null section"] = (r => r["general"] = null, "general", "must be an object"),
+        ["a section missing"] = (r => r.Remove("boost"), "boost", "is missing"),
+        ["an unknown section"] = (r => r["bonus"] = new JsonObject(), "bonus", "is not a field of Configuration"),
+        ["a list entry that is not an object"] = (r => At(r, "kitchen")["bonus"]![2] = 7, "kitchen.bonus[2]", "must be an object"),
+        ["a whole number too large"] = (r => At(r, "kitchen")["maxFloor"] = 3_000_000_000L, "kitchen.maxFloor", "must be a whole number from -2147483648 to 2147483647"),
+        ["a number for a text"] = (r => Entry(r, "experienceRate", 0)["avatar"] = 5, "experienceRate[0].avatar", "must be a text"),
+        ["a colour of five numbers"] = (r => Entry(r, "experienceRate", 3)["textColor"] = new JsonArray(1, 1, 1, 1, 1), "experienceRate[3].textColor", "four numbers"),
     };
 
     public static TheoryData<string> Mutations => [.. mutations.Keys];
@@ -139,11 +148,12 @@ public sealed class ConfigurationTests : IDisposable
         Assert.Contains("was not found", e.Message, StringComparison.Ordinal);
     }
 
+    // By name only: a number would silently change meaning if an enumeration were reordered.
     [Fact]
-    public void EnumerationsMayBeWrittenByNameOrByNumber()
+    public void EnumerationsAreWrittenByNameInAnyCase()
     {
         var tree = DefaultTree();
-        Entry(tree, "skillEffective", 0)["skill"] = 2;
+        Entry(tree, "skillEffective", 0)["skill"] = "CookingSpeed";
         Entry(tree, "skillEffective", 0)["experience"] = "master";
         var c = ConfigurationLoader.Parse(tree.ToJsonString());
         Assert.Equal(ManagerProfile.ManagerSkill.CookingSpeed, c.skillEffective[0].skill);

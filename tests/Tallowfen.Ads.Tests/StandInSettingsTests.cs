@@ -22,17 +22,22 @@ public sealed class StandInSettingsTests
     {
         using var logs = Log.Capture();
         var s = new MobileAdsSettings();
-        s.ApplyJson("""{ "fillRate": 0.5, "loadDelaySeconds": "soon", "failShows": true, "currencyCode": "usd", "videoSeconds": 3, "closeAllowedAfterSeconds": 9, "extra": 1 }""");
+        s.ApplyJson("""{ "fillRate": 0.5, "loadDelaySeconds": "soon", "failShows": true, "currencyCode": "usd", "videoSeconds": 3, "closeAllowedAfterSeconds": 9, "extra": 1, "showFirstRewardedAd": true, "FillRate": 0.1 }""");
         Assert.Equal(0.5, s.FillRate);
         Assert.Equal(1.0, s.LoadDelaySeconds);
         Assert.True(s.FailShows);
         Assert.Equal("USD", s.CurrencyCode);
         Assert.Equal(3, s.VideoSeconds);
         Assert.Equal(3, s.CloseAllowedAfterSeconds);
+
+        // The switches for screenshots are command-line options only, and keys are case-sensitive.
+        Assert.False(s.ShowFirstRewardedAd);
         var warnings = logs.Messages(LogLevel.Warning).ToList();
         Assert.Contains(warnings, m => m.Contains("\"loadDelaySeconds\"", StringComparison.Ordinal));
         Assert.Contains(warnings, m => m.Contains("\"currencyCode\"", StringComparison.Ordinal));
         Assert.Contains(warnings, m => m.Contains("\"extra\"", StringComparison.Ordinal));
+        Assert.Contains(warnings, m => m.Contains("\"showFirstRewardedAd\"", StringComparison.Ordinal));
+        Assert.Contains(warnings, m => m.Contains("\"FillRate\"", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -69,7 +69,7 @@ internal static class EventLogFile
             }
             else
             {
-                JsonSerializer.Serialize(writer, value, value.GetType());
+                JsonSerializer.Serialize(writer, value, value.GetType(), Json.Compact);
             }
         }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using net.Tallowfen.Platform.Services;
 
 namespace net.Tallowfen.Platform.Sdk.Attribution;
 
@@ -99,7 +100,7 @@ public static class AttributionSdk
                 ["af_status"] = "Organic",
                 ["af_message"] = "organic install",
                 ["is_first_launch"] = true,
-            });
+            }, Json.Compact);
             S.callbacks.Post(ConversionDelay, () => target.onConversionDataSuccess(payload));
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using net.Tallowfen.Platform.Services;
 
 namespace net.Tallowfen.Platform.Sdk.MobileAds;
@@ -121,18 +122,22 @@ public sealed class MobileAdsSettings
     }
 
     /// <summary>When set, the first rewarded ad that loads is shown at once (for screenshots).</summary>
+    [JsonIgnore]
     public bool ShowFirstRewardedAd { get; set; }
 
     /// <summary>When cleared, the game runs without a banner.</summary>
     public bool Banner { get; set; } = true;
 
     /// <summary>When set, the game shows an interstitial as soon as one has loaded (for screenshots).</summary>
+    [JsonIgnore]
     public bool ShowFirstInterstitial { get; set; }
 
     /// <summary>When set, the game shows a rewarded interstitial as soon as one has loaded (for screenshots).</summary>
+    [JsonIgnore]
     public bool ShowFirstRewardedInterstitial { get; set; }
 
     /// <summary>When set, the game turns on both app-open preferences at start.</summary>
+    [JsonIgnore]
     public bool AppOpenAds { get; set; }
 
     public MobileAdsSettings Clone() => (MobileAdsSettings)MemberwiseClone();
@@ -161,14 +166,15 @@ public sealed class MobileAdsSettings
 
     /// <summary>
     /// Applies the keys of a JSON object (fillRate, loadDelaySeconds, failLoads, ...). A bad value
-    /// is logged with its key and skipped; the other keys still apply.
+    /// is logged with its key and skipped; the other keys still apply. The switches for
+    /// screenshots are command-line options only.
     /// </summary>
     public void ApplyJson(string json)
     {
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(json, Json.Documents);
         }
         catch (JsonException e)
         {
@@ -190,7 +196,7 @@ public sealed class MobileAdsSettings
                 {
                     ApplyKey(p.Name, p.Value);
                 }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException)
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or FormatException or JsonException)
                 {
                     Log.Warning($"[MobileAds] {FileName}: ignoring \"{p.Name}\": {e.Message}");
                 }
@@ -198,24 +204,19 @@ public sealed class MobileAdsSettings
         }
     }
 
+    // A key is a settable property under its camel-case name; its setter checks the value.
     private void ApplyKey(string key, JsonElement value)
     {
-        switch (key)
+        foreach (var member in Json.SettingsFile.GetTypeInfo(typeof(MobileAdsSettings)).Properties)
         {
-            case "fillRate": FillRate = value.GetDouble(); break;
-            case "loadDelaySeconds": LoadDelaySeconds = value.GetDouble(); break;
-            case "initializationDelaySeconds": InitializationDelaySeconds = value.GetDouble(); break;
-            case "failLoads": FailLoads = value.GetBoolean(); break;
-            case "failShows": FailShows = value.GetBoolean(); break;
-            case "videoSeconds": VideoSeconds = value.GetDouble(); break;
-            case "closeAllowedAfterSeconds": CloseAllowedAfterSeconds = value.GetDouble(); break;
-            case "rewardType": RewardType = value.GetString() ?? string.Empty; break;
-            case "rewardAmount": RewardAmount = value.GetDouble(); break;
-            case "paidValueMicros": PaidValueMicros = value.GetInt64(); break;
-            case "currencyCode": CurrencyCode = value.GetString() ?? string.Empty; break;
-            case "banner": Banner = value.GetBoolean(); break;
-            default: throw new ArgumentException("unknown key");
+            if (member.Name == key && member.Set is { } set)
+            {
+                set(this, value.Deserialize(member.PropertyType, Json.SettingsFile));
+                return;
+            }
         }
+
+        throw new ArgumentException("unknown key");
     }
 
     /// <summary>
