@@ -53,8 +53,22 @@ public static class Program
                 ?? throw new StartupException($"Another Copperpan game is running on the data folder {dataDir}; close it first.");
             logFile = LogFile.Open(dataDir);
             Log.Info($"Copperpan {Application.Version} starting; data folder {dataDir}");
-            var store = CreateStore(dataDir);
-            return Finish(store, options.Headless ? RunHeadless(options, store, engine) : RunWindow(options, store, engine));
+
+            if (!options.Headless)
+            {
+                DesktopHost.UseStartupProfile(dataDir);
+            }
+
+            // The balance file, the store and the settings assets are read while the window opens.
+            var preparing = GamePreparation.Start(() => CreateStore(dataDir));
+            if (options.Headless)
+            {
+                var loaded = preparing.GetAwaiter().GetResult();
+                return Finish(loaded, RunHeadless(options, loaded, engine));
+            }
+
+            var (code, store) = RunWindow(options, preparing, engine);
+            return Finish(store, code);
         }
         catch (Exception e)
         {
@@ -166,9 +180,8 @@ public static class Program
         Engine.LoadScene(GameScenes.Start);
     }
 
-    private static int RunWindow(CommandLineOptions o, IPrefsStore store, EngineInstance engine)
+    private static (int Code, FilePrefsStore Store) RunWindow(CommandLineOptions o, Task<FilePrefsStore> preparing, EngineInstance engine)
     {
-        Prefs.Store = store;
         var hostOptions = new DesktopHostOptions
         {
             Width = o.WindowWidth,
@@ -180,8 +193,11 @@ public static class Program
             Icon = AppIcon.Sprite,
         };
 
-        // The window and the audio device come first, so the scene's sounds have a device to play on.
+        // The window and the audio device come first, so the scene's sounds have a device to play on;
+        // the preparation runs meanwhile and is waited for before the first scene.
         using var host = new DesktopHost(hostOptions, engine);
+        var store = preparing.GetAwaiter().GetResult();
+        Prefs.Store = store;
         BootGame(o, store);
         host.Run();
         if (host.SavedScreenshot is { } shot)
@@ -190,7 +206,7 @@ public static class Program
             Console.WriteLine($"Saved a {w}x{h} screenshot to {shot}");
         }
 
-        return Success;
+        return (Success, store);
     }
 
     private static int RunHeadless(CommandLineOptions o, IPrefsStore store, EngineInstance engine)

@@ -62,18 +62,22 @@ public static class StartupBench
             return;
         }
 
+        // The game's data folder outlives a start, and with it the record of what the start compiled.
+        var kept = Path.Combine(Path.GetTempPath(), "copperpan-start-kept");
+        Directory.CreateDirectory(kept);
+        DesktopHost.UseStartupProfile(kept);
         var dataFolder = Path.Combine(Path.GetTempPath(), "copperpan-start-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
+
         try
         {
             var engine = new EngineInstance();
             engine.MakeCurrent();
             Log.WriteToConsole = false;
             Application.DataPath = dataFolder;
-            var store = new FilePrefsStore(dataFolder);
-            Prefs.Store = store;
-            _ = ConfigurationLoader.Shared;
-            StartupTrace.Mark("configuration");
+
+            // As the app does: the preparation and the store on a worker while the window opens.
+            var preparing = GamePreparation.Start(() => new FilePrefsStore(dataFolder) { BackupsNeedKey = ConfigurationLoader.Shared.general.dataName });
             using var host = new DesktopHost(new DesktopHostOptions
             {
                 BackgroundWhenUnfocused = false,
@@ -88,6 +92,8 @@ public static class StartupBench
                     Application.Quit();
                 },
             }, engine);
+            Prefs.Store = preparing.GetAwaiter().GetResult();
+            StartupTrace.Mark("preparation joined");
             GameScenes.Register();
             StartupHooks.Run(GameScenes.Assembly);
             StartupTrace.Mark("scenes and start-up hooks");

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace net.Tallowfen.Platform;
@@ -21,8 +22,44 @@ public sealed class StartupHookAttribute(StartupPhase phase) : Attribute
 /// <summary>Finds and runs the start-up hooks of the game's assemblies and of everything they reference.</summary>
 public static class StartupHooks
 {
+    // What the assemblies declare never changes, so every engine of the process shares one search.
+    private static readonly ConcurrentDictionary<string, IReadOnlyList<(StartupPhase Phase, MethodInfo Method)>> found = new(StringComparer.Ordinal);
+
     /// <summary>Runs the hooks of the given assemblies and their project references, phase by phase.</summary>
     public static void Run(params Assembly[] roots)
+    {
+        var hooks = Find(roots);
+        foreach (var phase in new[] { StartupPhase.AfterAssembliesLoaded, StartupPhase.BeforeSceneLoad })
+        {
+            foreach (var (p, m) in hooks)
+            {
+                if (p == phase)
+                {
+                    try
+                    {
+                        m.Invoke(null, null);
+                    }
+                    catch (TargetInvocationException e)
+                    {
+                        Log.Exception(e.InnerException ?? e);
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Looks for the hooks of the given assemblies and their project references without running
+    /// them; a host may do this on another thread while its window opens, and <see cref="Run"/>
+    /// then finds them already searched.
+    /// </summary>
+    public static IReadOnlyList<(StartupPhase Phase, MethodInfo Method)> Find(params Assembly[] roots)
+    {
+        var key = string.Join("|", roots.Select(r => r.FullName));
+        return found.GetOrAdd(key, _ => Search(roots));
+    }
+
+    private static List<(StartupPhase Phase, MethodInfo Method)> Search(Assembly[] roots)
     {
         var assemblies = Collect(roots);
         var hooks = new List<(StartupPhase Phase, MethodInfo Method)>();
@@ -42,32 +79,15 @@ public static class StartupHooks
             {
                 foreach (var m in t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    var attr = m.GetCustomAttribute<StartupHookAttribute>();
-                    if (attr is not null && m.GetParameters().Length == 0)
+                    if (m.IsDefined(typeof(StartupHookAttribute), inherit: false) && m.GetParameters().Length == 0)
                     {
-                        hooks.Add((attr.Phase, m));
+                        hooks.Add((m.GetCustomAttribute<StartupHookAttribute>()!.Phase, m));
                     }
                 }
             }
         }
 
-        foreach (var phase in new[] { StartupPhase.AfterAssembliesLoaded, StartupPhase.BeforeSceneLoad })
-        {
-            foreach (var (p, m) in hooks)
-            {
-                if (p == phase)
-                {
-                    try
-                    {
-                        m.Invoke(null, null);
-                    }
-                    catch (TargetInvocationException e)
-                    {
-                        Log.Exception(e.InnerException ?? e);
-                    }
-                }
-            }
-        }
+        return hooks;
     }
 
     private static List<Assembly> Collect(Assembly[] roots)

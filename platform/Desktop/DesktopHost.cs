@@ -90,6 +90,21 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>The file in which <see cref="UseStartupProfile"/> keeps what a start compiled.</summary>
+    public const string StartupProfileFile = "startup.jitprofile";
+
+    /// <summary>
+    /// Lets the runtime compile ahead, on the other cores, the methods that the previous start
+    /// compiled (its multi-core JIT), and record this start's for the next one in
+    /// <see cref="StartupProfileFile"/> in <paramref name="folder"/>. Call it first thing; a
+    /// first start only records. A record from another build is ignored by the runtime.
+    /// </summary>
+    public static void UseStartupProfile(string folder)
+    {
+        System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+        System.Runtime.ProfileOptimization.StartProfile(StartupProfileFile);
+    }
+
     /// <summary>The engine this host runs.</summary>
     public EngineInstance Engine { get; }
 

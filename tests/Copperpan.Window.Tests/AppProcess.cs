@@ -27,21 +27,30 @@ public sealed class AppProcess : IDisposable
     public static AppProcess Start(params string[] args) => Start(new Dictionary<string, string>(), args);
 
     /// <summary>Starts the game with <paramref name="environment"/> added to this process's environment.</summary>
-    public static AppProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static AppProcess Start(IReadOnlyDictionary<string, string> environment, params string[] args) => Launch(AppPath, environment, args);
+
+    /// <summary>Runs the game of another folder (<see cref="AppCopy"/>) to its end.</summary>
+    public static (int ExitCode, string Out, string Error) RunAt(string appPath, TimeSpan timeout, params string[] args)
+    {
+        using var app = Launch(appPath, new Dictionary<string, string>(), args);
+        return app.WaitForExit(timeout);
+    }
+
+    private static AppProcess Launch(string appPath, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var info = new ProcessStartInfo("dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(appPath)!,
         };
         foreach (var (name, value) in environment)
         {
             info.Environment[name] = value;
         }
 
-        info.ArgumentList.Add(AppPath);
+        info.ArgumentList.Add(appPath);
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
@@ -110,6 +119,47 @@ public sealed class TempFolder : IDisposable
         {
         }
     }
+}
+
+/// <summary>
+/// The built game in a folder of its own whose packaged resources a test may change: the program
+/// and its start-up files are copied, the libraries linked, the settings copied.
+/// </summary>
+public sealed class AppCopy : IDisposable
+{
+    private static readonly string[] Copied = ["Copperpan.dll", "Copperpan.deps.json", "Copperpan.runtimeconfig.json"];
+    private readonly TempFolder folder = new();
+
+    public AppCopy()
+    {
+        var built = AppContext.BaseDirectory;
+        foreach (var entry in Directory.EnumerateFileSystemEntries(built))
+        {
+            var name = Path.GetFileName(entry);
+            var target = folder.File(name);
+            if (Copied.Contains(name))
+            {
+                File.Copy(entry, target);
+            }
+            else if (name != "Resources")
+            {
+                File.CreateSymbolicLink(target, entry);
+            }
+        }
+
+        var settings = Path.Combine(built, "Resources", "Settings");
+        Directory.CreateDirectory(SettingsFolder);
+        foreach (var file in Directory.EnumerateFiles(settings))
+        {
+            File.Copy(file, Path.Combine(SettingsFolder, Path.GetFileName(file)));
+        }
+    }
+
+    public string AppPath => folder.File("Copperpan.dll");
+
+    public string SettingsFolder => Path.Combine(folder.Path, "Resources", "Settings");
+
+    public void Dispose() => folder.Dispose();
 }
 
 /// <summary>Whether a display is there to open windows on.</summary>

@@ -41,6 +41,38 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         Assert.True(bar < png.Width * png.Height / 16 / 100, $"{bar} samples show the bar colour");
     }
 
+    // The balance file is read while the window opens; a broken one still ends the start with its
+    // one line and nothing else, in the window as without one, and leaves no save behind.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ABrokenBalanceFileEndsTheStartWithItsOneLine(bool window)
+    {
+        if (window && !Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        using var app = new AppCopy();
+        var balance = Path.Combine(app.SettingsFolder, "Configuration.json");
+        File.WriteAllText(balance, File.ReadAllText(balance).Replace("\"maxFloor\": 30,", "\"maxFloor\": \"30\",", StringComparison.Ordinal));
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        string[] args = window
+            ? ["--data-dir", data, "--screenshot", folder.File("shot.png"), "--after", "1"]
+            : ["--headless", "--seconds", "1", "--data-dir", data];
+        var (code, stdout, stderr) = AppProcess.RunAt(app.AppPath, Timeout, args);
+
+        Assert.Equal(1, code);
+        Assert.Equal(string.Empty, stdout);
+        var last = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Assert.Equal("The balance configuration Settings/Configuration.json is invalid: kitchen.maxFloor must be a whole number from -2147483648 to 2147483647.", last);
+        Assert.DoesNotContain(" at ", stderr, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(data, "prefs.dat")));
+        Assert.False(File.Exists(folder.File("shot.png")));
+    }
+
     [Fact]
     public void TheStartSceneShowsItsTitleInLightTextAtTheTop()
     {

@@ -1,0 +1,63 @@
+using net.Tallowfen.AdMob.Utils;
+using net.Tallowfen.Analytics.Attribution;
+using net.Tallowfen.Analytics.Utils;
+using net.Tallowfen.Copperpan.Settings;
+using net.Tallowfen.Copperpan.Shop;
+using net.Tallowfen.Copperpan.UI;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Services;
+
+namespace net.Tallowfen.Copperpan.Scenes;
+
+/// <summary>
+/// The start-up work that needs no window: the balance file, the settings assets and the search
+/// for start-up hooks. A host starts it on a worker thread before it opens its window and waits
+/// for it before the first scene loads, so that the two overlap. The worker uses the engine of
+/// the thread that started it (the current engine flows into tasks).
+/// </summary>
+public static class GamePreparation
+{
+    /// <summary>
+    /// Starts the preparation on worker threads: the balance file then <paramref name="then"/>
+    /// (the store, which needs it), the settings assets and the search for start-up hooks side by
+    /// side. A broken balance file fails the task with its <see cref="ConfigurationException"/>.
+    /// </summary>
+    public static async Task<T> Start<T>(Func<T> then)
+    {
+        ArgumentNullException.ThrowIfNull(then);
+        var assets = Task.Run(LoadSettingsAssets);
+        var hooks = Task.Run(() => StartupHooks.Find(GameScenes.Assembly));
+        var result = await Task.Run(() =>
+        {
+            _ = ConfigurationLoader.Shared;
+            StartupTrace.Mark("configuration");
+            return then();
+        }).ConfigureAwait(false);
+        await assets.ConfigureAwait(false);
+        await hooks.ConfigureAwait(false);
+        return result;
+    }
+
+    private static void LoadSettingsAssets()
+    {
+        // A missing or broken asset is reported where the game first uses it, as without this.
+        Touch(() => AnalyticsSettings.Instance);
+        Touch(() => AppsFlyerSettings.Instance);
+        Touch(() => AdMobSettings.Instance);
+        Touch(() => StoreSettings.Instance);
+        Touch(() => TimeServiceSettings.Instance);
+        StartupTrace.Mark("settings assets");
+    }
+
+    private static void Touch(Func<object?> asset)
+    {
+        try
+        {
+            _ = asset();
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
+        {
+            Log.Info($"A settings asset is not ready yet: {e.Message}");
+        }
+    }
+}
