@@ -115,6 +115,21 @@ public sealed class SceneWiringTests
     }
 
     [Fact]
+    public void A_players_build_logs_the_fault_of_a_template_copied_again_and_again_once()
+    {
+        using var host = new HeadlessHost();
+        host.Engine.FailOnWiringFaults = false;
+        using var log = Log.Capture();
+        var template = new Template("Gauge", root => root.AddComponent<WiredGauge>());
+
+        var copies = Enumerable.Range(0, 3).Select(_ => Engine.Instantiate(template)).ToList();
+
+        Assert.All(copies, copy => Assert.NotNull(copy.GetComponent<WiredGauge>()));
+        Assert.Equal("WiredGauge.label on Gauge", Assert.Single(Engine.WiringFaults).ToString());
+        Assert.Single(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_players_build_plays_on_logs_the_fault_once_and_tells_the_player()
     {
         using var game = new HeadlessHost();

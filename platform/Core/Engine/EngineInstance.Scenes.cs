@@ -61,7 +61,7 @@ public sealed partial class EngineInstance
     /// </summary>
     public bool FailOnWiringFaults { get; set; } = true;
 
-    /// <summary>The needed references found unset since this engine started, when they do not fail.</summary>
+    /// <summary>The needed references found unset since this engine started, when they do not fail; each field once.</summary>
     public IReadOnlyList<WiringFault> WiringFaults => wiringFaults;
 
     private readonly List<WiringFault> wiringFaults = [];
@@ -81,8 +81,13 @@ public sealed partial class EngineInstance
             throw new SceneWiringException(what, faults);
         }
 
-        Log.Error(SceneWiringException.Describe(what, faults));
-        wiringFaults.AddRange(faults);
+        // A template copied again with the same fault (every chef of every floor) says nothing new.
+        faults.RemoveAll(f => wiringFaults.Exists(known => known.ComponentType == f.ComponentType && known.Field == f.Field));
+        if (faults.Count > 0)
+        {
+            Log.Error(SceneWiringException.Describe(what, faults));
+            wiringFaults.AddRange(faults);
+        }
     }
 
     private void Activate(Scene staged)
