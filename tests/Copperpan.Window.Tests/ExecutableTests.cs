@@ -97,7 +97,12 @@ public sealed class ExecutableTests
         using var app = AppProcess.Start("--headless", "--seconds", "1e7", "--data-dir", data);
         var save = Path.Combine(data, "prefs.dat");
         var log = Path.Combine(data, "copperpan.log");
-        Assert.True(SpinWait.SpinUntil(() => File.Exists(save) && ReadShared(log).Contains("[RewardAd] Ad Loaded", StringComparison.Ordinal), Timeout), "the game never saved its new game");
+        // The store is first written with the boot counter alone; the new game's entry comes after.
+        Assert.True(
+            SpinWait.SpinUntil(
+                () => File.Exists(save) && ReadShared(save).Contains("\tCopperpanSave\t", StringComparison.Ordinal) && ReadShared(log).Contains("[RewardAd] Ad Loaded", StringComparison.Ordinal),
+                Timeout),
+            "the game never saved its new game");
         var before = File.ReadAllBytes(save);
         if (blocked)
         {
