@@ -157,7 +157,6 @@ public static class LocationViews
         var lanes = root.AddComponent<UI.Elements.WorkerLanes>();
         lanes.figure = figure.Transform;
         lanes.parts = [tag, bar.Root.Transform];
-        lanes.height = WorkerHeight;
         return (figure, cash, tag.SceneObject, bar);
     }
 }

@@ -28,6 +28,7 @@ public sealed class ViewAudit
     private readonly List<Drawn> labels = [];
     private readonly List<Drawn> buttons = [];
     private readonly List<Drawn> bars = [];
+    private readonly List<Drawn> figures = [];
 
     // The text size of the canvas being walked.
     private float textScale = 1f;
@@ -133,6 +134,15 @@ public sealed class ViewAudit
                 if (bar.Order > a.Order && !IsAncestor(bar.Object.Transform.Parent!.SceneObject, a.Object) && Covers(a.TextRect, bar.Rect))
                 {
                     found.Add($"text {a} is under the bar {bar.Object.Path}");
+                }
+            }
+
+            // A figure walking in front of a text hides it; the figure's body is the middle half of its box.
+            foreach (var figure in figures)
+            {
+                if (figure.Order > a.Order && Covers(a.TextRect, Body(figure.Rect)))
+                {
+                    found.Add($"text {a} is behind the figure {figure.Object.Path}");
                 }
             }
 
@@ -327,6 +337,8 @@ public sealed class ViewAudit
         return w;
     }
 
+    private static Rect Body(Rect figure) => new(figure.XMin + (figure.Width / 4f), figure.YMin, figure.Width / 2f, figure.Height);
+
     private static bool Covers(Rect a, Rect b)
     {
         var w = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.XMin, b.XMin);
@@ -445,6 +457,11 @@ public sealed class ViewAudit
                     if (inScope && g is Image { Type: ImageType.Filled })
                     {
                         bars.Add(item);
+                    }
+
+                    if (inScope && g is Figure)
+                    {
+                        figures.Add(item);
                     }
 
                     if (inScope && g is Label label && !string.IsNullOrWhiteSpace(label.PlainText))

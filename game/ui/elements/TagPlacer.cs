@@ -7,8 +7,9 @@ namespace net.Tallowfen.Copperpan.UI.Elements;
 /// Keeps the workers of one place readable however their trips fall: each worker's figure is
 /// drawn in a lane of its own, and its cash tag or progress bar in a slot beside the figure
 /// that covers no other worker's tag, none of the place's own labels and cards, and stays inside
-/// the room. It runs after the frame's trips have moved the workers, so what is drawn is placed
-/// for the positions drawn.
+/// the room. The tags and bars are drawn on a layer above every figure, so a worker passing in
+/// front never hides another's number. It runs after the frame's trips have moved the workers,
+/// so what is drawn is placed for the positions drawn.
 /// </summary>
 /// <remarks>
 /// A tag keeps its slot while that stays free, and moves only when it would meet something, so
@@ -42,6 +43,7 @@ public sealed class TagPlacer : Behaviour
     public Transform[] keepClear = [];
 
     private readonly List<WorkerLanes> workers = [];
+    private Transform? layer;
     private Rect[] placed = [];
     private float[] figureX = [];
     private Transform?[] shown = [];
@@ -101,7 +103,7 @@ public sealed class TagPlacer : Behaviour
             if (IsFree(kept, room, used))
             {
                 placed[used++] = kept;
-                Put(worker, worker.Slot);
+                Put(worker, worker.Slot, figureX[i], worker.Transform.LocalPosition.Y);
             }
             else
             {
@@ -134,13 +136,22 @@ public sealed class TagPlacer : Behaviour
             }
 
             placed[used++] = SlotRect(chosen, figureX[i], feet, size);
-            Put(worker, chosen);
+            Put(worker, chosen, figureX[i], feet);
         }
     }
 
     private void Collect()
     {
-        seenChildren = Transform.ChildCount;
+        if (layer is null)
+        {
+            layer = new SceneObject("Tags", Transform).Transform;
+            layer.Anchor(new Vector2(0f, 1f));
+            layer.SizeDelta = Transform.Size;
+            layer.AnchoredPosition = Vector2.Zero;
+        }
+
+        // Workers are added after the layer; it stays the last child, drawn over them all.
+        layer.SetAsLastSibling();
         workers.Clear();
         for (var i = 0; i < Transform.ChildCount; i++)
         {
@@ -148,9 +159,18 @@ public sealed class TagPlacer : Behaviour
             {
                 workers.Add(worker);
                 worker.Lane = float.NaN;
+                foreach (var part in worker.parts)
+                {
+                    if (!ReferenceEquals(part.Parent, layer))
+                    {
+                        part.SetParent(layer);
+                        part.Anchor(new Vector2(0f, 1f), new Vector2(0.5f, 0.5f));
+                    }
+                }
             }
         }
 
+        seenChildren = Transform.ChildCount;
         if (placed.Length < workers.Count)
         {
             placed = new Rect[workers.Count];
@@ -163,6 +183,17 @@ public sealed class TagPlacer : Behaviour
         var half = workers.Count > 0 && workers[0].figure is { } f ? f.Size.X / 2f : 0f;
         spreadBack = MathF.Max(0f, far + ((workers.Count - 1) * lane) + half + Gap - Transform.Rect.XMax);
         Measure();
+
+        // Hidden parts wait in their worker's own row, where they will first show.
+        for (var i = 0; i < workers.Count; i++)
+        {
+            var worker = workers[i];
+            if (Shown(worker) is null)
+            {
+                Put(worker, Preferred(i), DrawFigure(worker, i), worker.Transform.LocalPosition.Y);
+                worker.Slot = -1;
+            }
+        }
     }
 
     // Where the place's cards lie in this space; they do not move within the room.
@@ -228,11 +259,10 @@ public sealed class TagPlacer : Behaviour
         return new Rect(centre.X - (size.X / 2f), centre.Y - (size.Y / 2f), size.X, size.Y);
     }
 
-    // The parts hang from the middle of the worker's rectangle, which stands on its feet.
-    private void Put(WorkerLanes worker, int slot)
+    private void Put(WorkerLanes worker, int slot, float x, float feet)
     {
         worker.Slot = slot;
-        var at = new Vector2(worker.Lane + Across[slot % Across.Length], rows[slot / Across.Length] - (worker.height / 2f));
+        var at = new Vector2(x + Across[slot % Across.Length], feet + rows[slot / Across.Length]);
         foreach (var part in worker.parts)
         {
             if (part.AnchoredPosition != at)

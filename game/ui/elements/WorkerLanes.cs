@@ -12,11 +12,11 @@ public sealed class WorkerLanes : Behaviour
     /// <summary>The figure, drawn in the worker's lane.</summary>
     public Transform? figure;
 
-    /// <summary>The parts placed in a slot (the cash tag and the progress bar): at most one shows at a time.</summary>
+    /// <summary>
+    /// The parts placed in a slot (the cash tag and the progress bar; at most one shows at a
+    /// time). The placer moves them onto its layer above the figures.
+    /// </summary>
     public Transform[] parts = [];
-
-    /// <summary>Height of the worker's rectangle, whose middle the parts' positions start from.</summary>
-    public float height = 140f;
 
     /// <summary>The slot the parts stand in, an index of the placer's slots; -1 while nothing shows.</summary>
     public int Slot { get; internal set; } = -1;
