@@ -81,6 +81,7 @@ public static class StartupBench
             using var host = new DesktopHost(new DesktopHostOptions
             {
                 BackgroundWhenUnfocused = false,
+                Icon = AppIcon.Sprite,
                 FrameShown = _ =>
                 {
                     Console.WriteLine(FirstFrameLine);

@@ -54,6 +54,7 @@ public sealed class DisplayUnavailableException(string message) : Exception(mess
 public sealed class DesktopHost : IDisposable
 {
     private const int BackgroundFrameRate = 10;
+    private const int IconSize = 64;
 
     private readonly DesktopHostOptions options;
     private readonly QuitSignals signals;
@@ -136,6 +137,8 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenWindow()
     {
+        // The icon's pixels are painted on a worker while the window opens.
+        var icon = options.Icon is { } sprite ? Task.Run(() => Imaging.SpriteRasterizer.Render(sprite, IconSize)) : null;
         if (OperatingSystem.IsLinux()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -168,7 +171,7 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.SetWindowMinSize(180, 320);
-        SetIcon(options.Icon);
+        SetIcon(icon);
         Clipboard.Current = new RaylibClipboard();
 
         // Esc belongs to the game (it closes the top popup), not to raylib.
@@ -179,22 +182,21 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>The application's icon, painted from its sprite; the window library copies the pixels.</summary>
-    private static unsafe void SetIcon(Views.Sprite? sprite)
+    private static unsafe void SetIcon(Task<byte[]>? painting)
     {
-        if (sprite is null)
+        if (painting is null)
         {
             return;
         }
 
-        const int size = 64;
-        var pixels = Imaging.SpriteRasterizer.Render(sprite, size);
+        var pixels = painting.GetAwaiter().GetResult();
         fixed (byte* data = pixels)
         {
             var icon = new Raylib_cs.Image
             {
                 Data = data,
-                Width = size,
-                Height = size,
+                Width = IconSize,
+                Height = IconSize,
                 Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
