@@ -22,7 +22,8 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
     /// <param name="renderSeconds">The loop's total seconds in the renderer so far.</param>
     /// <param name="renderBytes">The loop's total bytes allocated in the renderer so far.</param>
     /// <param name="renderCpuSeconds">The loop's total CPU seconds in the renderer so far.</param>
-    public bool Frame(double renderSeconds, long renderBytes = 0, double renderCpuSeconds = 0)
+    /// <param name="sendCpuSeconds">Of those, the seconds spent handing the quads to OpenGL.</param>
+    public bool Frame(double renderSeconds, long renderBytes = 0, double renderCpuSeconds = 0, double sendCpuSeconds = 0)
     {
         frames++;
         var now = clock.Elapsed.TotalSeconds;
@@ -30,7 +31,7 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
         {
             if (now >= warmUpSeconds)
             {
-                start = Mark.Take(now, frames, renderSeconds, renderBytes, renderCpuSeconds);
+                start = Mark.Take(now, frames, renderSeconds, renderBytes, renderCpuSeconds, sendCpuSeconds);
             }
 
             return true;
@@ -38,7 +39,7 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
 
         if (now - from.Wall >= roundSeconds)
         {
-            var to = Mark.Take(now, frames, renderSeconds, renderBytes, renderCpuSeconds);
+            var to = Mark.Take(now, frames, renderSeconds, renderBytes, renderCpuSeconds, sendCpuSeconds);
             done.Add(Round.Between(from, to));
             start = to;
         }
@@ -46,18 +47,18 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
         return done.Count < rounds;
     }
 
-    internal readonly record struct Mark(double Wall, double Cpu, long Bytes, long Frames, double Render, long RenderBytes, double RenderCpu)
+    internal readonly record struct Mark(double Wall, double Cpu, long Bytes, long Frames, double Render, long RenderBytes, double RenderCpu, double SendCpu)
     {
-        public static Mark Take(double wall, long frames, double render, long renderBytes, double renderCpu)
+        public static Mark Take(double wall, long frames, double render, long renderBytes, double renderCpu, double sendCpu)
         {
             // The CPU read allocates; the byte counter is read after it, so that lands outside the round.
             var cpu = ProcessCpu.Seconds();
-            return new Mark(wall, cpu, GC.GetAllocatedBytesForCurrentThread(), frames, render, renderBytes, renderCpu);
+            return new Mark(wall, cpu, GC.GetAllocatedBytesForCurrentThread(), frames, render, renderBytes, renderCpu, sendCpu);
         }
     }
 
-    /// <summary>One round: CPU cores used by the process, frames per second, the renderer's wall and CPU milliseconds per frame, bytes per frame.</summary>
-    public readonly record struct Round(double Seconds, double Cores, double Fps, double RenderMs, double BytesPerFrame, double RenderBytesPerFrame, double RenderCpuMs)
+    /// <summary>One round: CPU cores used by the process, frames per second, the renderer's wall and CPU milliseconds per frame (and of those the CPU handing quads to OpenGL), bytes per frame.</summary>
+    public readonly record struct Round(double Seconds, double Cores, double Fps, double RenderMs, double BytesPerFrame, double RenderBytesPerFrame, double RenderCpuMs, double SendCpuMs)
     {
         internal static Round Between(Mark a, Mark b)
         {
@@ -72,7 +73,8 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
                 (b.Render - a.Render) * 1000 / n,
                 Math.Max(0, b.Bytes - a.Bytes - ProcessCpu.BytesPerRead) / (double)n,
                 (b.RenderBytes - a.RenderBytes) / (double)n,
-                (b.RenderCpu - a.RenderCpu) * 1000 / n);
+                (b.RenderCpu - a.RenderCpu) * 1000 / n,
+                (b.SendCpu - a.SendCpu) * 1000 / n);
         }
     }
 }

@@ -55,7 +55,7 @@ public static class RenderBench
             BackgroundWhenUnfocused = false,
             FrameShown = h =>
             {
-                if (!rounds.Frame(h.RenderSeconds))
+                if (!rounds.Frame(h.RenderSeconds, h.RenderBytes, h.RenderCpuSeconds, h.RenderSendCpuSeconds))
                 {
                     Application.Quit();
                 }
@@ -76,11 +76,11 @@ public static class RenderBench
         var done = rounds.Done;
         Console.WriteLine($"Renderer: {views} views, uncapped (median and spread of {Rounds} rounds of {RoundSeconds} s after {WarmUpSeconds} s)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {last.Images} images, {last.Labels} labels, {last.Figures} figures in a {size.W}x{size.H} window: {last.Shapes} shapes ({last.Quads} quads), {last.Texts} texts"));
+            $"  {last.Images} images, {last.Labels} labels, {last.Figures} figures in a {size.W}x{size.H} window: {last.Shapes} shapes ({last.Quads} quads in {last.Draws} draw calls), {last.Texts} texts"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {Spread.Of(done.Select(r => r.Fps), "0.0")} frames per second (goal a steady 60: slowest round {done.Min(r => r.Fps):0.0}; above 120 uncapped), {Spread.Of(done.Select(r => r.Cores), "0.00")} cores"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  main thread in the renderer: {Spread.Of(done.Select(r => r.RenderMs), "0.00")} ms per frame"));
+            $"  main thread in the renderer: {Spread.Of(done.Select(r => r.RenderMs), "0.00")} ms per frame, {Spread.Of(done.Select(r => r.RenderCpuMs), "0.00")} ms of CPU, of which {Spread.Of(done.Select(r => r.SendCpuMs), "0.00")} handing the quads to OpenGL"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  bare raylib loop, {last.Shapes} rounded rectangles and {last.Texts} texts: {Spread.Of(bare.Select(r => r.Fps), "0.0")} frames per second, {Spread.Of(bare.Select(r => r.Cores), "0.00")} cores"));
         Console.WriteLine($"  font: {font ?? "raylib's built-in font"}");

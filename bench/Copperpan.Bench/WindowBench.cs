@@ -24,7 +24,7 @@ public static class WindowBench
         }
 
         var gameRounds = new FrameRounds(WarmUpSeconds, Rounds, RoundSeconds);
-        var game = GameWindow.Run(Floors, uncapped: false, seconds: null, h => gameRounds.Frame(h.RenderSeconds, h.RenderBytes, h.RenderCpuSeconds));
+        var game = GameWindow.Run(Floors, uncapped: false, seconds: null, h => gameRounds.Frame(h.RenderSeconds, h.RenderBytes, h.RenderCpuSeconds, h.RenderSendCpuSeconds));
         var last = game.Last;
         var bare = BareLoop.Measure(last.Shapes, last.Texts, game.Width, game.Height, game.FontFile, 60, new FrameRounds(WarmUpSeconds, Rounds, RoundSeconds));
         var g = gameRounds.Done;
@@ -35,13 +35,13 @@ public static class WindowBench
 
         Console.WriteLine($"Window: main screen of a {Floors}-floor building, {game.Width}x{game.Height} at 60 frames per second (median and spread of {Rounds} rounds of {RoundSeconds} s after {WarmUpSeconds} s)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  game: {Spread.Of(g.Select(r => r.Cores), "0.00")} cores, {Spread.Of(g.Select(r => r.Fps), "0.0")} fps; {last.Shapes} shapes ({last.Quads} quads), {last.Texts} texts, {last.Nodes} objects walked; {last.LayoutRebuilds} texts laid out and {last.OutlinesRendered} outlines drawn in the last frame"));
+            $"  game: {Spread.Of(g.Select(r => r.Cores), "0.00")} cores, {Spread.Of(g.Select(r => r.Fps), "0.0")} fps; {last.Shapes} shapes ({last.Quads} quads in {last.Draws} draw calls), {last.Texts} texts, {last.Nodes} objects walked; {last.LayoutRebuilds} texts laid out and {last.Covered} covered quads dropped in the last frame"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  bare raylib loop, {last.Shapes} rounded rectangles and {last.Texts} texts: {Spread.Of(bare.Select(r => r.Cores), "0.00")} cores, {Spread.Of(bare.Select(r => r.Fps), "0.0")} fps"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  CPU ratio game / bare: {ratio:0.00} (goal at most 1.3); per frame shown: {perFrame:0.00} ({Spread.Median(g.Select(r => r.Cores / r.Fps)) * 1000:0.0} against {Spread.Median(bare.Select(r => r.Cores / r.Fps)) * 1000:0.0} ms of CPU)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  main thread in the renderer: {Spread.Of(g.Select(r => r.RenderCpuMs), "0.00")} ms of CPU per frame (goal under 1), {Spread.Of(g.Select(r => r.RenderMs), "0.00")} ms of wall time with the waits for OpenGL (bare loop {Spread.Of(bare.Select(r => r.RenderMs), "0.00")})"));
+            $"  main thread in the renderer: {Spread.Of(g.Select(r => r.RenderCpuMs), "0.00")} ms of CPU per frame (goal under 1), of which {Spread.Of(g.Select(r => r.SendCpuMs), "0.00")} handing the quads to OpenGL (its vertex work included); {Spread.Of(g.Select(r => r.RenderMs), "0.00")} ms of wall time with the waits for OpenGL (bare loop {Spread.Of(bare.Select(r => r.RenderMs), "0.00")})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  allocated on the main thread: {Spread.Of(g.Select(r => r.BytesPerFrame), "0")} bytes per frame (goal 0), of which the renderer {Spread.Of(g.Select(r => r.RenderBytesPerFrame), "0")}"));
     }

@@ -121,6 +121,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>CPU seconds the main thread spent walking and drawing the views (0 where the system does not tell).</summary>
     public double RenderCpuSeconds { get; private set; }
 
+    /// <summary>Of <see cref="RenderCpuSeconds"/>, the CPU seconds spent handing the quads to OpenGL.</summary>
+    public double RenderSendCpuSeconds => renderer.SendCpuSeconds;
+
     /// <summary>Bytes the main thread allocated walking and drawing the views.</summary>
     public long RenderBytes { get; private set; }
 

@@ -9,21 +9,54 @@ namespace net.Tallowfen.Platform.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class FontFace
 {
-    private readonly Dictionary<int, float> advances = [];
-    private readonly float fallbackAdvance;
+    /// <summary>Codepoints below this find their glyph in an array; the rest in a dictionary.</summary>
+    private const int DirectCodepoints = 384;
+
+    private readonly Dictionary<int, int> farIndex = [];
+    private readonly int[] nearIndex = new int[DirectCodepoints];
+    private readonly int fallbackIndex;
 
     public FontFace(Font font, bool ownsFont, bool syntheticBold)
     {
         Font = font;
         OwnsFont = ownsFont;
         SyntheticBold = syntheticBold;
+        TextureId = font.Texture.Id;
+        Glyphs = new GlyphQuad[font.GlyphCount];
+        Array.Fill(nearIndex, -1);
+        var pad = (float)font.GlyphPadding;
+        var inverseW = 1f / Math.Max(1, font.Texture.Width);
+        var inverseH = 1f / Math.Max(1, font.Texture.Height);
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
-            advances[g.Value] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            var r = font.Recs[i];
+
+            // As raylib draws a glyph: its rectangle grown by the padding on every side.
+            Glyphs[i] = new GlyphQuad(
+                g.OffsetX - pad,
+                g.OffsetY - pad,
+                r.Width + (2 * pad),
+                r.Height + (2 * pad),
+                (r.X - pad) * inverseW,
+                (r.Y - pad) * inverseH,
+                (r.X + r.Width + pad) * inverseW,
+                (r.Y + r.Height + pad) * inverseH,
+                g.AdvanceX != 0 ? g.AdvanceX : r.Width);
+            if (g.Value is >= 0 and < DirectCodepoints)
+            {
+                if (nearIndex[g.Value] < 0)
+                {
+                    nearIndex[g.Value] = i;
+                }
+            }
+            else
+            {
+                farIndex.TryAdd(g.Value, i);
+            }
         }
 
-        fallbackAdvance = advances.TryGetValue('?', out var q) ? q : font.BaseSize / 2f;
+        fallbackIndex = Index('?') is var q and >= 0 ? q : 0;
     }
 
     public Font Font { get; }
@@ -35,13 +68,32 @@ internal sealed unsafe class FontFace
 
     public int BaseSize => Font.BaseSize;
 
+    /// <summary>The texture the glyphs are drawn from.</summary>
+    public uint TextureId { get; }
+
+    /// <summary>Every glyph's quad at the face's base size, by glyph index.</summary>
+    public GlyphQuad[] Glyphs { get; }
+
+    /// <summary>The glyph a codepoint is drawn with: its own, else the question mark's, as raylib does.</summary>
+    public ref readonly GlyphQuad Glyph(int codepoint)
+    {
+        var i = Index(codepoint);
+        return ref Glyphs[i >= 0 ? i : fallbackIndex];
+    }
+
+    private int Index(int codepoint) =>
+        codepoint is >= 0 and < DirectCodepoints ? nearIndex[codepoint] : farIndex.TryGetValue(codepoint, out var i) ? i : -1;
+
     /// <summary>Extra room after each glyph: raylib's own pixel font has no gap in its advances.</summary>
     public float Spacing(float pixelSize) => OwnsFont ? 0f : pixelSize / Font.BaseSize;
 
     /// <summary>Width of one glyph at a pixel size, as raylib advances it with <see cref="Spacing"/>.</summary>
     public float Advance(int codepoint, float pixelSize) =>
-        ((advances.TryGetValue(codepoint, out var a) ? a : fallbackAdvance) * pixelSize / Font.BaseSize) + Spacing(pixelSize);
+        (Glyph(codepoint).Advance * pixelSize / Font.BaseSize) + Spacing(pixelSize);
 }
+
+/// <summary>Where a glyph's quad lies from the pen (in pixels at the font's base size), its texture coordinates and its advance.</summary>
+internal readonly record struct GlyphQuad(float Left, float Top, float Width, float Height, float U0, float V0, float U1, float V1, float Advance);
 
 /// <summary>
 /// The text faces: a TrueType font (DejaVu Sans where installed, from its usual folder or through fontconfig) and its

@@ -111,6 +111,35 @@ internal sealed class ImagePainter(ShapePainter painter)
         }
     }
 
+    /// <summary>
+    /// True when the image, a plain box, hides every pixel of <paramref name="clip"/>: opaque at
+    /// both ends of its gradient, wholly shown, not turned, and with its rounded corners (if any)
+    /// outside the clip. <paramref name="min"/> and <paramref name="max"/> are its window bounds.
+    /// </summary>
+    public static bool CoversOpaquely(Image image, Rect rect, Matrix3x2 m, Color tint, Vector2 min, Vector2 max, PixelRect clip)
+    {
+        if (image.Sprite is not null || (image.Type == ImageType.Filled && image.FillAmount < 1f) || MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f)
+        {
+            return false;
+        }
+
+        var colour = image.Color * tint;
+        var top = image.GradientTop is { } g ? g * tint : colour;
+        if (colour.A < 1f || top.A < 1f)
+        {
+            return false;
+        }
+
+        // A corner's curve stays within its radius of both edges; past the clip by that much, it is not seen.
+        var radius = MathF.Min(MathF.Max(0f, image.CornerRadius), MathF.Min(rect.Width, rect.Height) / 2f);
+        var rx = radius * MathF.Abs(m.M11);
+        var ry = radius * MathF.Abs(m.M22);
+        var cornersHidden = radius <= 0f
+            || (min.X <= clip.X - rx && max.X >= clip.Right + rx)
+            || (min.Y <= clip.Y - ry && max.Y >= clip.Bottom + ry);
+        return cornersHidden && min.X <= clip.X && min.Y <= clip.Y && max.X >= clip.Right && max.Y >= clip.Bottom;
+    }
+
     private static Vector2 Map(Rect r, Vector2 p) => new(r.X + (p.X * r.Width), r.Y + (p.Y * r.Height));
 
     /// <summary>The largest rectangle of the sprite's shape centred in the image's rectangle.</summary>

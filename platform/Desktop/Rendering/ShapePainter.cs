@@ -20,7 +20,11 @@ internal sealed class ShapePainter : IDisposable
     private const int PlainKind = 4;
     private const int MaxCuts = 8;
 
+    /// <summary>Window pixels a solid slice must cover to be drawn with blending off: each switch costs a draw call.</summary>
+    private const float OpaqueArea = 128 * 128;
+
     private readonly DiscAtlas atlas;
+    private readonly QuadBatch batch;
     private Vector2[] points = new Vector2[32];
     private bool[] hard = new bool[32];
     private Vector2[] spare = new Vector2[32];
@@ -32,8 +36,6 @@ internal sealed class ShapePainter : IDisposable
     private Rgba[] colours = new Rgba[32];
     private int count;
     private Matrix3x2 matrix = Matrix3x2.Identity;
-    private Rgba lastColour;
-    private bool colourSet;
 
     // The current shape: its kind, centre and axes in local units, half size and measure.
     private int kind;
@@ -61,7 +63,11 @@ internal sealed class ShapePainter : IDisposable
     private float gradientY0;
     private float gradientY1;
 
-    public ShapePainter() => atlas = new DiscAtlas();
+    public ShapePainter(QuadBatch batch)
+    {
+        this.batch = batch;
+        atlas = new DiscAtlas();
+    }
 
     private record struct Piece(Vector2 P, float U, float V, float A);
 
@@ -316,30 +322,48 @@ internal sealed class ShapePainter : IDisposable
         var nx = n == 4 && sliceX[2] - sliceX[1] <= 1e-6f ? Merge(sliceX, sliceU) : n;
         var ny = n == 4 && sliceY[2] - sliceY[1] <= 1e-6f ? Merge(sliceY, sliceV) : n;
         solidColour = gradientBottom == gradientTop ? Rgba.From(gradientBottom) : null;
+        var opaqueColour = Rgba.From(gradientBottom).A == 255 && Rgba.From(gradientTop).A == 255;
         StartSending();
-        for (var j = 0; j < ny - 1; j++)
-        {
-            if (sliceY[j + 1] - sliceY[j] <= 1e-6f)
-            {
-                continue;
-            }
 
-            for (var i = 0; i < nx - 1; i++)
+        // A large slice that samples one solid texel in an opaque colour goes first, with blending
+        // off: it hides what lies beneath at less cost to software OpenGL. The slices do not
+        // overlap, so their order within the shape does not show.
+        for (var pass = opaqueColour ? 0 : 1; pass < 2; pass++)
+        {
+            for (var j = 0; j < ny - 1; j++)
             {
-                if (sliceX[i + 1] - sliceX[i] <= 1e-6f)
+                if (sliceY[j + 1] - sliceY[j] <= 1e-6f)
                 {
                     continue;
                 }
 
-                piece[0] = new Piece(Local(sliceX[i], sliceY[j]), sliceU[i], sliceV[j], 1f);
-                piece[1] = new Piece(Local(sliceX[i + 1], sliceY[j]), sliceU[i + 1], sliceV[j], 1f);
-                piece[2] = new Piece(Local(sliceX[i + 1], sliceY[j + 1]), sliceU[i + 1], sliceV[j + 1], 1f);
-                piece[3] = new Piece(Local(sliceX[i], sliceY[j + 1]), sliceU[i], sliceV[j + 1], 1f);
-                SendPiece(4);
+                for (var i = 0; i < nx - 1; i++)
+                {
+                    if (sliceX[i + 1] - sliceX[i] <= 1e-6f)
+                    {
+                        continue;
+                    }
+
+                    var opaque = opaqueColour
+                        && sliceU[i] == sliceU[i + 1]
+                        && sliceV[j] == sliceV[j + 1]
+                        && (sliceX[i + 1] - sliceX[i]) * su * (sliceY[j + 1] - sliceY[j]) * sw >= OpaqueArea;
+                    if (opaque != (pass == 0))
+                    {
+                        continue;
+                    }
+
+                    batch.SetOpaque(opaque);
+                    piece[0] = new Piece(Local(sliceX[i], sliceY[j]), sliceU[i], sliceV[j], 1f);
+                    piece[1] = new Piece(Local(sliceX[i + 1], sliceY[j]), sliceU[i + 1], sliceV[j], 1f);
+                    piece[2] = new Piece(Local(sliceX[i + 1], sliceY[j + 1]), sliceU[i + 1], sliceV[j + 1], 1f);
+                    piece[3] = new Piece(Local(sliceX[i], sliceY[j + 1]), sliceU[i], sliceV[j + 1], 1f);
+                    SendPiece(4);
+                }
             }
         }
 
-        RlglFast.End();
+        batch.SetOpaque(false);
     }
 
     /// <summary>
@@ -391,8 +415,6 @@ internal sealed class ShapePainter : IDisposable
 
             (o0, of0, i0, if0) = (o1, of1, i1, if1);
         }
-
-        RlglFast.End();
     }
 
     /// <summary>Points of a ring at an angle: on the outer and inner outline, and one pixel beyond each.</summary>
@@ -430,9 +452,7 @@ internal sealed class ShapePainter : IDisposable
     private void StartSending()
     {
         Shapes++;
-        RlglFast.SetTexture(atlas.TextureId);
-        RlglFast.Begin(RlglFast.Quads);
-        colourSet = false;
+        batch.SetTexture(atlas.TextureId);
     }
 
     /// <summary>Cuts the convex piece in <see cref="piece"/> by the shape's cuts and sends what is left, a fan of quads.</summary>
@@ -491,19 +511,19 @@ internal sealed class ShapePainter : IDisposable
 
     private void PieceVertex(in Piece p)
     {
+        Rgba rgba;
         if (solidColour is { } solid && p.A >= 1f)
         {
-            SetColour(solid);
+            rgba = solid;
         }
         else
         {
             var colour = ColourAt(p.P.Y);
-            SetColour(Rgba.From(p.A >= 1f ? colour : colour with { A = colour.A * p.A }));
+            rgba = Rgba.From(p.A >= 1f ? colour : colour with { A = colour.A * p.A });
         }
 
-        RlglFast.TexCoord2f(p.U * atlas.InverseWidth, p.V * atlas.InverseHeight);
         var s = Vector2.Transform(p.P, matrix);
-        RlglFast.Vertex3f(s.X, s.Y, 0f);
+        batch.Vertex(s.X, s.Y, p.U * atlas.InverseWidth, p.V * atlas.InverseHeight, rgba);
     }
 
     /// <summary>Plain geometry: the outline, and a one-pixel fringe fading outward along its soft edges.</summary>
@@ -579,18 +599,14 @@ internal sealed class ShapePainter : IDisposable
         }
 
         Shapes++;
-        RlglFast.SetTexture(atlas.TextureId);
-        RlglFast.Begin(RlglFast.Quads);
-        colourSet = false;
-        RlglFast.TexCoord2f(atlas.WhiteU, atlas.WhiteV);
-        const float z = 0f;
+        batch.SetTexture(atlas.TextureId);
         for (var i = 1; i < n - 1; i += 2)
         {
-            PlainVertex(inner[0], colours[0], z);
-            PlainVertex(inner[i], colours[i], z);
-            PlainVertex(inner[i + 1], colours[i + 1], z);
+            PlainVertex(inner[0], colours[0]);
+            PlainVertex(inner[i], colours[i]);
+            PlainVertex(inner[i + 1], colours[i + 1]);
             var last = Math.Min(i + 2, n - 1);
-            PlainVertex(inner[last], colours[last], z);
+            PlainVertex(inner[last], colours[last]);
             Quads++;
         }
 
@@ -602,14 +618,12 @@ internal sealed class ShapePainter : IDisposable
             }
 
             var j = (i + 1) % n;
-            PlainVertex(inner[i], colours[i], z);
-            PlainVertex(outer[i], colours[i] with { A = 0 }, z);
-            PlainVertex(outer[j], colours[j] with { A = 0 }, z);
-            PlainVertex(inner[j], colours[j], z);
+            PlainVertex(inner[i], colours[i]);
+            PlainVertex(outer[i], colours[i] with { A = 0 });
+            PlainVertex(outer[j], colours[j] with { A = 0 });
+            PlainVertex(inner[j], colours[j]);
             Quads++;
         }
-
-        RlglFast.End();
     }
 
     /// <summary>An offset along a hard edge that puts the point half a pixel from the soft edge.</summary>
@@ -625,21 +639,7 @@ internal sealed class ShapePainter : IDisposable
         return l < 1e-6f ? Vector2.Zero : v / l;
     }
 
-    private void PlainVertex(Vector2 p, Rgba c, float z)
-    {
-        SetColour(c);
-        RlglFast.Vertex3f(p.X, p.Y, z);
-    }
-
-    private void SetColour(Rgba c)
-    {
-        if (!colourSet || c != lastColour)
-        {
-            RlglFast.Color4ub(c.R, c.G, c.B, c.A);
-            lastColour = c;
-            colourSet = true;
-        }
-    }
+    private void PlainVertex(Vector2 p, Rgba c) => batch.Vertex(p.X, p.Y, atlas.WhiteU, atlas.WhiteV, c);
 
     private void EnsureScreen(int n)
     {

@@ -1,22 +1,16 @@
 using System.Numerics;
-using Raylib_cs;
 using net.Tallowfen.Platform.Views;
 
 namespace net.Tallowfen.Platform.Desktop.Rendering;
 
-/// <summary>Draws labels: their laid-out runs in their colours, with the outline effect and bold.</summary>
-internal sealed unsafe class TextPainter(FontLibrary fonts) : IDisposable
+/// <summary>Draws labels: their laid-out runs in their colours, with the outline effect and bold, as glyph quads in the frame's batch.</summary>
+internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
 {
     /// <summary>Directions of the outline copies, for 4 to 24 copies around a circle.</summary>
     private static readonly Vector2[][] OutlineRings = BuildRings();
 
-    /// <summary>Frames an outlined label must hold still before its outline is drawn into a texture.</summary>
-    private const int SettleFrames = 20;
-
     private readonly Dictionary<Label, TextLayout> layouts = [];
-    private readonly Dictionary<Label, OutlineMask> masks = [];
     private readonly List<Label> forgotten = [];
-    private readonly Action<TextLayout, Vector2, Raylib_cs.Color> drawOutlineCopy = (layout, origin, colour) => DrawPieces(layout, origin, colour, useOwnColours: false);
 
     /// <summary>Layouts built since the counter was last cleared (for the benchmark).</summary>
     public int Rebuilds { get; set; }
@@ -24,18 +18,14 @@ internal sealed unsafe class TextPainter(FontLibrary fonts) : IDisposable
     /// <summary>Texts drawn since the counter was last cleared (for the benchmark).</summary>
     public int Drawn { get; set; }
 
-    /// <summary>Outlines drawn into their textures since the counter was last cleared (for the benchmark).</summary>
-    public int OutlinesRendered { get; set; }
-
     /// <summary>The text size of the canvas being drawn (its <see cref="Canvas.TextScale"/>).</summary>
     public float TextScale { get; set; } = 1f;
 
     /// <summary>
     /// Draws a label in a box given by its top-left corner and size in window pixels, turned by
-    /// <paramref name="rotation"/> degrees about that corner. <paramref name="clip"/> is the
-    /// scissor in force, set again after an outline was drawn off screen.
+    /// <paramref name="rotation"/> degrees about that corner.
     /// </summary>
-    public void Draw(Label label, Outline? outline, Vector2 topLeft, float width, float height, float rotation, float pixelsPerUnit, Color tint, int frame, PixelRect clip)
+    public void Draw(Label label, Outline? outline, Vector2 topLeft, float width, float height, float rotation, float pixelsPerUnit, Color tint, int frame)
     {
         if (label.Text.Length == 0)
         {
@@ -65,106 +55,83 @@ internal sealed unsafe class TextPainter(FontLibrary fonts) : IDisposable
         Drawn++;
         var rotated = MathF.Abs(rotation) > 0.05f;
 
-        // The text's pieces sit at whole pixels from a whole-pixel origin, so the outline drawn
-        // into its texture lines up with the text drawn over it.
+        // The text's pieces sit at whole pixels from a whole-pixel origin.
         var origin = rotated ? Vector2.Zero : Vector2.Round(topLeft);
-        OutlineMask? mask = null;
         var effect = outline is null ? default : outline.EffectColor * tint;
         var d = outline is null ? 0f : MathF.Max(1f, outline.EffectDistance * pixelsPerUnit);
 
         // Enough copies around the circle that a thick outline stays round, not stepped.
         var copies = Math.Clamp((int)MathF.Ceiling(MathF.PI * 2f * d / 1.5f), 4, 24);
-        if (outline is not null && effect.A > 0.002f && OutlineMask.Fits(layout, d))
+        var turn = rotated ? Turn.About(topLeft, rotation) : Turn.None;
+        if (outline is not null && effect.A > 0.002f)
         {
-            mask = MaskFor(label, layout, d, copies, frame, clip);
-        }
-
-        if (rotated)
-        {
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(topLeft.X, topLeft.Y, 0);
-            Rlgl.Rotatef(rotation, 0, 0, 1);
-        }
-
-        if (mask is not null)
-        {
-            mask.Draw(origin, Rgba.From(effect).ToRaylib());
-        }
-        else if (outline is not null && effect.A > 0.002f)
-        {
-            // Too large for a texture: copy by copy. Copies overlap, so each is fainter: together they are as dark as four would be.
-            var c = Rgba.From(effect with { A = 1f - MathF.Pow(1f - effect.A, 4f / copies) }).ToRaylib();
+            // Copy by copy, from the same texture as the text, so the outline never breaks the
+            // batch (software OpenGL stalls on textures drawn into off screen). Copies overlap, so
+            // each is fainter: together they are as dark as four would be.
+            var c = Rgba.From(effect with { A = 1f - MathF.Pow(1f - effect.A, 4f / copies) });
             foreach (var o in OutlineRings[copies])
             {
-                DrawPieces(layout, origin + (o * d), c, useOwnColours: false);
+                DrawPieces(batch, layout, origin + (o * d), c, useOwnColours: false, turn);
             }
         }
 
-        DrawPieces(layout, origin, Rgba.From(colour).ToRaylib(), useOwnColours: true);
-        if (rotated)
-        {
-            Rlgl.PopMatrix();
-        }
+        DrawPieces(batch, layout, origin, Rgba.From(colour), useOwnColours: true, turn);
     }
 
-    /// <summary>
-    /// The label's outline texture, drawn again first when its layout or thickness changed; null
-    /// while they keep changing (a pulsing badge, a counting timer), whose outline is drawn copy by
-    /// copy until it has held still for <see cref="SettleFrames"/>, since drawing off screen
-    /// stalls the frame more than the copies cost.
-    /// </summary>
-    private OutlineMask? MaskFor(Label label, TextLayout layout, float d, int copies, int frame, PixelRect clip)
-    {
-        if (!masks.TryGetValue(label, out var mask))
-        {
-            mask = new OutlineMask();
-            masks[label] = mask;
-        }
-
-        if (mask.Watch(layout, d, frame) < SettleFrames)
-        {
-            return null;
-        }
-
-        if (!mask.IsCurrent(layout, d, copies))
-        {
-            // Off-screen drawing sends the batch and takes the scissor with it, which comes back after.
-            Raylib.EndScissorMode();
-            mask.Render(layout, d, OutlineRings[copies], drawOutlineCopy);
-            Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
-            OutlinesRendered++;
-        }
-
-        return mask;
-    }
-
-    private static void DrawPieces(TextLayout layout, Vector2 origin, Raylib_cs.Color colour, bool useOwnColours)
+    private static void DrawPieces(QuadBatch target, TextLayout layout, Vector2 origin, Rgba colour, bool useOwnColours, in Turn turn)
     {
         var face = layout.Face!;
         var size = layout.PixelSize;
         var boldOffset = face.SyntheticBold && layout.Bold ? MathF.Max(1f, size / 28f) : 0f;
         var pieces = layout.Pieces;
+        var scale = size / face.BaseSize;
         var spacing = face.Spacing(size);
-        fixed (int* cps = layout.Codepoints)
+        target.SetTexture(face.TextureId);
+        for (var i = 0; i < pieces.Count; i++)
         {
-            for (var i = 0; i < pieces.Count; i++)
+            var p = pieces[i];
+            var c = colour;
+            if (useOwnColours && p.Colour is { } own)
             {
-                var p = pieces[i];
-                var c = colour;
-                if (useOwnColours && p.Colour is { } own)
-                {
-                    // A marked-up run keeps its colour but fades with the label.
-                    c = Rgba.From(own with { A = own.A * colour.A / 255f }).ToRaylib();
-                }
+                // A marked-up run keeps its colour but fades with the label.
+                c = Rgba.From(own with { A = own.A * colour.A / 255f });
+            }
 
-                // Whole pixels keep the glyphs' own hinting sharp.
-                var pos = new Vector2(MathF.Round(origin.X + p.X), MathF.Round(origin.Y + p.Y));
-                Raylib.DrawTextCodepoints(face.Font, cps + p.Start, p.Length, pos, size, spacing, c);
-                if (boldOffset > 0f)
+            // Whole pixels keep the glyphs' own hinting sharp.
+            var pos = new Vector2(MathF.Round(origin.X + p.X), MathF.Round(origin.Y + p.Y));
+            DrawRun(target, face, layout.Codepoints, p.Start, p.Length, pos, scale, spacing, c, turn);
+            if (boldOffset > 0f)
+            {
+                DrawRun(target, face, layout.Codepoints, p.Start, p.Length, pos + new Vector2(boldOffset, 0), scale, spacing, c, turn);
+            }
+        }
+    }
+
+    /// <summary>One run of glyphs from a pen position, placed and advanced as raylib places them.</summary>
+    private static void DrawRun(QuadBatch target, FontFace face, int[] codepoints, int start, int length, Vector2 pen, float scale, float spacing, Rgba c, in Turn turn)
+    {
+        var x = pen.X;
+        for (var i = start; i < start + length; i++)
+        {
+            var cp = codepoints[i];
+            ref readonly var g = ref face.Glyph(cp);
+            if (cp != ' ' && cp != '\t')
+            {
+                var x0 = x + (g.Left * scale);
+                var y0 = pen.Y + (g.Top * scale);
+                var x1 = x0 + (g.Width * scale);
+                var y1 = y0 + (g.Height * scale);
+                if (turn.IsNone)
                 {
-                    Raylib.DrawTextCodepoints(face.Font, cps + p.Start, p.Length, pos + new Vector2(boldOffset, 0), size, spacing, c);
+                    target.Rect(x0, y0, x1, y1, g.U0, g.V0, g.U1, g.V1, c);
+                }
+                else
+                {
+                    turn.Quad(target, x0, y0, x1, y1, g.U0, g.V0, g.U1, g.V1, c);
                 }
             }
+
+            x += (g.Advance * scale) + spacing;
         }
     }
 
@@ -201,32 +168,35 @@ internal sealed unsafe class TextPainter(FontLibrary fonts) : IDisposable
             layouts.Remove(l);
         }
 
-        foreach (var (label, mask) in masks)
-        {
-            if (!layouts.ContainsKey(label))
-            {
-                mask.Dispose();
-                forgotten.Add(label);
-            }
-        }
-
-        foreach (var l in forgotten)
-        {
-            masks.Remove(l);
-        }
-
         forgotten.Clear();
     }
 
     public int CachedLayouts => layouts.Count;
+}
 
-    public void Dispose()
+/// <summary>A turn about a point of the window, applied to quads laid out unturned.</summary>
+internal readonly record struct Turn(Vector2 Pivot, float Cos, float Sin, bool IsNone)
+{
+    public static readonly Turn None = new(Vector2.Zero, 1f, 0f, true);
+
+    /// <summary>A turn of <paramref name="degrees"/> (clockwise on the screen, whose Y points down) about <paramref name="pivot"/>; the quads are laid out from the pivot.</summary>
+    public static Turn About(Vector2 pivot, float degrees)
     {
-        foreach (var mask in masks.Values)
-        {
-            mask.Dispose();
-        }
+        var (sin, cos) = MathF.SinCos(degrees * (MathF.PI / 180f));
+        return new Turn(pivot, cos, sin, false);
+    }
 
-        masks.Clear();
+    public Vector2 Apply(float x, float y) => new(Pivot.X + (x * Cos) - (y * Sin), Pivot.Y + (x * Sin) + (y * Cos));
+
+    public void Quad(QuadBatch target, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Rgba c)
+    {
+        var a = Apply(x0, y0);
+        var b = Apply(x0, y1);
+        var d = Apply(x1, y1);
+        var e = Apply(x1, y0);
+        target.Vertex(a.X, a.Y, u0, v0, c);
+        target.Vertex(b.X, b.Y, u0, v1, c);
+        target.Vertex(d.X, d.Y, u1, v1, c);
+        target.Vertex(e.X, e.Y, u1, v0, c);
     }
 }

@@ -1,13 +1,12 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using net.Tallowfen.Platform.Views;
 
 namespace net.Tallowfen.Platform.Desktop.Rendering;
 
 /// <summary>What the last frame drew.</summary>
-/// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text; <see cref="Nodes"/> the objects walked; <see cref="OutlinesRendered"/> the outlines drawn into their textures.</remarks>
-public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes, int OutlinesRendered);
+/// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text; <see cref="Nodes"/> the objects walked; <see cref="Draws"/> the draw calls sent to OpenGL; <see cref="Covered"/> the quads dropped because an opaque panel covered them.</remarks>
+public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes, int Draws, int Covered);
 
 /// <summary>
 /// Draws the view trees of the loaded scenes. Canvases draw in order of their sorting order
@@ -16,18 +15,8 @@ public readonly record struct RenderStats(int Canvases, int Images, int Labels, 
 /// intersect), and a button's tint colours its target graphic. The renderer reads the views and
 /// never changes them.
 /// </summary>
-public sealed unsafe class ViewRenderer : IDisposable
+public sealed class ViewRenderer : IDisposable
 {
-    /// <summary>
-    /// Vertex buffers the batch cycles through. With one, as raylib's own batch has, every send
-    /// in the middle of a frame (a mask's scissor, an outline drawn off screen) must wait until
-    /// software OpenGL has finished drawing everything before it, since the buffer is refilled.
-    /// Four of 4,096 quads each hold a busy frame and take little time to set up at start.
-    /// </summary>
-    private const int BatchBuffers = 4;
-
-    private const int BatchQuads = 4096;
-
     /// <summary>The colour of the bars beside or above the canvas: a dark, warm brown.</summary>
     public static readonly Raylib_cs.Color BarColour = new(34, 24, 22, 255);
 
@@ -38,8 +27,10 @@ public sealed unsafe class ViewRenderer : IDisposable
     private readonly FigurePainter figures;
     private readonly List<Canvas> canvases = [];
     private readonly List<(Graphic Target, Color Tint)> buttonTints = [];
-    private readonly RenderBatch* batch;
+    private readonly QuadBatch batch = new();
     private PixelRect clip;
+    private PixelRect viewport;
+    private int covered;
     private int frame;
     private int imageCount;
     private int labelCount;
@@ -49,16 +40,16 @@ public sealed unsafe class ViewRenderer : IDisposable
     public ViewRenderer()
     {
         fonts = new FontLibrary();
-        shapes = new ShapePainter();
+        shapes = new ShapePainter(batch);
         images = new ImagePainter(shapes);
-        texts = new TextPainter(fonts);
+        texts = new TextPainter(fonts, batch);
         figures = new FigurePainter(shapes);
-        batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
-        *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
-        Rlgl.SetRenderBatchActive(batch);
     }
 
     public RenderStats LastFrame { get; private set; }
+
+    /// <summary>CPU seconds this thread spent handing the frames' quads to OpenGL, which on software OpenGL includes its vertex work (for the benchmark).</summary>
+    public double SendCpuSeconds { get; private set; }
 
     /// <summary>The font file text is drawn with, or null for raylib's own font.</summary>
     public string? FontFile => fonts.RegularPath;
@@ -67,18 +58,17 @@ public sealed unsafe class ViewRenderer : IDisposable
     public void Draw(Letterbox box)
     {
         frame++;
-        imageCount = labelCount = figureCount = nodeCount = 0;
+        imageCount = labelCount = figureCount = nodeCount = covered = 0;
         shapes.Quads = 0;
         shapes.Shapes = 0;
         texts.Rebuilds = 0;
         texts.Drawn = 0;
-        texts.OutlinesRendered = 0;
-        Raylib.ClearBackground(BarColour);
+                Raylib.ClearBackground(BarColour);
 
         CollectCanvases();
         var world = box.WorldToScreen;
-        clip = box.Viewport;
-        Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+        clip = viewport = box.Viewport;
+        batch.SetScissor(clip);
         foreach (var canvas in canvases)
         {
             var t = canvas.Transform;
@@ -87,14 +77,18 @@ public sealed unsafe class ViewRenderer : IDisposable
             DrawNode(canvas.SceneObject, m, 1f);
         }
 
-        Raylib.EndScissorMode();
+        batch.SetScissor(null);
         buttonTints.Clear();
         if (frame % 300 == 0)
         {
             texts.Sweep(frame, 300);
         }
 
-        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, shapes.Quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount, texts.OutlinesRendered);
+        var quads = batch.Quads;
+        var cpu = ThreadCpu.Seconds();
+        batch.Execute();
+        SendCpuSeconds += ThreadCpu.Seconds() - cpu;
+        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount, batch.LastDraws, covered);
     }
 
     /// <summary>The active canvases of the loaded scenes, stably sorted by sorting order.</summary>
@@ -209,7 +203,7 @@ public sealed unsafe class ViewRenderer : IDisposable
                 return;
             }
 
-            Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+            batch.SetScissor(clip);
         }
 
         var children = transform.Children;
@@ -233,7 +227,7 @@ public sealed unsafe class ViewRenderer : IDisposable
         if (mask is not null)
         {
             clip = saved;
-            Raylib.BeginScissorMode(clip.X, clip.Y, clip.Width, clip.Height);
+            batch.SetScissor(clip);
         }
 
         buttonTints.RemoveRange(buttonTints.Count - tintsPushed, tintsPushed);
@@ -258,6 +252,13 @@ public sealed unsafe class ViewRenderer : IDisposable
         switch (g)
         {
             case Views.Image image:
+                if (clip == viewport && ImagePainter.CoversOpaquely(image, rect, m, tint, min, max, clip))
+                {
+                    // Nothing drawn so far can show through: it is not sent at all.
+                    covered += batch.Quads;
+                    batch.Discard();
+                }
+
                 shapes.SetTransform(m);
                 images.Draw(image, rect, tint);
                 imageCount++;
@@ -291,12 +292,12 @@ public sealed unsafe class ViewRenderer : IDisposable
         if (mirrored || MathF.Abs(rotation) < 0.05f)
         {
             // Text stays readable in mirrored views: it is laid out in the view's box on the screen.
-            texts.Draw(label, outline, min, max.X - min.X, max.Y - min.Y, 0f, sy, tint, frame, clip);
+            texts.Draw(label, outline, min, max.X - min.X, max.Y - min.Y, 0f, sy, tint, frame);
             return;
         }
 
         var topLeft = Vector2.Transform(new Vector2(rect.XMin, rect.YMax), m);
-        texts.Draw(label, outline, topLeft, rect.Width * sx, rect.Height * sy, rotation, sy, tint, frame, clip);
+        texts.Draw(label, outline, topLeft, rect.Width * sx, rect.Height * sy, rotation, sy, tint, frame);
     }
 
     /// <summary>The window-pixel bounds of a local rectangle.</summary>
@@ -311,10 +312,7 @@ public sealed unsafe class ViewRenderer : IDisposable
 
     public void Dispose()
     {
-        Rlgl.SetRenderBatchActive(null);
-        Rlgl.UnloadRenderBatch(*batch);
-        NativeMemory.Free(batch);
-        texts.Dispose();
+        batch.Dispose();
         shapes.Dispose();
         fonts.Dispose();
     }
