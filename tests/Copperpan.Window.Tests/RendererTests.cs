@@ -1,0 +1,134 @@
+using System.Numerics;
+using net.Tallowfen.Copperpan.Scenes;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Desktop;
+using net.Tallowfen.Platform.Desktop.Rendering;
+using net.Tallowfen.Platform.Views;
+using Xunit.Abstractions;
+
+namespace Copperpan.Window.Tests;
+
+/// <summary>The renderer in a real window of this process: what it sends is what the screenshot shows.</summary>
+[Trait("Category", "Window")]
+public sealed class RendererTests(ITestOutputHelper output)
+{
+    private static readonly Color Red = new(0.9f, 0.1f, 0.1f, 1f);
+    private static readonly Color Blue = new(0.1f, 0.2f, 0.9f, 1f);
+    private static readonly Color Green = new(0.1f, 0.8f, 0.2f, 1f);
+
+    [Fact]
+    public void AFrameOfMoreQuadsThanOneDrawCanIndexShowsEveryPanelInItsColour()
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        // 2,100 rounded panels of nine slices each: past the 16,384 quads one 16-bit draw can reach.
+        const int columns = 42;
+        const int rows = 50;
+        var (stats, shot) = Render(root =>
+        {
+            for (var i = 0; i < columns * rows; i++)
+            {
+                var cell = Cell(root, i, columns, rows);
+                Ui.Panel(cell, i < columns * rows / 2 ? Red : Blue, corner: 6, raycast: false);
+            }
+        });
+
+        Assert.True(stats.Quads > 16384, $"only {stats.Quads} quads");
+        AssertColour(shot, CellCentre(0, columns, rows), Red);
+        AssertColour(shot, CellCentre((columns * rows) - 1, columns, rows), Blue);
+        AssertColour(shot, CellCentre(((columns * rows) / 2) + columns + 3, columns, rows), Blue);
+    }
+
+    public static TheoryData<string, float, float, bool> Covers => new()
+    {
+        { "opaque and square", 1f, 0f, true },
+        { "see-through", 0.5f, 0f, false },
+        { "corners rounded inside the window", 1f, 80f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void AFullScreenPanelDropsWhatItHidesOnlyWhenNothingCanShowThrough(string kind, float alpha, float corner, bool drops)
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        var (stats, shot) = Render(root =>
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                Ui.Panel(Cell(root, i, 5, 8), Red, corner: 10, raycast: false);
+            }
+
+            Ui.Panel(Ui.Stretched(root, "Cover"), Green with { A = alpha }, corner: corner, raycast: false);
+        });
+
+        Assert.True(drops == (stats.Covered > 0), $"{kind}: {stats.Covered} quads dropped");
+        var centre = CellCentre(0, 5, 8);
+        if (drops)
+        {
+            AssertColour(shot, centre, Green);
+        }
+        else if (alpha < 1f)
+        {
+            // The red beneath shows through the green.
+            var (r, _, _, _) = shot[(int)centre.X, (int)centre.Y];
+            Assert.True(r > 80, $"{kind}: red {r} at the first panel");
+        }
+    }
+
+    private static (RenderStats Stats, PngImage Shot) Render(Action<Transform> build)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("shot.png");
+        RenderStats stats;
+        using (var host = new DesktopHost(new DesktopHostOptions
+        {
+            Title = "Copperpan renderer test",
+            ScreenshotPath = path,
+            ScreenshotAfterSeconds = 0.3,
+            BackgroundWhenUnfocused = false,
+        }))
+        {
+            Engine.RegisterScene("RendererTest", () => build(Canvas.Create("Canvas").Transform));
+            Engine.LoadScene("RendererTest");
+            host.Run();
+            stats = host.LastFrame;
+        }
+
+        return (stats, PngImage.Load(path));
+    }
+
+    private static Transform Cell(Transform root, int i, int columns, int rows)
+    {
+        var w = 1080f / columns;
+        var h = 1920f / rows;
+        var x = -540f + (w * ((i % columns) + 0.5f));
+        var y = 960f - (h * ((i / columns) + 0.5f));
+        return Ui.Node(root, $"Cell{i}", w - 4, h - 4, x, y);
+    }
+
+    /// <summary>The window pixel at a cell's centre (the canvas is drawn at half size in the 540 × 960 window).</summary>
+    private static Vector2 CellCentre(int i, int columns, int rows)
+    {
+        var w = 540f / columns;
+        var h = 960f / rows;
+        return new Vector2(w * ((i % columns) + 0.5f), h * ((i / columns) + 0.5f));
+    }
+
+    private static void AssertColour(PngImage shot, Vector2 at, Color expected)
+    {
+        var (r, g, b, _) = shot[(int)at.X, (int)at.Y];
+        var want = (R: (int)(expected.R * 255), G: (int)(expected.G * 255), B: (int)(expected.B * 255));
+        Assert.True(
+            Math.Abs(r - want.R) <= 3 && Math.Abs(g - want.G) <= 3 && Math.Abs(b - want.B) <= 3,
+            $"at {at}: ({r}, {g}, {b}), expected {want}");
+    }
+}
