@@ -7,6 +7,13 @@ if (args.Length is 2 or 3 && args[0] == StartupBench.ChildCommand)
     return;
 }
 
+// The small pieces, by BenchmarkDotNet: "micro", then its own options (--filter *Notation*, --list flat).
+if (args.Length > 0 && args[0] == "micro")
+{
+    Copperpan.Bench.Micro.MicroBenchmarks.Run(args[1..]);
+    return;
+}
+
 // Benchmarks measure and print. With names on the command line only those run; each area adds its Run here.
 // The window ones (render, window, memory, startup) need a display: run them under xvfb-run.
 var benches = new (string Name, Action Run)[]

@@ -40,6 +40,8 @@ public sealed class ElevatorController : Behaviour
     public SceneObject? tutorial_4;
 
     private readonly HashSet<Transform> waiters = [];
+    private readonly AmountText pileText = new();
+    private readonly AmountText cabinAmount = new();
     private bool isTransporting;
     private BoostController boostController = null!;
 
@@ -100,7 +102,7 @@ public sealed class ElevatorController : Behaviour
 
     public void SetCabinLoad(float transportLoad)
     {
-        cabinText.Text = GameUtilities.Currencies.Convert(transportLoad);
+        cabinText.Text = cabinAmount.Of(transportLoad);
         productFill.SizeDelta = new Vector2(productFill.SizeDelta.X, FillBarHeight(transportLoad, ElevatorProperties.load * boostController.loadExpansionBoost));
     }
 
@@ -126,7 +128,7 @@ public sealed class ElevatorController : Behaviour
     public void SetCash(double cash)
     {
         ElevatorData.cash += cash;
-        cashText.Text = GameUtilities.Currencies.Convert(ElevatorData.cash);
+        cashText.Text = pileText.Of(ElevatorData.cash);
         if (cash > 0 && !GameManager.HasCompletedTutorial(4))
         {
             tutorial_4?.SetActive(true);

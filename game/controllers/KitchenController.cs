@@ -33,6 +33,7 @@ public sealed class KitchenController : Behaviour
     public Template chefTemplate = null!;
 
     private readonly List<TransporterController> transporterController = [];
+    private readonly AmountText pileText = new();
     private float distance;
 
     public BoostController BoostController { get; private set; } = null!;
@@ -116,7 +117,7 @@ public sealed class KitchenController : Behaviour
     public void SetCash(double cash)
     {
         Data.cash += cash;
-        cashText.Text = GameUtilities.Currencies.Convert(Data.cash);
+        cashText.Text = pileText.Of(Data.cash);
         if (!GameManager.HasCompletedTutorial(3))
         {
             GameManager.Instance.Elevator.Tutorial_3();

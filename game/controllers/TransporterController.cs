@@ -74,8 +74,8 @@ public sealed class TransporterController : Worker
     }
 
     /// <summary>
-    /// One trip of a chef: to the station, cooking, to the pile, and back to rest unless a manager
-    /// keeps it going. The routine keeps the chef's local position itself (see <see cref="Worker.StepTowards"/>).
+    /// The trips of a chef: to the station, cooking, to the pile, and back to rest unless a manager
+    /// keeps it going, trip after trip. The routine keeps the chef's local position itself (see <see cref="Worker.StepTowards"/>).
     /// </summary>
     public sealed class TransportIterator(TransporterController chef) : IEnumerator
     {
@@ -154,8 +154,10 @@ public sealed class TransporterController : Worker
                 case TransportState.Resting:
                     if (kitchen.ManagerController.HasManager)
                     {
-                        chef.CompleteTransport();
-                        return false;
+                        // A managed chef goes straight on: the next trip starts in this routine, at
+                        // once, as a new routine would, instead of one made for every trip.
+                        state = TransportState.Starting;
+                        goto case TransportState.Starting;
                     }
 
                     if (Walking.Reached(position, restPoint))

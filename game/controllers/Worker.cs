@@ -28,8 +28,7 @@ public abstract class Worker : Behaviour
 
     private Figure animator = null!;
     private Transform animatorTransform = null!;
-    private double shownCash;
-    private string? shownText;
+    private readonly AmountText carried = new();
 
     /// <summary>The states of a trip, one step per frame.</summary>
     public enum TransportState
@@ -63,13 +62,7 @@ public abstract class Worker : Behaviour
         if (cash > 0)
         {
             // A worker carries the same load trip after trip: its text is made again only when it changes.
-            if (cash != shownCash || shownText is null)
-            {
-                shownCash = cash;
-                shownText = GameUtilities.Currencies.Convert(cash);
-            }
-
-            cashText.Text = shownText;
+            cashText.Text = carried.Of(cash);
 
             // While the progress bar runs it stands where the tag is; the tag comes back after it.
             tag.SetActive(!progress.ActiveSelf);

@@ -44,6 +44,8 @@ public sealed class GameManager : Singleton<GameManager>
     public Label mainScreenDiamond = null!;
     public Label? shopScreenDiamond;
 
+    private readonly AmountText cashAmount = new();
+
     /// <summary>Copied once per floor under <see cref="kitchenContent"/>.</summary>
     public Template floorTemplate = null!;
 
@@ -213,7 +215,7 @@ public sealed class GameManager : Singleton<GameManager>
 
     private void SetCashLabels()
     {
-        var text = GameUtilities.Currencies.Convert(Database.cash);
+        var text = cashAmount.Of(Database.cash);
         mainScreenCash.Text = text;
         if (shopScreenCash is not null)
         {

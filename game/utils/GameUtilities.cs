@@ -27,19 +27,35 @@ public static class GameUtilities
         /// Scientific (1.23e15) and engineering (123e12) keep three significant digits and move to
         /// the next power when rounding reaches it (999999 is 1e6).
         /// </summary>
-        public static string Convert(double input, NumberNotation notation) => notation switch
-        {
-            NumberNotation.Scientific => Powers(input, 1),
-            NumberNotation.Engineering => Powers(input, 3),
-            _ => Letters(input),
-        };
+        public static string Convert(double input, NumberNotation notation) => TextOf(ShownOf(input, notation));
 
         /// <summary>The letters form, whatever the player chose: what reports and logs write.</summary>
-        public static string Letters(double input)
+        public static string Letters(double input) => TextOf(LettersOf(input));
+
+        /// <summary>What an amount shows in a notation: the figure after rounding, and the suffix or the power after it.</summary>
+        internal static Shown ShownOf(double input, NumberNotation notation) => notation switch
+        {
+            NumberNotation.Scientific => PowersOf(input, 1, notation),
+            NumberNotation.Engineering => PowersOf(input, 3, notation),
+            _ => LettersOf(input),
+        };
+
+        /// <summary>The text of what an amount shows.</summary>
+        internal static string TextOf(Shown shown)
+        {
+            if (shown.Notation == NumberNotation.Letters)
+            {
+                return shown.Power == 0 ? Plain(shown.Figure) : string.Concat(Plain(shown.Figure), format[shown.Power - 1]);
+            }
+
+            return string.Concat(Plain(shown.Figure), "e", shown.Power.ToString(CultureInfo.InvariantCulture));
+        }
+
+        private static Shown LettersOf(double input)
         {
             if (input < 1000)
             {
-                return Plain(GameProcessNumbers.RoundEven(input));
+                return new Shown(NumberNotation.Letters, GameProcessNumbers.RoundEven(input), 0);
             }
 
             var a = input;
@@ -49,19 +65,19 @@ public static class GameUtilities
                 if (a < 1000)
                 {
                     var rounded = a < 100 ? RoundTo(a, 10) : RoundTo(a, 1);
-                    return string.Concat(Plain(rounded), format[k - 1]);
+                    return new Shown(NumberNotation.Letters, rounded, k);
                 }
             }
 
-            return Plain(a);
+            return new Shown(NumberNotation.Letters, a, 0);
         }
 
         // The mantissa times 10^exponent, the exponent a multiple of step (1: scientific, 3: engineering).
-        private static string Powers(double input, int step)
+        private static Shown PowersOf(double input, int step, NumberNotation notation)
         {
             if (!(input >= 1000) || double.IsInfinity(input))
             {
-                return Letters(input);
+                return LettersOf(input);
             }
 
             var exponent = (int)Math.Floor(Math.Log10(input));
@@ -85,8 +101,14 @@ public static class GameUtilities
                 shown += step;
             }
 
-            return string.Concat(Plain(rounded), "e", shown.ToString(CultureInfo.InvariantCulture));
+            return new Shown(notation, rounded, shown);
         }
+
+        /// <summary>
+        /// What an amount shows: the notation, the figure after rounding, and the letters' suffix
+        /// (1 for K, 0 for none) or the power of ten. Two amounts that show alike have equal ones.
+        /// </summary>
+        internal readonly record struct Shown(NumberNotation Notation, double Figure, int Power);
 
         private static double RoundTo(double value, double scale) =>
             Math.Abs(value) < 1e16 ? GameProcessNumbers.RoundEven(value * scale) / scale : value;

@@ -218,6 +218,31 @@ public sealed class GameUtilitiesTests : IDisposable
         Assert.Single(log.Messages(LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData(NumberNotation.Letters)]
+    [InlineData(NumberNotation.Scientific)]
+    [InlineData(NumberNotation.Engineering)]
+    public void AnAmountsTextIsMadeAgainOnlyWhenWhatItShowsChanges(NumberNotation notation)
+    {
+        // A pile growing by small steps, across a suffix, a rounding step and a power of ten.
+        double[] amounts = [0, 0.4, 1, 999, 999.4, 1000, 1000.2, 1049, 1051, 99_940, 99_960, 1.5e6, 1.5e6 + 1, 1.2345e15, 1.2345e15 + 1e9, 7e40, double.PositiveInfinity];
+        var text = new AmountText();
+        string? last = null;
+        foreach (var amount in amounts)
+        {
+            var shown = text.Of(amount, notation);
+            var expected = GameUtilities.Currencies.Convert(amount, notation);
+            Assert.Equal(expected, shown);
+            Assert.Equal(last == expected, ReferenceEquals(last, shown));
+            last = shown;
+        }
+
+        // Another notation shows the same amount otherwise.
+        var other = notation == NumberNotation.Letters ? NumberNotation.Scientific : NumberNotation.Letters;
+        Assert.Equal(GameUtilities.Currencies.Convert(7e40, notation), text.Of(7e40, notation));
+        Assert.Equal(GameUtilities.Currencies.Convert(7e40, other), text.Of(7e40, other));
+    }
+
     [Fact]
     public void OfflineFollowsTheLocalWallClock()
     {

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace net.Tallowfen.Platform;
 
 /// <summary>The frame step, the background and quitting.</summary>
@@ -77,42 +79,64 @@ public sealed partial class EngineInstance
     /// </summary>
     private void AddNewUpdates()
     {
-        if (updatesToAdd.Count == 0)
+        var count = updatesToAdd.Count;
+        if (count == 0)
         {
             return;
         }
 
-        if (updatesToAdd.Count > 16)
-        {
-            // A scene's worth at once: one sort beats many inserts.
-            updateList.AddRange(updatesToAdd);
-            updateList.Sort(byOrder);
-        }
-        else
+        if (count <= 4)
         {
             foreach (var b in updatesToAdd)
             {
-                // Newer than everything in the list, so it goes after all of its order and before the next.
-                var lo = 0;
-                var hi = updateList.Count;
-                while (lo < hi)
+                updateList.Insert(PlaceInUpdates(b), b);
+            }
+        }
+        else
+        {
+            // More at once (a scene, a list of rows): sorted among themselves, then merged in from
+            // the back in one pass, so the cost grows with the list once, not once per newcomer.
+            updatesToAdd.Sort(byOrder);
+            var old = updateList.Count;
+            CollectionsMarshal.SetCount(updateList, old + count);
+            var list = CollectionsMarshal.AsSpan(updateList);
+            var read = old - 1;
+            var write = old + count - 1;
+            for (var n = count - 1; n >= 0; write--)
+            {
+                if (read >= 0 && CompareOrder(list[read], updatesToAdd[n]) > 0)
                 {
-                    var mid = (lo + hi) >>> 1;
-                    if (CompareOrder(updateList[mid], b) <= 0)
-                    {
-                        lo = mid + 1;
-                    }
-                    else
-                    {
-                        hi = mid;
-                    }
+                    list[write] = list[read--];
                 }
-
-                updateList.Insert(lo, b);
+                else
+                {
+                    list[write] = updatesToAdd[n--];
+                }
             }
         }
 
         updatesToAdd.Clear();
+    }
+
+    /// <summary>Where a newcomer goes: after everything before it in execution order and creation, before the rest.</summary>
+    private int PlaceInUpdates(Behaviour b)
+    {
+        var lo = 0;
+        var hi = updateList.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (CompareOrder(updateList[mid], b) <= 0)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
     }
 
     private void RunUpdates()
