@@ -1,3 +1,4 @@
+using net.Tallowfen.Platform.Services;
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
@@ -53,11 +54,14 @@ internal static class BareLoop
     public static void ShowFirstFrame()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        StartupTrace.Mark("window opening");
         Raylib.InitWindow(540, 960, "Copperpan bare raylib start");
+        StartupTrace.Mark("InitWindow");
         Raylib.BeginDrawing();
         DrawFrame(12, 4, 540, 960, Raylib.GetFontDefault());
         Raylib.EndDrawing();
         Console.WriteLine(StartupBench.FirstFrameLine);
+        Console.Write(StartupTrace.Report());
         Raylib.CloseWindow();
     }
 

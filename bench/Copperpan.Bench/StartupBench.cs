@@ -47,7 +47,10 @@ public static class StartupBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game: {Spread.Of(game, "0")} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare raylib program: {Spread.Of(bare, "0")} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio: {Spread.Median(game) / Spread.Median(bare):0.00} (goal at most 1.5)"));
-        Console.WriteLine("  where one more start of the game spends its time (ms since the process started, + since the thread's last mark):");
+        Console.WriteLine("  where one more start of each spends its time (ms since the process started, + since the thread's last mark):");
+        Console.WriteLine("  bare raylib program:");
+        TimeChild("bare", trace: true);
+        Console.WriteLine("  game:");
         TimeChild("game", trace: true);
     }
 

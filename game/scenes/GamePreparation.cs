@@ -10,8 +10,8 @@ using net.Tallowfen.Platform.Services;
 namespace net.Tallowfen.Copperpan.Scenes;
 
 /// <summary>
-/// The start-up work that needs no window: the balance file, the settings assets and the search
-/// for start-up hooks. A host starts it on a worker thread before it opens its window and waits
+/// The start-up work that needs no window: the balance file, the settings assets, the search for
+/// start-up hooks and the game's sprites. A host starts it on a worker thread before it opens its window and waits
 /// for it before the first scene loads, so that the two overlap. The worker uses the engine of
 /// the thread that started it (the current engine flows into tasks).
 /// </summary>
@@ -19,14 +19,19 @@ public static class GamePreparation
 {
     /// <summary>
     /// Starts the preparation on worker threads: the balance file then <paramref name="then"/>
-    /// (the store, which needs it), the settings assets and the search for start-up hooks side by
-    /// side. A broken balance file fails the task with its <see cref="ConfigurationException"/>.
+    /// (the store, which needs it), the settings assets, and the start-up hooks with the sprites,
+    /// side by side. A broken balance file fails the task with its <see cref="ConfigurationException"/>.
     /// </summary>
     public static async Task<T> Start<T>(Func<T> then)
     {
         ArgumentNullException.ThrowIfNull(then);
         var assets = Task.Run(LoadSettingsAssets);
-        var hooks = Task.Run(() => StartupHooks.Find(GameScenes.Assembly));
+        var hooks = Task.Run(() =>
+        {
+            StartupHooks.Find(GameScenes.Assembly);
+            Sprites.RegisterAll();
+            StartupTrace.Mark("start-up hooks and sprites");
+        });
         var result = await Task.Run(() =>
         {
             _ = ConfigurationLoader.Shared;

@@ -74,11 +74,13 @@ public sealed class DesktopHost : IDisposable
         Engine.MakeCurrent();
         Engine.BindMainThread();
         Application.ResetQuitRequest();
+
+        // The signals are caught from the window's opening on: before it nothing needs saving.
+        OpenWindow();
+        StartupTrace.Mark("window opened");
         signals = QuitSignals.Install();
         try
         {
-            OpenWindow();
-            StartupTrace.Mark("window opened");
             audio = RaylibAudioDevice.Install();
             StartupTrace.Mark("audio device");
             renderer = new ViewRenderer();
@@ -151,6 +153,7 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        StartupTrace.Mark("window opening");
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         StartupTrace.Mark("InitWindow");
         if (!Raylib.IsWindowReady())
