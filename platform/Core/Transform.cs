@@ -309,8 +309,9 @@ public sealed class Transform
 
     private Matrix3x2 BuildLocalMatrix()
     {
+        // Most transforms are not turned: their cosine, 1, needs no working out.
         var yaw = LocalEulerAngles.Y * (MathF.PI / 180f);
-        var mirror = MathF.Cos(yaw);
+        var mirror = yaw == 0f ? 1f : MathF.Cos(yaw);
         if (MathF.Abs(mirror) < 1e-4f)
         {
             mirror = 1e-4f;

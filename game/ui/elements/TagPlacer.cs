@@ -46,6 +46,7 @@ public sealed class TagPlacer : Behaviour
     private Transform? layer;
     private Rect[] placed = [];
     private float[] figureX = [];
+    private float[] feetY = [];
     private Transform?[] shown = [];
     private bool[] moving = [];
     private Rect[] clear = [];
@@ -85,7 +86,9 @@ public sealed class TagPlacer : Behaviour
         for (var i = 0; i < workers.Count; i++)
         {
             var worker = workers[i];
-            figureX[i] = DrawFigure(worker, i);
+            var at = worker.Transform.LocalPosition;
+            feetY[i] = at.Y;
+            figureX[i] = DrawFigure(worker, i, at.X);
             shown[i] = Shown(worker);
             moving[i] = false;
             if (shown[i] is not { } part)
@@ -99,11 +102,11 @@ public sealed class TagPlacer : Behaviour
                 worker.Slot = Preferred(i);
             }
 
-            var kept = SlotRect(worker.Slot, figureX[i], worker.Transform.LocalPosition.Y, part.Size);
+            var kept = SlotRect(worker.Slot, figureX[i], feetY[i], SizeOf(part));
             if (IsFree(kept, room, used))
             {
                 placed[used++] = kept;
-                Put(worker, worker.Slot, figureX[i], worker.Transform.LocalPosition.Y);
+                Put(worker, worker.Slot, figureX[i], feetY[i]);
             }
             else
             {
@@ -120,8 +123,8 @@ public sealed class TagPlacer : Behaviour
 
             // From the worker's own row on; when nothing is free (never seen), it stays put.
             var worker = workers[i];
-            var size = shown[i]!.Size;
-            var feet = worker.Transform.LocalPosition.Y;
+            var size = SizeOf(shown[i]!);
+            var feet = feetY[i];
             var slots = rows.Length * Across.Length;
             var start = Preferred(i);
             var chosen = worker.Slot;
@@ -175,6 +178,7 @@ public sealed class TagPlacer : Behaviour
         {
             placed = new Rect[workers.Count];
             figureX = new float[workers.Count];
+            feetY = new float[workers.Count];
             shown = new Transform?[workers.Count];
             moving = new bool[workers.Count];
         }
@@ -190,7 +194,8 @@ public sealed class TagPlacer : Behaviour
             var worker = workers[i];
             if (Shown(worker) is null)
             {
-                Put(worker, Preferred(i), DrawFigure(worker, i), worker.Transform.LocalPosition.Y);
+                var at = worker.Transform.LocalPosition;
+                Put(worker, Preferred(i), DrawFigure(worker, i, at.X), at.Y);
                 worker.Slot = -1;
             }
         }
@@ -217,9 +222,8 @@ public sealed class TagPlacer : Behaviour
     }
 
     // The figure's middle in this space, after moving it into its lane.
-    private float DrawFigure(WorkerLanes worker, int index)
+    private float DrawFigure(WorkerLanes worker, int index, float x)
     {
-        var x = worker.Transform.LocalPosition.X;
         var offset = index * lane;
         if (spreadBack > 0f && far > near)
         {
@@ -237,6 +241,10 @@ public sealed class TagPlacer : Behaviour
 
         return x + offset;
     }
+
+    // A part stands at a point of the layer, so its size is its own; read that way it needs no
+    // working out of the matrices its move of the last frame left stale.
+    private static Vector2 SizeOf(Transform part) => part.AnchorMin == part.AnchorMax ? part.SizeDelta : part.Size;
 
     private static Transform? Shown(WorkerLanes worker)
     {
