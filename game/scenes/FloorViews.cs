@@ -114,7 +114,7 @@ public static class FloorViews
             kitchen.levelText.Transform.Parent!,
             timer.Transform.Parent!,
             timer.Transform,
-            kitchen.tutorial_2.Transform.Find("Caption")!,
-            kitchen.tutorial_5.Transform.Find("Caption")!);
+            kitchen.tutorial_2.Transform,
+            kitchen.tutorial_5.Transform);
     }
 }

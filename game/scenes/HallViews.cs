@@ -66,7 +66,7 @@ public static class HallViews
             restaurant.levelText.Transform.Parent!,
             room.Find("Manager")!,
             room.Find("Manager/Timer")!,
-            serve.Transform.Find("Caption")!);
+            serve.Transform);
         return (restaurant, elevator);
     }
 

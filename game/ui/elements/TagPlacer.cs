@@ -1,5 +1,6 @@
 using System.Numerics;
 using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Views;
 
 namespace net.Tallowfen.Copperpan.UI.Elements;
 
@@ -23,7 +24,10 @@ public sealed class TagPlacer : Behaviour
     /// <summary>Canvas units kept between a tag and the room's side walls, and between two tags side by side.</summary>
     public const float Gap = 6f;
 
-    /// <summary>The slots' offsets across, from the figure's middle, in order of preference.</summary>
+    /// <summary>How many slots a row has.</summary>
+    public const int Columns = 7;
+
+    /// <summary>The slots' offsets across, from the figure's middle, in order of preference (<see cref="Columns"/> of them).</summary>
     public static readonly float[] Across = [32f, -32f, 0f, 64f, -64f, 96f, -96f];
 
     /// <summary>Canvas units between two neighbours' lanes.</summary>
@@ -39,14 +43,19 @@ public sealed class TagPlacer : Behaviour
     /// <summary>How many of <see cref="rows"/> are taken in turn by the workers; the rest are spare.</summary>
     public int rowsInTurn = 3;
 
-    /// <summary>What no tag may cover: the place's own labels and cards (while they show).</summary>
+    /// <summary>
+    /// What no tag may cover: the place's own labels, cards and hints, each with everything under
+    /// it, while it is shown itself (they stand in the room, which shows when the place does).
+    /// </summary>
     public Transform[] keepClear = [];
 
     private readonly List<WorkerLanes> workers = [];
     private Transform? layer;
+    private Transform? viewport;
     private Rect[] placed = [];
     private float[] figureX = [];
-    private float[] feetY = [];
+    private float[] feet = [];
+    private Rect room;
     private Transform?[] shown = [];
     private bool[] moving = [];
     private Rect[] clear = [];
@@ -78,17 +87,21 @@ public sealed class TagPlacer : Behaviour
         {
             Collect();
         }
+        else if (!OnScreen())
+        {
+            // A place scrolled out of sight is placed again in the frame it comes back.
+            return;
+        }
 
-        var room = Transform.Rect;
         var used = 0;
 
         // First every tag that can stay where it is, then the others in the first free slot.
         for (var i = 0; i < workers.Count; i++)
         {
             var worker = workers[i];
-            var at = worker.Transform.LocalPosition;
-            feetY[i] = at.Y;
-            figureX[i] = DrawFigure(worker, i, at.X);
+            var position = worker.Transform.LocalPosition;
+            feet[i] = position.Y;
+            figureX[i] = DrawFigure(worker, i, position.X);
             shown[i] = Shown(worker);
             moving[i] = false;
             if (shown[i] is not { } part)
@@ -102,11 +115,11 @@ public sealed class TagPlacer : Behaviour
                 worker.Slot = Preferred(i);
             }
 
-            var kept = SlotRect(worker.Slot, figureX[i], feetY[i], SizeOf(part));
-            if (IsFree(kept, room, used))
+            var kept = SlotRect(worker.Slot, figureX[i], feet[i], SizeOf(part));
+            if (IsFree(kept, used))
             {
                 placed[used++] = kept;
-                Put(worker, worker.Slot, figureX[i], feetY[i]);
+                Put(worker, worker.Slot, figureX[i], feet[i]);
             }
             else
             {
@@ -124,27 +137,53 @@ public sealed class TagPlacer : Behaviour
             // From the worker's own row on; when nothing is free (never seen), it stays put.
             var worker = workers[i];
             var size = SizeOf(shown[i]!);
-            var feet = feetY[i];
-            var slots = rows.Length * Across.Length;
+            var slots = rows.Length * Columns;
             var start = Preferred(i);
             var chosen = worker.Slot;
             for (var k = 0; k < slots; k++)
             {
                 var candidate = (start + k) % slots;
-                if (IsFree(SlotRect(candidate, figureX[i], feet, size), room, used))
+                if (IsFree(SlotRect(candidate, figureX[i], feet[i], size), used))
                 {
                     chosen = candidate;
                     break;
                 }
             }
 
-            placed[used++] = SlotRect(chosen, figureX[i], feet, size);
-            Put(worker, chosen, figureX[i], feet);
+            placed[used++] = SlotRect(chosen, figureX[i], feet[i], size);
+            Put(worker, chosen, figureX[i], feet[i]);
         }
+    }
+
+    // Whether the room shows in the scroll view's viewport (always, outside one).
+    private bool OnScreen()
+    {
+        if (viewport is null)
+        {
+            return true;
+        }
+
+        var here = Transform.LocalToWorld;
+        var low = Vector2.Transform(room.Min, here).Y;
+        var high = Vector2.Transform(room.Max, here).Y;
+        var shown = viewport.Rect;
+        var there = viewport.LocalToWorld;
+        var bottom = Vector2.Transform(shown.Min, there).Y;
+        var top = Vector2.Transform(shown.Max, there).Y;
+        return MathF.Max(low, high) >= MathF.Min(bottom, top) && MathF.Min(low, high) <= MathF.Max(bottom, top);
     }
 
     private void Collect()
     {
+        viewport = null;
+        for (var t = Transform.Parent; t is not null && viewport is null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<Mask>() is not null)
+            {
+                viewport = t;
+            }
+        }
+
         if (layer is null)
         {
             layer = new SceneObject("Tags", Transform).Transform;
@@ -178,14 +217,16 @@ public sealed class TagPlacer : Behaviour
         {
             placed = new Rect[workers.Count];
             figureX = new float[workers.Count];
-            feetY = new float[workers.Count];
+            feet = new float[workers.Count];
             shown = new Transform?[workers.Count];
             moving = new bool[workers.Count];
         }
 
+        room = Transform.Rect;
+
         // The last lane's figure stays a gap inside the right wall at the far end of the trip.
         var half = workers.Count > 0 && workers[0].figure is { } f ? f.Size.X / 2f : 0f;
-        spreadBack = MathF.Max(0f, far + ((workers.Count - 1) * lane) + half + Gap - Transform.Rect.XMax);
+        spreadBack = MathF.Max(0f, far + ((workers.Count - 1) * lane) + half + Gap - room.XMax);
         Measure();
 
         // Hidden parts wait in their worker's own row, where they will first show.
@@ -194,8 +235,8 @@ public sealed class TagPlacer : Behaviour
             var worker = workers[i];
             if (Shown(worker) is null)
             {
-                var at = worker.Transform.LocalPosition;
-                Put(worker, Preferred(i), DrawFigure(worker, i, at.X), at.Y);
+                var position = worker.Transform.LocalPosition;
+                Put(worker, Preferred(i), DrawFigure(worker, i, position.X), position.Y);
                 worker.Slot = -1;
             }
         }
@@ -213,7 +254,7 @@ public sealed class TagPlacer : Behaviour
         for (var i = 0; i < keepClear.Length; i++)
         {
             var t = keepClear[i];
-            var r = t.Rect;
+            var r = t.SubtreeBounds;
             var m = t.LocalToWorld * toHere;
             var a = Vector2.Transform(r.Min, m);
             var b = Vector2.Transform(r.Max, m);
@@ -259,18 +300,18 @@ public sealed class TagPlacer : Behaviour
         return null;
     }
 
-    private int Preferred(int index) => index % Math.Max(1, Math.Min(rowsInTurn, rows.Length)) * Across.Length;
+    private int Preferred(int index) => index % Math.Max(1, Math.Min(rowsInTurn, rows.Length)) * Columns;
 
     private Rect SlotRect(int slot, float x, float feet, Vector2 size)
     {
-        var centre = new Vector2(x + Across[slot % Across.Length], feet + rows[slot / Across.Length]);
+        var centre = new Vector2(x + Across[slot % Columns], feet + rows[slot / Columns]);
         return new Rect(centre.X - (size.X / 2f), centre.Y - (size.Y / 2f), size.X, size.Y);
     }
 
     private void Put(WorkerLanes worker, int slot, float x, float feet)
     {
         worker.Slot = slot;
-        var at = new Vector2(x + Across[slot % Across.Length], feet + rows[slot / Across.Length]);
+        var at = new Vector2(x + Across[slot % Columns], feet + rows[slot / Columns]);
         foreach (var part in worker.parts)
         {
             if (part.AnchoredPosition != at)
@@ -280,7 +321,7 @@ public sealed class TagPlacer : Behaviour
         }
     }
 
-    private bool IsFree(Rect r, Rect room, int used)
+    private bool IsFree(Rect r, int used)
     {
         if (r.XMin < room.XMin + Gap || r.XMax > room.XMax - Gap || r.YMin < room.YMin || r.YMax > room.YMax)
         {
@@ -297,7 +338,7 @@ public sealed class TagPlacer : Behaviour
 
         for (var i = 0; i < clear.Length; i++)
         {
-            if (Meet(r, clear[i]) && keepClear[i].SceneObject.ActiveInHierarchy)
+            if (Meet(r, clear[i]) && keepClear[i].SceneObject.ActiveSelf)
             {
                 return false;
             }
