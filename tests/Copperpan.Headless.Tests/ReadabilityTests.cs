@@ -163,10 +163,27 @@ public sealed class ReadabilityTests
         var problems = new SortedSet<string>(StringComparer.Ordinal);
         var frames = 0;
         var found = 0;
+
+        // A tag moves only when it would meet something, so it never hops back and forth.
+        var lanes = Engine.FindAll<net.Tallowfen.Copperpan.UI.Elements.WorkerLanes>();
+        var slots = lanes.Select(l => l.Slot).ToArray();
+        var stood = new int[lanes.Count];
         void Look()
         {
             var audit = ViewAudit.Take();
             var now = audit.Overlaps().Concat(audit.OutsideRooms(rooms)).ToList();
+            for (var i = 0; i < lanes.Count; i++)
+            {
+                var slot = lanes[i].Slot;
+                if (slot >= 0 && slots[i] >= 0 && slot != slots[i] && stood[i] < 3)
+                {
+                    now.Add($"the tag of {lanes[i].SceneObject.Path} moved after {stood[i]} frames in its slot");
+                }
+
+                stood[i] = slot >= 0 && slot == slots[i] ? stood[i] + 1 : 0;
+                slots[i] = slot;
+            }
+
             problems.UnionWith(now);
             found += now.Count;
             frames++;
