@@ -43,6 +43,35 @@ public sealed class RendererTests(ITestOutputHelper output)
         AssertColour(shot, CellCentre(((columns * rows) / 2) + columns + 3, columns, rows), Blue);
     }
 
+    [Fact]
+    public void PanelsBetweenLabelsAreDrawnFromTheFontTextureInTheirOwnColours()
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        // Text and shapes one after the other: the discs copied into the font's texture serve both.
+        var (stats, shot) = Render(root =>
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                var cell = Cell(root, i, 5, 8);
+                Ui.Panel(cell, i % 2 == 0 ? Red : Blue, corner: 20, raycast: false);
+                Ui.TextChild(cell, "Label", $"Cell {i}", 28, Color.White).Transform.Stretch(10, 10, 10, 150);
+            }
+        });
+
+        Assert.True(stats.Draws <= 3, $"{stats.Draws} draw calls for 40 panels and 40 labels");
+        for (var i = 0; i < 40; i += 13)
+        {
+            // Below the label, inside the panel.
+            var at = CellCentre(i, 5, 8) + new Vector2(0, 40);
+            AssertColour(shot, at, i % 2 == 0 ? Red : Blue);
+        }
+    }
+
     public static TheoryData<string, float, float, bool> Covers => new()
     {
         { "opaque and square", 1f, 0f, true },

@@ -10,6 +10,8 @@ namespace net.Tallowfen.Platform.Desktop.Rendering;
 /// it with raylib's own shader: a corner samples a quarter disc, an edge the disc's middle row or
 /// column (the same rim), the inside the solid centre. Software OpenGL draws that shader on its
 /// fast path, several times cheaper per pixel than a shader that works out coverage itself.
+/// A copy of it sits below the glyphs in every font texture (<see cref="CopyInto"/>), so shapes
+/// and text drawn one after the other share a texture and one draw call.
 /// </summary>
 internal sealed class DiscAtlas : IDisposable
 {
@@ -24,6 +26,8 @@ internal sealed class DiscAtlas : IDisposable
     private readonly Texture2D texture;
     private readonly float[] centreX = new float[Radii.Length];
     private readonly float centreY;
+    private readonly byte[] pixels;
+    private readonly Dictionary<uint, DiscPlace> hosts = [];
 
     public DiscAtlas()
     {
@@ -41,15 +45,15 @@ internal sealed class DiscAtlas : IDisposable
         InverseHeight = 1f / height;
         centreY = Pad + largest;
         // Transparent texels are white too, so filtering toward them never darkens a rim.
-        var pixels = new byte[width * height * 4];
+        pixels = new byte[width * height * 4];
         for (var i = 0; i < pixels.Length; i += 4)
         {
             pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
         }
 
         Fill(pixels, width, Pad, Pad, WhiteSize, WhiteSize);
-        WhiteU = (Pad + (WhiteSize / 2f)) / width;
-        WhiteV = (Pad + (WhiteSize / 2f)) / height;
+        WhiteX = Pad + (WhiteSize / 2f);
+        WhiteY = Pad + (WhiteSize / 2f);
         var x = WhiteSize + (Pad * 2);
         for (var i = 0; i < Radii.Length; i++)
         {
@@ -83,9 +87,8 @@ internal sealed class DiscAtlas : IDisposable
 
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        Own = new DiscPlace(texture.Id, 0, 0, InverseWidth, InverseHeight);
     }
-
-    public uint TextureId => texture.Id;
 
     public int Width { get; }
 
@@ -95,10 +98,31 @@ internal sealed class DiscAtlas : IDisposable
 
     public float InverseHeight { get; }
 
-    /// <summary>Texture coordinates of a solid white texel.</summary>
-    public float WhiteU { get; }
+    /// <summary>The atlas's own texture.</summary>
+    public DiscPlace Own { get; }
 
-    public float WhiteV { get; }
+    /// <summary>A solid white texel, in texels of the atlas.</summary>
+    public float WhiteX { get; }
+
+    public float WhiteY { get; }
+
+    /// <summary>Copies the atlas into an RGBA image <paramref name="width"/> texels wide, its top-left corner at (<paramref name="x0"/>, <paramref name="y0"/>).</summary>
+    public void CopyInto(Span<byte> rgba, int width, int x0, int y0)
+    {
+        for (var y = 0; y < Height; y++)
+        {
+            pixels.AsSpan(y * Width * 4, Width * 4).CopyTo(rgba.Slice((((y0 + y) * width) + x0) * 4));
+        }
+    }
+
+    /// <summary>Records that a texture holds a copy of the atlas, so shapes may be drawn from it.</summary>
+    public void AddHost(uint textureId, int x0, int y0, int textureWidth, int textureHeight) =>
+        hosts[textureId] = new DiscPlace(textureId, x0, y0, 1f / textureWidth, 1f / textureHeight);
+
+    public void RemoveHost(uint textureId) => hosts.Remove(textureId);
+
+    /// <summary>Where the discs are in a texture: in it when it holds a copy, else in the atlas's own.</summary>
+    public DiscPlace In(uint textureId) => hosts.TryGetValue(textureId, out var place) ? place : Own;
 
     /// <summary>The disc to draw a curve of <paramref name="pixels"/> radius with.</summary>
     public static int Pick(float pixels)
@@ -155,4 +179,12 @@ internal sealed class DiscAtlas : IDisposable
     }
 
     public void Dispose() => Raylib.UnloadTexture(texture);
+}
+
+/// <summary>A texture holding the disc atlas with its top-left corner at texel (<see cref="X"/>, <see cref="Y"/>).</summary>
+internal readonly record struct DiscPlace(uint TextureId, float X, float Y, float InverseWidth, float InverseHeight)
+{
+    public float U(float atlasX) => (atlasX + X) * InverseWidth;
+
+    public float V(float atlasY) => (atlasY + Y) * InverseHeight;
 }

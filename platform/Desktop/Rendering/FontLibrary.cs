@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace net.Tallowfen.Platform.Desktop.Rendering;
@@ -138,6 +139,9 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>Shapes' discs, copied below the glyphs of each face loaded after it is set, so text and shapes share one texture.</summary>
+    internal DiscAtlas? Discs { get; init; }
+
     /// <summary>The file the regular face comes from, or null when the built-in font is used.</summary>
     public string? RegularPath => regularPath;
 
@@ -171,10 +175,64 @@ internal sealed unsafe class FontLibrary : IDisposable
             return builtIn ??= new FontFace(Raylib.GetFontDefault(), ownsFont: false, syntheticBold: true);
         }
 
+        if (Discs is { } discs)
+        {
+            font.Texture = WithDiscs(font.Texture, discs);
+        }
+
         // Glyphs are rendered at or just above the size they show at, so plain bilinear
         // filtering keeps them sharp.
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return new FontFace(font, ownsFont: true, syntheticBold);
+    }
+
+    /// <summary>
+    /// A texture of the glyphs with the discs below them, in place of the glyphs' own: the
+    /// glyphs keep their texels, white with their coverage as alpha, as raylib's grey-alpha
+    /// atlas is sampled.
+    /// </summary>
+    private static Texture2D WithDiscs(Texture2D glyphs, DiscAtlas discs)
+    {
+        var image = Raylib.LoadImageFromTexture(glyphs);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        const int gap = 2;
+        var width = Math.Max(image.Width, discs.Width);
+        var top = image.Height + gap;
+        var height = top + discs.Height;
+
+        // Outside the managed heap: a face loaded while playing then allocates nothing there.
+        var bytes = width * height * 4;
+        var data = (byte*)NativeMemory.Alloc((nuint)bytes);
+        Texture2D texture;
+        try
+        {
+            var rgba = new Span<byte>(data, bytes);
+            MemoryMarshal.Cast<byte, uint>(rgba).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
+            var rowBytes = image.Width * 4;
+            var source = new Span<byte>(image.Data, rowBytes * image.Height);
+            for (var y = 0; y < image.Height; y++)
+            {
+                source.Slice(y * rowBytes, rowBytes).CopyTo(rgba.Slice(y * width * 4, rowBytes));
+            }
+
+            discs.CopyInto(rgba, width, 0, top);
+            texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+        finally
+        {
+            NativeMemory.Free(data);
+            Raylib.UnloadImage(image);
+        }
+
+        if (texture.Id == 0)
+        {
+            return glyphs;
+        }
+
+        Raylib.UnloadTexture(glyphs);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        discs.AddHost(texture.Id, 0, top, width, height);
+        return texture;
     }
 
     /// <summary>The file of DejaVu Sans or its bold face in one of the usual folders, or null.</summary>
@@ -257,6 +315,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         {
             if (f is { OwnsFont: true })
             {
+                Discs?.RemoveHost(f.TextureId);
                 Raylib.UnloadFont(f.Font);
             }
         }

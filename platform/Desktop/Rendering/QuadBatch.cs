@@ -68,7 +68,10 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Draw calls the last <see cref="Execute"/> made.</summary>
     public int LastDraws { get; private set; }
 
-    /// <summary>The texture of the quads that follow.</summary>
+    /// <summary>The texture of the quads that follow (0 before any was set).</summary>
+    public uint Texture => texture;
+
+    /// <summary>Sets the texture of the quads that follow.</summary>
     public void SetTexture(uint id)
     {
         if (id != texture)

@@ -12,7 +12,7 @@ namespace net.Tallowfen.Platform.Desktop.Rendering;
 /// filled image) before it is mapped to window pixels. Buffers are reused, so a frame allocates
 /// nothing.
 /// </summary>
-internal sealed class ShapePainter : IDisposable
+internal sealed class ShapePainter
 {
     private const int RoundedRectKind = 1;
     private const int EllipseKind = 2;
@@ -25,6 +25,7 @@ internal sealed class ShapePainter : IDisposable
 
     private readonly DiscAtlas atlas;
     private readonly QuadBatch batch;
+    private DiscPlace place;
     private Vector2[] points = new Vector2[32];
     private bool[] hard = new bool[32];
     private Vector2[] spare = new Vector2[32];
@@ -63,10 +64,10 @@ internal sealed class ShapePainter : IDisposable
     private float gradientY0;
     private float gradientY1;
 
-    public ShapePainter(QuadBatch batch)
+    public ShapePainter(QuadBatch batch, DiscAtlas atlas)
     {
         this.batch = batch;
-        atlas = new DiscAtlas();
+        this.atlas = atlas;
     }
 
     private record struct Piece(Vector2 P, float U, float V, float A);
@@ -289,8 +290,8 @@ internal sealed class ShapePainter : IDisposable
             if (pixels < 0.5f)
             {
                 n = 2;
-                var wu = atlas.WhiteU * atlas.Width;
-                var wv = atlas.WhiteV * atlas.Height;
+                var wu = atlas.WhiteX;
+                var wv = atlas.WhiteY;
                 SetBreaks(sliceX, sliceU, -hx, hx, wu, wu);
                 SetBreaks(sliceY, sliceV, -hy, hy, wv, wv);
             }
@@ -386,8 +387,8 @@ internal sealed class ShapePainter : IDisposable
         var iy = ry - t;
         // Chords of about four pixels stay within a fifth of a pixel of the curve from a radius of ten pixels.
         var segments = Math.Clamp((int)MathF.Ceiling(MathF.PI * 2f * MathF.Max(rx * su, ry * sw) / 4f), 12, 96);
-        var wu = atlas.WhiteU * atlas.Width;
-        var wv = atlas.WhiteV * atlas.Height;
+        var wu = atlas.WhiteX;
+        var wv = atlas.WhiteY;
         solidColour = gradientBottom == gradientTop ? Rgba.From(gradientBottom) : null;
         StartSending();
         var (o0, of0, i0, if0) = BandPoint(0f, rx, ry, ix, iy);
@@ -449,10 +450,12 @@ internal sealed class ShapePainter : IDisposable
         tex[1] = texTo;
     }
 
+    /// <summary>Counts a shape and picks where its discs come from: the texture in use when it holds them (a font's), else the atlas's own.</summary>
     private void StartSending()
     {
         Shapes++;
-        batch.SetTexture(atlas.TextureId);
+        place = atlas.In(batch.Texture);
+        batch.SetTexture(place.TextureId);
     }
 
     /// <summary>Cuts the convex piece in <see cref="piece"/> by the shape's cuts and sends what is left, a fan of quads.</summary>
@@ -523,7 +526,7 @@ internal sealed class ShapePainter : IDisposable
         }
 
         var s = Vector2.Transform(p.P, matrix);
-        batch.Vertex(s.X, s.Y, p.U * atlas.InverseWidth, p.V * atlas.InverseHeight, rgba);
+        batch.Vertex(s.X, s.Y, place.U(p.U), place.V(p.V), rgba);
     }
 
     /// <summary>Plain geometry: the outline, and a one-pixel fringe fading outward along its soft edges.</summary>
@@ -598,8 +601,7 @@ internal sealed class ShapePainter : IDisposable
             outer[i] = p + (offset * 2f);
         }
 
-        Shapes++;
-        batch.SetTexture(atlas.TextureId);
+        StartSending();
         for (var i = 1; i < n - 1; i += 2)
         {
             PlainVertex(inner[0], colours[0]);
@@ -639,7 +641,8 @@ internal sealed class ShapePainter : IDisposable
         return l < 1e-6f ? Vector2.Zero : v / l;
     }
 
-    private void PlainVertex(Vector2 p, Rgba c) => batch.Vertex(p.X, p.Y, atlas.WhiteU, atlas.WhiteV, c);
+
+    private void PlainVertex(Vector2 p, Rgba c) => batch.Vertex(p.X, p.Y, place.U(atlas.WhiteX), place.V(atlas.WhiteY), c);
 
     private void EnsureScreen(int n)
     {
@@ -656,7 +659,6 @@ internal sealed class ShapePainter : IDisposable
         Array.Resize(ref colours, size);
     }
 
-    public void Dispose() => atlas.Dispose();
 
     /// <summary>A filled rounded rectangle, optionally with a vertical gradient to <paramref name="top"/>.</summary>
     public void FillRoundedRect(Rect r, float radius, Color colour, Color? top = null)

@@ -20,6 +20,7 @@ public sealed class ViewRenderer : IDisposable
     /// <summary>The colour of the bars beside or above the canvas: a dark, warm brown.</summary>
     public static readonly Raylib_cs.Color BarColour = new(34, 24, 22, 255);
 
+    private readonly DiscAtlas discs;
     private readonly FontLibrary fonts;
     private readonly ShapePainter shapes;
     private readonly ImagePainter images;
@@ -39,8 +40,9 @@ public sealed class ViewRenderer : IDisposable
 
     public ViewRenderer()
     {
-        fonts = new FontLibrary();
-        shapes = new ShapePainter(batch);
+        discs = new DiscAtlas();
+        fonts = new FontLibrary { Discs = discs };
+        shapes = new ShapePainter(batch, discs);
         images = new ImagePainter(shapes);
         texts = new TextPainter(fonts, batch);
         figures = new FigurePainter(shapes);
@@ -313,7 +315,7 @@ public sealed class ViewRenderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
-        shapes.Dispose();
+        discs.Dispose();
         fonts.Dispose();
     }
 }
