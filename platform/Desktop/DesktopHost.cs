@@ -100,12 +100,14 @@ public sealed class DesktopHost : IDisposable
     /// Lets the runtime compile ahead, on the other cores, the methods that the previous start
     /// compiled (its multi-core JIT), and record this start's for the next one in
     /// <see cref="StartupProfileFile"/> in <paramref name="folder"/>. Call it first thing; a
-    /// first start only records. A record from another build is ignored by the runtime.
+    /// first start only records. A record from another build is ignored by the runtime. The font
+    /// faces of the previous start's first frame are rasterised ahead the same way.
     /// </summary>
     public static void UseStartupProfile(string folder)
     {
         System.Runtime.ProfileOptimization.SetProfileRoot(folder);
         System.Runtime.ProfileOptimization.StartProfile(StartupProfileFile);
+        FontPreparation.Start(folder, FontLibrary.BuildCodepoints());
     }
 
     /// <summary>The engine this host runs.</summary>
@@ -282,6 +284,7 @@ public sealed class DesktopHost : IDisposable
                 if (Frames == 0)
                 {
                     StartupTrace.Mark("first frame shown");
+                    FontPreparation.Record();
                 }
 
                 Frames++;

@@ -73,6 +73,44 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         Assert.False(File.Exists(folder.File("shot.png")));
     }
 
+    // The second start rasterises the first frame's fonts ahead, from the record the first start
+    // kept; its title must come out pixel for pixel as raylib's own loading drew it.
+    [Fact]
+    public void ASecondStartDrawsTheFontsItPreparedAheadAsTheFirstDid()
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        var shots = new List<PngImage>();
+        foreach (var name in new[] { "first.png", "second.png" })
+        {
+            var (code, _, stderr) = AppProcess.Run(Timeout, "--data-dir", data, "--screenshot", folder.File(name), "--after", "0.5");
+            Assert.True(code == 0, $"exit code {code}: {stderr}");
+            shots.Add(LoadWindowShot(folder.File(name)));
+        }
+
+        Assert.Contains("DejaVuSans", File.ReadAllText(Path.Combine(data, "startup.fonts")), StringComparison.Ordinal);
+        var (first, second) = (shots[0], shots[1]);
+        Assert.Equal((first.Width, first.Height), (second.Width, second.Height));
+
+        // The title and the subtitle hold still; the chef and the bar below them move.
+        var differing = 0;
+        for (var y = first.Height * 4 / 100; y < first.Height * 19 / 100; y++)
+        {
+            for (var x = 0; x < first.Width; x++)
+            {
+                differing += first[x, y] == second[x, y] ? 0 : 1;
+            }
+        }
+
+        Assert.Equal(0, differing);
+    }
+
     [Fact]
     public void TheStartSceneShowsItsTitleInLightTextAtTheTop()
     {

@@ -168,7 +168,11 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     private FontFace Load(string path, int size, bool syntheticBold)
     {
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        if (!FontPreparation.TryTake(path, size, out var font))
+        {
+            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
+        }
+
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
             Log.Warning($"Could not load the font {path}: text uses the built-in font.");
@@ -292,7 +296,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     }
 
     /// <summary>Latin text, the typographic punctuation and the few symbols the game writes.</summary>
-    private static int[] BuildCodepoints()
+    internal static int[] BuildCodepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++)
