@@ -20,8 +20,12 @@ public static class HallViews
     /// <summary>The delivery point in front of the counter.</summary>
     public const float GatheringX = 610f;
 
-    /// <summary>Canvas units between the lanes of two waiters, who rest 30 apart and walk toward the pile that much closer.</summary>
-    public const float WaiterLane = 58f;
+    /// <summary>
+    /// Canvas units between the lanes of two waiters. They rest 30 apart the other way (to the
+    /// left) and walk toward the pile that much closer, so lanes of 72 keep two figures apart
+    /// at rest and in step.
+    /// </summary>
+    public const float WaiterLane = 72f;
 
     /// <summary>The middles of the rows a waiter's tag may take, above the feet: the chest, the legs and two on the tiles.</summary>
     private static readonly float[] WaiterRows = [96f, 50f, -21f, -66f];

@@ -210,6 +210,14 @@ public sealed class ReadabilityTests
         }
 
         Assert.True(problems.Count == 0, $"{found} findings ({problems.Count} kinds) in {frames} frames:\n{string.Join("\n", problems)}");
+
+        // Once the taps stop, everyone walks back to rest, and the workers of each place stand
+        // apart there (two waiters by the counter read as two).
+        game.RunSeconds(8);
+        Assert.All(game.Kitchens.SelectMany(k => k.Transporters), c => Assert.True(c.Idle));
+        var rest = ViewAudit.Take();
+        ViewAudit.AssertNone(game.Kitchens.SelectMany(k => rest.StackedFigures(k.Transporters.Select(c => c.SceneObject)))
+            .Concat(rest.StackedFigures(game.Restaurant.Waiters.Select(w => w.SceneObject))));
     }
 
     [Fact]
