@@ -22,28 +22,13 @@ internal sealed unsafe class FontFace
         Font = font;
         OwnsFont = ownsFont;
         SyntheticBold = syntheticBold;
-        TextureId = font.Texture.Id;
+        AtlasWidth = font.Texture.Width;
+        AtlasHeight = font.Texture.Height;
         Glyphs = new GlyphQuad[font.GlyphCount];
         Array.Fill(nearIndex, -1);
-        var pad = (float)font.GlyphPadding;
-        var inverseW = 1f / Math.Max(1, font.Texture.Width);
-        var inverseH = 1f / Math.Max(1, font.Texture.Height);
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];
-            var r = font.Recs[i];
-
-            // As raylib draws a glyph: its rectangle grown by the padding on every side.
-            Glyphs[i] = new GlyphQuad(
-                g.OffsetX - pad,
-                g.OffsetY - pad,
-                r.Width + (2 * pad),
-                r.Height + (2 * pad),
-                (r.X - pad) * inverseW,
-                (r.Y - pad) * inverseH,
-                (r.X + r.Width + pad) * inverseW,
-                (r.Y + r.Height + pad) * inverseH,
-                g.AdvanceX != 0 ? g.AdvanceX : r.Width);
             if (g.Value is >= 0 and < DirectCodepoints)
             {
                 if (nearIndex[g.Value] < 0)
@@ -58,9 +43,53 @@ internal sealed unsafe class FontFace
         }
 
         fallbackIndex = Index('?') is var q and >= 0 ? q : 0;
+        Place(font.Texture.Id, 0, 0, AtlasWidth, AtlasHeight);
     }
 
-    public Font Font { get; }
+    /// <summary>The size of the glyphs' own atlas, as raylib laid it out.</summary>
+    public int AtlasWidth { get; }
+
+    public int AtlasHeight { get; }
+
+    /// <summary>
+    /// Draws the glyphs from a texture that holds their atlas with its top-left corner at
+    /// (<paramref name="x0"/>, <paramref name="y0"/>): a texture shared with the other weight
+    /// and the shapes' discs.
+    /// </summary>
+    public void Place(uint textureId, int x0, int y0, int textureWidth, int textureHeight)
+    {
+        TextureId = textureId;
+        var pad = (float)Font.GlyphPadding;
+        var inverseW = 1f / Math.Max(1, textureWidth);
+        var inverseH = 1f / Math.Max(1, textureHeight);
+        for (var i = 0; i < Glyphs.Length; i++)
+        {
+            var g = Font.Glyphs[i];
+            var r = Font.Recs[i];
+
+            // As raylib draws a glyph: its rectangle grown by the padding on every side.
+            Glyphs[i] = new GlyphQuad(
+                g.OffsetX - pad,
+                g.OffsetY - pad,
+                r.Width + (2 * pad),
+                r.Height + (2 * pad),
+                (x0 + r.X - pad) * inverseW,
+                (y0 + r.Y - pad) * inverseH,
+                (x0 + r.X + r.Width + pad) * inverseW,
+                (y0 + r.Y + r.Height + pad) * inverseH,
+                g.AdvanceX != 0 ? g.AdvanceX : r.Width);
+        }
+    }
+
+    /// <summary>Leaves the font's own texture to whoever took it over, so unloading the font does not unload it too.</summary>
+    public void ForgetFontTexture()
+    {
+        var font = Font;
+        font.Texture = default;
+        Font = font;
+    }
+
+    public Font Font { get; private set; }
 
     public bool OwnsFont { get; }
 
@@ -70,7 +99,7 @@ internal sealed unsafe class FontFace
     public int BaseSize => Font.BaseSize;
 
     /// <summary>The texture the glyphs are drawn from.</summary>
-    public uint TextureId { get; }
+    public uint TextureId { get; private set; }
 
     /// <summary>Every glyph's quad at the face's base size, by glyph index.</summary>
     public GlyphQuad[] Glyphs { get; }
@@ -112,6 +141,8 @@ internal sealed unsafe class FontLibrary : IDisposable
     private readonly FontFace?[] bold = new FontFace?[Sizes.Length];
     private readonly int[] codepoints = BuildCodepoints();
     private FontFace? builtIn;
+    private readonly Dictionary<FontFace, GlyphPixels> glyphPixels = [];
+    private readonly HashSet<uint> textures = [];
 
     /// <summary>Where the Linux distributions put DejaVu Sans, tried before asking fontconfig (which costs two process starts).</summary>
     private static readonly string[] DejaVuFolders =
@@ -163,10 +194,11 @@ internal sealed unsafe class FontLibrary : IDisposable
 
         var useBold = wantBold && boldPath is not null;
         var table = useBold ? bold : regular;
-        return table[index] ??= Load(useBold ? boldPath! : regularPath, Sizes[index], syntheticBold: wantBold && !useBold);
+        var other = useBold ? regular : bold;
+        return table[index] ??= Load(useBold ? boldPath! : regularPath, Sizes[index], syntheticBold: wantBold && !useBold, other[index]);
     }
 
-    private FontFace Load(string path, int size, bool syntheticBold)
+    private FontFace Load(string path, int size, bool syntheticBold, FontFace? partner)
     {
         if (!FontPreparation.TryTake(path, size, out var font))
         {
@@ -179,64 +211,89 @@ internal sealed unsafe class FontLibrary : IDisposable
             return builtIn ??= new FontFace(Raylib.GetFontDefault(), ownsFont: false, syntheticBold: true);
         }
 
+        var face = new FontFace(font, ownsFont: true, syntheticBold);
         if (Discs is { } discs)
         {
-            font.Texture = WithDiscs(font.Texture, discs);
+            Share(face, partner is { OwnsFont: true } ? partner : null, discs);
+        }
+        else
+        {
+            // Glyphs are rendered at or just above the size they show at, so plain bilinear
+            // filtering keeps them sharp.
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
 
-        // Glyphs are rendered at or just above the size they show at, so plain bilinear
-        // filtering keeps them sharp.
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new FontFace(font, ownsFont: true, syntheticBold);
+        return face;
     }
 
     /// <summary>
-    /// A texture of the glyphs with the discs below them, in place of the glyphs' own: the
-    /// glyphs keep their texels, white with their coverage as alpha, as raylib's grey-alpha
-    /// atlas is sampled.
+    /// Moves a new face's glyphs into one texture with the other weight's at the same size (when
+    /// loaded) and the discs below them, so labels of both weights and the shapes between them
+    /// share one texture. The glyphs keep their texels, white with their coverage as alpha, as
+    /// raylib's grey-alpha atlas is sampled.
     /// </summary>
-    private static Texture2D WithDiscs(Texture2D glyphs, DiscAtlas discs)
+    private void Share(FontFace face, FontFace? partner, DiscAtlas discs)
     {
-        var image = Raylib.LoadImageFromTexture(glyphs);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var pixels = GlyphPixels.Read(face.Font.Texture);
+        Raylib.UnloadTexture(face.Font.Texture);
+        face.ForgetFontTexture();
+        glyphPixels[face] = pixels;
+        var parts = partner is not null && glyphPixels.ContainsKey(partner) ? new[] { partner, face } : [face];
+
         const int gap = 2;
-        var width = Math.Max(image.Width, discs.Width);
-        var top = image.Height + gap;
-        var height = top + discs.Height;
+        var width = discs.Width;
+        var height = discs.Height;
+        foreach (var part in parts)
+        {
+            width = Math.Max(width, part.AtlasWidth);
+            height += part.AtlasHeight + gap;
+        }
 
         // Outside the managed heap: a face loaded while playing then allocates nothing there.
         var bytes = width * height * 4;
         var data = (byte*)NativeMemory.Alloc((nuint)bytes);
         Texture2D texture;
+        var tops = new int[parts.Length];
+        int discsTop;
         try
         {
             var rgba = new Span<byte>(data, bytes);
             MemoryMarshal.Cast<byte, uint>(rgba).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
-            var rowBytes = image.Width * 4;
-            var source = new Span<byte>(image.Data, rowBytes * image.Height);
-            for (var y = 0; y < image.Height; y++)
+            var top = 0;
+            for (var i = 0; i < parts.Length; i++)
             {
-                source.Slice(y * rowBytes, rowBytes).CopyTo(rgba.Slice(y * width * 4, rowBytes));
+                tops[i] = top;
+                glyphPixels[parts[i]].CopyInto(rgba, width, top);
+                top += parts[i].AtlasHeight + gap;
             }
 
+            discsTop = top;
             discs.CopyInto(rgba, width, 0, top);
             texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
         finally
         {
             NativeMemory.Free(data);
-            Raylib.UnloadImage(image);
         }
 
-        if (texture.Id == 0)
-        {
-            return glyphs;
-        }
-
-        Raylib.UnloadTexture(glyphs);
+        // Glyphs are rendered at or just above the size they show at, so plain bilinear
+        // filtering keeps them sharp.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        discs.AddHost(texture.Id, 0, top, width, height);
-        return texture;
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var old = parts[i].TextureId;
+            if (old != 0 && old != texture.Id && textures.Remove(old))
+            {
+                discs.RemoveHost(old);
+                Raylib.UnloadTexture(new Texture2D { Id = old });
+            }
+
+            parts[i].Place(texture.Id, 0, tops[i], width, height);
+        }
+
+        textures.Add(texture.Id);
+        discs.AddHost(texture.Id, 0, discsTop, width, height);
     }
 
     /// <summary>The file of DejaVu Sans or its bold face in one of the usual folders, or null.</summary>
@@ -319,12 +376,78 @@ internal sealed unsafe class FontLibrary : IDisposable
         {
             if (f is { OwnsFont: true })
             {
-                Discs?.RemoveHost(f.TextureId);
                 Raylib.UnloadFont(f.Font);
             }
         }
 
+        foreach (var id in textures)
+        {
+            Discs?.RemoveHost(id);
+            Raylib.UnloadTexture(new Texture2D { Id = id });
+        }
+
+        foreach (var pixels in glyphPixels.Values)
+        {
+            pixels.Dispose();
+        }
+
+        textures.Clear();
+        glyphPixels.Clear();
         Array.Clear(regular);
         Array.Clear(bold);
+    }
+}
+
+/// <summary>A face's glyph atlas read back as RGBA, kept outside the managed heap to build shared textures from.</summary>
+internal sealed unsafe class GlyphPixels : IDisposable
+{
+    private byte* data;
+
+    private GlyphPixels(byte* data, int width, int height)
+    {
+        this.data = data;
+        Width = width;
+        Height = height;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public static GlyphPixels Read(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = image.Width * image.Height * 4;
+            var copy = (byte*)NativeMemory.Alloc((nuint)bytes);
+            new Span<byte>(image.Data, bytes).CopyTo(new Span<byte>(copy, bytes));
+            return new GlyphPixels(copy, image.Width, image.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Copies the atlas into an RGBA image <paramref name="width"/> texels wide, from its left edge at row <paramref name="top"/>.</summary>
+    public void CopyInto(Span<byte> rgba, int width, int top)
+    {
+        var row = Width * 4;
+        var source = new Span<byte>(data, row * Height);
+        for (var y = 0; y < Height; y++)
+        {
+            source.Slice(y * row, row).CopyTo(rgba.Slice((top + y) * width * 4, row));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (data is not null)
+        {
+            NativeMemory.Free(data);
+            data = null;
+        }
     }
 }
