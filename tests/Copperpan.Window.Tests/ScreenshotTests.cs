@@ -86,6 +86,12 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
 
         using var folder = new TempFolder();
         var data = folder.File("data");
+
+        // A record the game did not write picks nothing but its own font files at sane sizes.
+        var junk = folder.File("not-a-font.ttf");
+        File.WriteAllText(junk, "not a font");
+        Directory.CreateDirectory(data);
+        File.WriteAllLines(Path.Combine(data, "startup.fonts"), ["72 " + junk, "abc", "99999 /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "-4 x"]);
         var shots = new List<PngImage>();
         foreach (var name in new[] { "first.png", "second.png" })
         {
@@ -94,7 +100,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
             shots.Add(LoadWindowShot(folder.File(name)));
         }
 
-        Assert.Contains("DejaVuSans", File.ReadAllText(Path.Combine(data, "startup.fonts")), StringComparison.Ordinal);
+        Assert.All(File.ReadAllLines(Path.Combine(data, "startup.fonts")), line => Assert.Matches(@"^\d+ /.*DejaVuSans(-Bold)?\.ttf$", line));
         var (first, second) = (shots[0], shots[1]);
         Assert.Equal((first.Width, first.Height), (second.Width, second.Height));
 

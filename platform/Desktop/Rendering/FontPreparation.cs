@@ -15,6 +15,9 @@ internal static unsafe class FontPreparation
 {
     public const string RecordFile = "startup.fonts";
 
+    /// <summary>The family the renderer draws with (<see cref="FontLibrary"/>'s default).</summary>
+    private const string Family = "DejaVu Sans";
+
     private static readonly ConcurrentDictionary<(string Path, int Size), Task<Prepared?>> prepared = new();
     private static readonly ConcurrentQueue<(string Path, int Size)> loaded = new();
     private static string? folder;
@@ -33,11 +36,13 @@ internal static unsafe class FontPreparation
             return;
         }
 
+        // The record only picks among the font files the library would use itself.
+        string?[] known = [FontLibrary.KnownFontFile(Family, bold: false), FontLibrary.KnownFontFile(Family, bold: true)];
         foreach (var line in lines)
         {
             var space = line.IndexOf(' ');
             if (space > 0 && int.TryParse(line.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture, out var size)
-                && size is > 0 and <= 512 && File.Exists(line[(space + 1)..]))
+                && size is > 0 and <= 512 && known.Contains(line[(space + 1)..]))
             {
                 var path = line[(space + 1)..];
                 prepared.TryAdd((path, size), Task.Run(() => Rasterise(path, size, codepoints)));
