@@ -200,13 +200,16 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     private FontFace Load(string path, int size, bool syntheticBold, FontFace? partner)
     {
-        if (!FontPreparation.TryTake(path, size, out var font))
+        // Rasterised here or ahead on a worker; the atlas's pixels come along, so sharing a texture
+        // need not read them back from the one just uploaded.
+        if (!FontPreparation.TryLoad(path, size, codepoints, out var font, out var atlasPixels))
         {
             font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         }
 
         if (font.Texture.Id == 0 || font.GlyphCount == 0)
         {
+            atlasPixels?.Dispose();
             Log.Warning($"Could not load the font {path}: text uses the built-in font.");
             return builtIn ??= new FontFace(Raylib.GetFontDefault(), ownsFont: false, syntheticBold: true);
         }
@@ -214,10 +217,12 @@ internal sealed unsafe class FontLibrary : IDisposable
         var face = new FontFace(font, ownsFont: true, syntheticBold);
         if (Discs is { } discs)
         {
-            Share(face, partner is { OwnsFont: true } ? partner : null, discs);
+            Share(face, partner is { OwnsFont: true } ? partner : null, discs, atlasPixels);
         }
         else
         {
+            atlasPixels?.Dispose();
+
             // Glyphs are rendered at or just above the size they show at, so plain bilinear
             // filtering keeps them sharp.
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -232,9 +237,9 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// share one texture. The glyphs keep their texels, white with their coverage as alpha, as
     /// raylib's grey-alpha atlas is sampled.
     /// </summary>
-    private void Share(FontFace face, FontFace? partner, DiscAtlas discs)
+    private void Share(FontFace face, FontFace? partner, DiscAtlas discs, GlyphPixels? atlasPixels)
     {
-        var pixels = GlyphPixels.Read(face.Font.Texture);
+        var pixels = atlasPixels ?? GlyphPixels.Read(face.Font.Texture);
         Raylib.UnloadTexture(face.Font.Texture);
         face.ForgetFontTexture();
         glyphPixels[face] = pixels;
@@ -413,6 +418,24 @@ internal sealed unsafe class GlyphPixels : IDisposable
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>A copy of an image's texels as RGBA (the image itself is left as it is).</summary>
+    public static GlyphPixels Copy(Image image)
+    {
+        var rgba = Raylib.ImageCopy(image);
+        try
+        {
+            Raylib.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = rgba.Width * rgba.Height * 4;
+            var copy = (byte*)NativeMemory.Alloc((nuint)bytes);
+            new Span<byte>(rgba.Data, bytes).CopyTo(new Span<byte>(copy, bytes));
+            return new GlyphPixels(copy, rgba.Width, rgba.Height);
+        }
+        finally
+        {
+            Raylib.UnloadImage(rgba);
+        }
+    }
 
     public static GlyphPixels Read(Texture2D texture)
     {

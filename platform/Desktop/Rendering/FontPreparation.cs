@@ -5,11 +5,10 @@ using Raylib_cs;
 namespace net.Tallowfen.Platform.Desktop.Rendering;
 
 /// <summary>
-/// The font faces the first frame draws with, rasterised ahead on workers while the window opens.
-/// Which faces those are is kept from the previous start (<see cref="RecordFile"/> beside the JIT
-/// record); the glyphs and their atlas are made without the window, and the face only waits for
-/// its texture upload when the renderer first asks for it. A face that is not prepared is loaded
-/// as before. Process-wide: a process opens one window.
+/// Font faces rasterised without the window: the glyphs, their atlas and its texels as RGBA. The
+/// faces the first frame draws with are made ahead on workers while the window opens; which faces
+/// those are is kept from the previous start (<see cref="RecordFile"/> beside the JIT record).
+/// Any other face is made when the renderer first asks for it. Process-wide: a process opens one window.
 /// </summary>
 internal static unsafe class FontPreparation
 {
@@ -50,12 +49,19 @@ internal static unsafe class FontPreparation
         }
     }
 
-    /// <summary>The face of a file at a size, uploaded, when it was prepared; otherwise false.</summary>
-    public static bool TryTake(string path, int size, out Font font)
+    /// <summary>
+    /// The face of a file at a size, uploaded: the prepared one, or one rasterised now. The atlas's
+    /// texels come along as RGBA, for a caller that builds a texture of its own from them. False
+    /// when the file cannot be rasterised.
+    /// </summary>
+    public static bool TryLoad(string path, int size, int[] codepoints, out Font font, out GlyphPixels? atlasPixels)
     {
         loaded.Enqueue((path, size));
         font = default;
-        if (!prepared.TryRemove((path, size), out var task) || task.GetAwaiter().GetResult() is not { } face)
+        atlasPixels = null;
+        var face = prepared.TryRemove((path, size), out var task) ? task.GetAwaiter().GetResult() : null;
+        face ??= Rasterise(path, size, codepoints);
+        if (face is null)
         {
             return false;
         }
@@ -71,6 +77,7 @@ internal static unsafe class FontPreparation
             Glyphs = face.Glyphs,
         };
         Raylib.UnloadImage(face.Atlas);
+        atlasPixels = face.Pixels;
         return true;
     }
 
@@ -84,6 +91,7 @@ internal static unsafe class FontPreparation
                 Raylib.UnloadImage(unused.Atlas);
                 Raylib.UnloadFontData(unused.Glyphs, unused.Count);
                 Raylib.MemFree(unused.Recs);
+                unused.Pixels.Dispose();
             }
         }
 
@@ -137,11 +145,13 @@ internal static unsafe class FontPreparation
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
 
-        return new Prepared(glyphs, recs, codepoints.Length, padding, atlas);
+        return new Prepared(glyphs, recs, codepoints.Length, padding, atlas, GlyphPixels.Copy(atlas));
     }
 
-    private sealed class Prepared(GlyphInfo* glyphs, Rectangle* recs, int count, int padding, Image atlas)
+    private sealed class Prepared(GlyphInfo* glyphs, Rectangle* recs, int count, int padding, Image atlas, GlyphPixels pixels)
     {
+        public GlyphPixels Pixels { get; } = pixels;
+
         public GlyphInfo* Glyphs { get; } = glyphs;
 
         public Rectangle* Recs { get; } = recs;
