@@ -52,22 +52,25 @@ public sealed class RendererTests(ITestOutputHelper output)
             return;
         }
 
-        // Text and shapes one after the other: the discs copied into the font's texture serve both.
+        // Text and shapes one after the other: the discs copied into the font's texture serve
+        // both. The panels are small enough to be drawn blended, which needs no draw calls of its own.
+        const int columns = 8;
+        const int rows = 10;
         var (stats, shot) = Render(root =>
         {
-            for (var i = 0; i < 40; i++)
+            for (var i = 0; i < columns * rows; i++)
             {
-                var cell = Cell(root, i, 5, 8);
+                var cell = Cell(root, i, columns, rows);
                 Ui.Panel(cell, i % 2 == 0 ? Red : Blue, corner: 20, raycast: false);
-                Ui.TextChild(cell, "Label", $"Cell {i}", 28, Color.White).Transform.Stretch(10, 10, 10, 150);
+                Ui.TextChild(cell, "Label", $"Cell {i}", 24, Color.White, bold: i % 3 == 0).Transform.Stretch(6, 6, 6, 110);
             }
         });
 
-        Assert.True(stats.Draws <= 3, $"{stats.Draws} draw calls for 40 panels and 40 labels");
-        for (var i = 0; i < 40; i += 13)
+        Assert.True(stats.Draws <= 3, $"{stats.Draws} draw calls for {columns * rows} panels and as many labels of both weights");
+        for (var i = 0; i < columns * rows; i += 13)
         {
             // Below the label, inside the panel.
-            var at = CellCentre(i, 5, 8) + new Vector2(0, 40);
+            var at = CellCentre(i, columns, rows) + new Vector2(0, 30);
             AssertColour(shot, at, i % 2 == 0 ? Red : Blue);
         }
     }

@@ -20,8 +20,8 @@ internal sealed class ShapePainter
     private const int PlainKind = 4;
     private const int MaxCuts = 8;
 
-    /// <summary>Window pixels a solid slice must cover to be drawn with blending off: each switch costs a draw call.</summary>
-    private const float OpaqueArea = 128 * 128;
+    /// <summary>Window pixels a solid slice must cover to be drawn with blending off: each switch costs a draw call, which a smaller slice does not win back.</summary>
+    private const float OpaqueArea = 96 * 96;
 
     private readonly DiscAtlas atlas;
     private readonly QuadBatch batch;
