@@ -20,8 +20,20 @@ public enum FillMethod
 public sealed class Image : Graphic
 {
     private float fillAmount = 1f;
+    private Sprite? sprite;
 
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            if (!ReferenceEquals(sprite, value))
+            {
+                sprite = value;
+                OnLookChanged();
+            }
+        }
+    }
 
     public ImageType Type { get; set; } = ImageType.Simple;
 

@@ -7,16 +7,14 @@ namespace net.Tallowfen.Copperpan.UI.Elements;
 /// <summary>
 /// Keeps a light caption readable on the button it sits on: its outline takes a deep shade of the
 /// button's face and follows the face when the button changes its look (enabled green, disabled
-/// grey, and so on). A label that is not on a button keeps the outline it was given.
+/// grey, and so on). A label that is not on a button keeps the outline it was given. It follows
+/// the face's and the label's changes as they happen, rather than looking at them every frame.
 /// </summary>
 public sealed class CaptionShade : Behaviour
 {
     private Outline? outline;
     private Label? label;
     private Image? face;
-    private Sprite? lastSprite;
-    private Color lastColour;
-    private Color lastText;
 
     protected override void Start()
     {
@@ -29,15 +27,16 @@ public sealed class CaptionShade : Behaviour
             return;
         }
 
-        Follow();
-    }
-
-    protected override void Update()
-    {
-        if (face is not null && (!ReferenceEquals(face.Sprite, lastSprite) || face.Color != lastColour || label!.Color != lastText))
+        var (watchedFace, watchedLabel) = (face, label);
+        Action follow = Follow;
+        watchedFace.LookChanged += follow;
+        watchedLabel.LookChanged += follow;
+        WhenDestroyed(() =>
         {
-            Follow();
-        }
+            watchedFace.LookChanged -= follow;
+            watchedLabel.LookChanged -= follow;
+        });
+        Follow();
     }
 
     /// <summary>The main colour a face shows: its largest shape's for a sprite, else its own (the middle of a gradient).</summary>
@@ -63,8 +62,8 @@ public sealed class CaptionShade : Behaviour
         return image.GradientTop is { } gradient ? Color.Lerp(image.Color, gradient, 0.5f) : image.Color;
     }
 
-    // The face of the nearest button above the label, when the button shows one.
-    private static Image? FaceOf(Transform? t)
+    /// <summary>The face of the nearest button at or above <paramref name="t"/>, when the button shows one.</summary>
+    public static Image? FaceOf(Transform? t)
     {
         for (; t is not null; t = t.Parent)
         {
@@ -77,11 +76,5 @@ public sealed class CaptionShade : Behaviour
         return null;
     }
 
-    private void Follow()
-    {
-        lastSprite = face!.Sprite;
-        lastColour = face.Color;
-        lastText = label!.Color;
-        outline!.EffectColor = Theme.ReadableOutline(label.Color, Theme.Deep(FaceColour(face)));
-    }
+    private void Follow() => outline!.EffectColor = Theme.ReadableOutline(label!.Color, Theme.Deep(FaceColour(face!)));
 }
