@@ -107,7 +107,7 @@ public sealed class DesktopHost : IDisposable
     {
         System.Runtime.ProfileOptimization.SetProfileRoot(folder);
         System.Runtime.ProfileOptimization.StartProfile(StartupProfileFile);
-        FontPreparation.Start(folder, FontLibrary.BuildCodepoints());
+        FontPreparation.Start(folder);
     }
 
     /// <summary>The engine this host runs.</summary>

@@ -21,10 +21,18 @@ internal static unsafe class FontPreparation
     private static readonly ConcurrentQueue<(string Path, int Size)> loaded = new();
     private static string? folder;
 
+    // Reading the record and starting the workers happens on a worker too; a look-up waits for it.
+    private static Task starting = Task.CompletedTask;
+
     /// <summary>Starts rasterising the faces the last start's first frame used; a first start only records.</summary>
-    public static void Start(string recordFolder, int[] codepoints)
+    public static void Start(string recordFolder)
     {
         folder = recordFolder;
+        starting = Task.Run(() => PrepareRecorded(recordFolder));
+    }
+
+    private static void PrepareRecorded(string recordFolder)
+    {
         string[] lines;
         try
         {
@@ -37,14 +45,22 @@ internal static unsafe class FontPreparation
 
         // The record only picks among the font files the library would use itself.
         string?[] known = [FontLibrary.KnownFontFile(Family, bold: false), FontLibrary.KnownFontFile(Family, bold: true)];
+        var codepoints = FontLibrary.BuildCodepoints();
+        Task previous = Task.CompletedTask;
         foreach (var line in lines)
         {
             var space = line.IndexOf(' ');
             if (space > 0 && int.TryParse(line.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture, out var size)
                 && size is > 0 and <= 512 && known.Contains(line[(space + 1)..]))
             {
+                // One after the other, in the order the frame asked for them: several at once
+                // would slow the window's opening.
                 var path = line[(space + 1)..];
-                prepared.TryAdd((path, size), Task.Run(() => Rasterise(path, size, codepoints)));
+                var face = previous.ContinueWith(_ => Rasterise(path, size, codepoints), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                if (prepared.TryAdd((path, size), face))
+                {
+                    previous = face;
+                }
             }
         }
     }
@@ -59,6 +75,7 @@ internal static unsafe class FontPreparation
         loaded.Enqueue((path, size));
         font = default;
         atlasPixels = null;
+        starting.GetAwaiter().GetResult();
         var face = prepared.TryRemove((path, size), out var task) ? task.GetAwaiter().GetResult() : null;
         face ??= Rasterise(path, size, codepoints);
         if (face is null)
@@ -84,6 +101,7 @@ internal static unsafe class FontPreparation
     /// <summary>Keeps the faces loaded so far for the next start, and frees the prepared ones nobody asked for.</summary>
     public static void Record()
     {
+        starting.GetAwaiter().GetResult();
         foreach (var key in prepared.Keys)
         {
             if (prepared.TryRemove(key, out var task) && task.GetAwaiter().GetResult() is { } unused)
