@@ -156,6 +156,52 @@ public sealed class IncomeInsightTests
         }
     }
 
+    // Where the markers land: on the elevator and the restaurant (a level-200 building whose
+    // elevator lags), on the restaurant alone, on a floor's level button, and the star on a seat.
+    public static TheoryData<string, string, string> MarkedBuildings => new()
+    {
+        { "200m,100m", "60m", "200m" },
+        { "20m", "20m", "1m" },
+        { "20m,3m", "40m", "40m" },
+        { "3,1", "2m", "2m" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MarkedBuildings))]
+    public void TheMarkersStayOnTheButtonTheyMarkAndCoverNoText(string floors, string elevator, string restaurant)
+    {
+        using var game = GameHost.Start(db =>
+        {
+            Prepare(db, floors, elevator, restaurant);
+            db.cash = 1e7;
+        });
+        var markers = PurchaseMarkers.Instance;
+        game.Step();
+        var shown = new[] { (markers.limitMarker!, markers.LimitTarget), (markers.adviceMarker!, markers.AdviceTarget) }
+            .Where(m => m.Item2 is not null)
+            .ToList();
+        Assert.NotEmpty(shown);
+
+        var problems = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var position in new[] { 1f, 0f })
+        {
+            game.ScrollTo(position);
+            game.Step(3);
+            var audit = ViewAudit.Take();
+            problems.UnionWith(audit.Overlaps());
+            foreach (var (marker, target) in shown)
+            {
+                // Attached to its button and touching it, and nothing drawn over it.
+                Assert.Same(target, marker.Parent);
+                Assert.True(marker.SceneObject.ActiveInHierarchy);
+                problems.UnionWith(audit.Touches(marker.SceneObject, target!.SceneObject));
+                problems.UnionWith(audit.HiddenParts(marker.SceneObject));
+            }
+        }
+
+        ViewAudit.AssertNone(problems);
+    }
+
     private static string PopupPathOf(IncomePopup panel) => panel.SceneObject.Path;
 
     private static void Prepare(Database db, string floors, string elevator, string restaurant)

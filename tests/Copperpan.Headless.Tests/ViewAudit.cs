@@ -21,6 +21,12 @@ public sealed class ViewAudit
 
     private const float LineHeight = 1.15f;
 
+    // How far an image may reach into a text's rectangle (about two pixels) before it hides letters.
+    private const float ImageMargin = 4f;
+
+    // An image fainter than this is a veil (a glow, a flash), not something that hides a letter.
+    private const float VeilAlpha = 0.3f;
+
     // The share of its box a text grown by the player's text size may fill, as the renderer allows.
     private const float GrowthRoom = 0.85f;
 
@@ -29,6 +35,7 @@ public sealed class ViewAudit
     private readonly List<Drawn> buttons = [];
     private readonly List<Drawn> bars = [];
     private readonly List<Drawn> figures = [];
+    private readonly List<Drawn> images = [];
 
     // The text size of the canvas being walked.
     private float textScale = 1f;
@@ -143,6 +150,16 @@ public sealed class ViewAudit
                 if (figure.Order > a.Order && Covers(a.TextRect, Body(figure.Rect)))
                 {
                     found.Add($"text {a} is behind the figure {figure.Object.Path}");
+                }
+            }
+
+            // An icon, a badge or a marker drawn after a text lies on its letters; the face of a
+            // button the text belongs to does not count, nor what merely stands beside the text.
+            foreach (var image in images)
+            {
+                if (image.Order > a.Order && !IsOwnFace(image.Object, a.Object) && Covers(a.TextRect, image.Inked, ImageMargin))
+                {
+                    found.Add($"text {a} is covered by the image {image.Object.Path}");
                 }
             }
 
@@ -264,6 +281,77 @@ public sealed class ViewAudit
         return found;
     }
 
+    /// <summary>
+    /// Whether what is drawn under <paramref name="o"/> touches what is drawn under
+    /// <paramref name="other"/> (a marker attached to the button it marks); nothing when either is
+    /// out of sight.
+    /// </summary>
+    public List<string> Touches(SceneObject o, SceneObject other)
+    {
+        if (DrawnBounds(o) is not { } a || DrawnBounds(other) is not { } b)
+        {
+            return [];
+        }
+
+        var gapX = MathF.Max(a.XMin, b.XMin) - MathF.Min(a.XMax, b.XMax);
+        var gapY = MathF.Max(a.YMin, b.YMin) - MathF.Min(a.YMax, b.YMax);
+        return gapX > 1f || gapY > 1f ? [$"{o.Path} stands apart from {other.Path}"] : [];
+    }
+
+    /// <summary>What is drawn after <paramref name="o"/> (and not under it) over the middle of it.</summary>
+    public List<string> HiddenParts(SceneObject o)
+    {
+        if (DrawnBounds(o) is not { } own)
+        {
+            return [];
+        }
+
+        var last = drawn.FindLast(d => IsAncestor(o, d.Object))!.Order;
+        var middle = own.Center;
+        var found = new List<string>();
+        foreach (var d in drawn)
+        {
+            if (d.Order <= last || IsAncestor(o, d.Object))
+            {
+                continue;
+            }
+
+            Rect? over = d.Graphic switch
+            {
+                Image { Type: ImageType.Simple } image => Inked(image, d.Rect, d.Tint),
+                Image => d.Rect,
+                Figure => Body(d.Rect),
+                _ => labels.Find(l => ReferenceEquals(l, d))?.TextRect,
+            };
+            if (over is { } r && (d.Clip is not { } c || c.Contains(middle)) && r.Contains(middle))
+            {
+                found.Add($"{o.Path} is hidden by {d.Object.Path}");
+            }
+        }
+
+        return found;
+    }
+
+    private Rect? DrawnBounds(SceneObject o)
+    {
+        Rect? bounds = null;
+        foreach (var d in drawn)
+        {
+            if (IsAncestor(o, d.Object) && d.Graphic is not null)
+            {
+                var r = d.Clip is { } c ? c.Intersect(d.Rect) : d.Rect;
+                if (r.Width <= 0 || r.Height <= 0)
+                {
+                    continue;
+                }
+
+                bounds = bounds is { } b ? Rect.FromMinMax(Vector2.Min(b.Min, r.Min), Vector2.Max(b.Max, r.Max)) : r;
+            }
+        }
+
+        return bounds;
+    }
+
     /// <summary>Labels whose text is wider or taller than their box at the smallest size they may take.</summary>
     public List<string> Overflows()
     {
@@ -344,6 +432,53 @@ public sealed class ViewAudit
         var w = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.XMin, b.XMin);
         var h = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.YMin, b.YMin);
         return w > 1f && h > 1f;
+    }
+
+    // The same, for rectangles that must share more than a pixel or two (2 units a pixel at 540 wide).
+    private static bool Covers(Rect a, Rect b, float margin)
+    {
+        var w = MathF.Min(a.XMax, b.XMax) - MathF.Max(a.XMin, b.XMin);
+        var h = MathF.Min(a.YMax, b.YMax) - MathF.Max(a.YMin, b.YMin);
+        return w > margin && h > margin;
+    }
+
+    // A button's face under its own caption, or a caption's button inside a text's holder.
+    private static bool IsOwnFace(SceneObject image, SceneObject text) =>
+        image.GetComponent<Button>() is not null && (IsAncestor(image, text) || IsAncestor(text, image));
+
+    /// <summary>
+    /// Where an image puts paint that hides what is under it: the bounds of its sprite's shapes
+    /// (or its whole rectangle without one), or null when it is too faint to hide a letter.
+    /// </summary>
+    private static Rect? Inked(Image image, Rect r, Color tint)
+    {
+        if (image.Color.A * tint.A < VeilAlpha)
+        {
+            return null;
+        }
+
+        if (image.Sprite is not { } sprite)
+        {
+            return r;
+        }
+
+        Rect? bounds = null;
+        foreach (var shape in sprite.Shapes)
+        {
+            if (shape.Color.A * image.Color.A * tint.A < VeilAlpha)
+            {
+                continue;
+            }
+
+            var area = shape.Points is { Length: > 0 } points
+                ? Rect.FromMinMax(points.Aggregate(Vector2.Min), points.Aggregate(Vector2.Max))
+                : shape.Area;
+            bounds = bounds is { } b ? Rect.FromMinMax(Vector2.Min(b.Min, area.Min), Vector2.Max(b.Max, area.Max)) : area;
+        }
+
+        return bounds is { } u
+            ? new Rect(r.XMin + (u.XMin * r.Width), r.YMin + (u.YMin * r.Height), u.Width * r.Width, u.Height * r.Height)
+            : null;
     }
 
     // A large tap area that holds the whole text (a room of the building) is what the text is
@@ -462,6 +597,12 @@ public sealed class ViewAudit
                     if (inScope && g is Figure)
                     {
                         figures.Add(item);
+                    }
+
+                    if (inScope && g is Image { Type: ImageType.Simple } picture && Inked(picture, rect, item.Tint) is { } inked)
+                    {
+                        item.Inked = clip is { } within ? within.Intersect(inked) : inked;
+                        images.Add(item);
                     }
 
                     if (inScope && g is Label label && !string.IsNullOrWhiteSpace(label.PlainText))
@@ -683,6 +824,9 @@ public sealed class ViewAudit
         public float Alpha => Tint.A;
 
         public Color? OutlineColour { get; } = outline;
+
+        /// <summary>For an image, where its paint lies, clipped as drawn.</summary>
+        public Rect Inked { get; internal set; }
 
         /// <summary>Where the text itself lies (within the label's box, as the label aligns it), clipped as drawn.</summary>
         public Rect TextRect { get; private set; }
