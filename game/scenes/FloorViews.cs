@@ -28,7 +28,7 @@ public static class FloorViews
     /// The middles of the rows a chef's tag may take, above the feet: over the chest, the legs and
     /// the floorboards in turn, and under the cards when those are taken.
     /// </summary>
-    private static readonly float[] ChefRows = [96f, 50f, -21f, 142f];
+    private static readonly float[] ChefRows = [96f, 50f, -21f, 138f];
 
     public static readonly Template Chef = new("Chef", BuildChef);
 

@@ -163,7 +163,8 @@ public static class ManagerViews
         var full = PopupFrame.RaisedButton(fullT, string.Empty, Theme.Purple, Theme.PurpleTop);
         full.Button.OnClick.AddListener(() => sell.Sell(true));
         sell.fullPrice = PriceCaption(fullT, "Full price", Theme.PurpleDark);
-        Ui.Icon(fullT, "Video", PopupSprites.Video, 56, 42, -40, -34, new Vector2(1f, 1f));
+        // In the corner, right of the caption rather than over its end.
+        Ui.Icon(fullT, "Video", PopupSprites.Video, 48, 36, -18, -20, new Vector2(1f, 1f));
 
         frame.Root.SetActive(false);
     }
@@ -240,7 +241,8 @@ public static class ManagerViews
         var (avatar, experience) = Portrait(assigned, OverviewEntryHeight);
         item.avatarImage = avatar;
         item.experience = experience;
-        var (skill, effective, duration) = SkillLines(assigned, 200, 0);
+        // A little below the middle, so that the skill's icon keeps clear of the title above it.
+        var (skill, effective, duration) = SkillLines(assigned, 200, 12);
         item.skillImage = skill;
         item.effective = effective;
         item.duration = duration;

@@ -104,7 +104,8 @@ public static class ShopViews
             }
 
             open.OnClick.AddListener(() => shop.ShowPopup(true));
-            free.notification = [.. free.notification, Badge(diamondChip, diamondChip.SizeDelta.X - 16, -36)];
+            // Small, on the chip's top-right corner, above the count it would otherwise cover.
+            free.notification = [.. free.notification, Badge(diamondChip, diamondChip.SizeDelta.X - 6, -13, 46)];
         }
 
         shop.shopRectransform = content;
@@ -262,13 +263,13 @@ public static class ShopViews
     }
 
     /// <summary>A red "!" badge at the top-right corner of a button <paramref name="width"/> wide, <paramref name="top"/> lower (negative: further down).</summary>
-    private static SceneObject Badge(Transform button, float width, float top)
+    private static SceneObject Badge(Transform button, float width, float top, float size = 58)
     {
-        var badge = Ui.Anchored(button, "Badge", new Vector2(0f, 1f), 58, 58, width - 14, top + 10, new Vector2(0.5f, 0.5f));
-        Ui.Panel(badge, Color.White, 29, raycast: false);
+        var badge = Ui.Anchored(button, "Badge", new Vector2(0f, 1f), size, size, width - 14, top + 10, new Vector2(0.5f, 0.5f));
+        Ui.Panel(badge, Color.White, size / 2f, raycast: false);
         var face = Ui.Stretched(badge, "Face", 4, 4, 4, 4);
-        Ui.Panel(face, Alert, 25, Color.Lerp(Alert, Color.White, 0.2f), raycast: false);
-        Ui.TextChild(face, "Sign", "!", 40, Color.White, bold: true, outline: Theme.Deep(Alert));
+        Ui.Panel(face, Alert, (size / 2f) - 4, Color.Lerp(Alert, Color.White, 0.2f), raycast: false);
+        Ui.TextChild(face, "Sign", "!", size * 0.69f, Color.White, bold: true, outline: Theme.Deep(Alert));
         badge.SceneObject.AddComponent<UI.Effects.Pulse>().Bob = 0f;
         badge.SceneObject.SetActive(false);
         return badge.SceneObject;

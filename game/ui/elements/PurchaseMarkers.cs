@@ -18,6 +18,9 @@ public sealed class PurchaseMarkers : Singleton<PurchaseMarkers>
     /// <summary>Seconds between two workings-out while the cash keeps changing.</summary>
     public const float Interval = 0.25f;
 
+    // The markers' size on the elevator's narrow card.
+    private const float ElevatorScale = 0.6f;
+
     public Transform? limitMarker;
     public Transform? adviceMarker;
 
@@ -86,8 +89,8 @@ public sealed class PurchaseMarkers : Singleton<PurchaseMarkers>
             _ => null,
         };
         AdviceTarget = PlayerSettings.Instance.AdvisorEnabled && Best is { } best ? ButtonOf(game, best) : null;
-        Place(limitMarker, LimitTarget, new Vector2(0f, 1f), new Vector2(4, -4));
-        Place(adviceMarker, AdviceTarget, new Vector2(1f, 1f), new Vector2(-2, -2));
+        Place(limitMarker, LimitTarget, SpotOf(game, LimitTarget, advice: false));
+        Place(adviceMarker, AdviceTarget, SpotOf(game, AdviceTarget, advice: true));
         Changed?.Invoke();
     }
 
@@ -131,8 +134,8 @@ public sealed class PurchaseMarkers : Singleton<PurchaseMarkers>
             game.OnIdleCashChange -= markDirty;
             settings.Changed -= Refresh;
         });
-        Place(limitMarker, null, Vector2.Zero, Vector2.Zero);
-        Place(adviceMarker, null, Vector2.Zero, Vector2.Zero);
+        Place(limitMarker, null, default);
+        Place(adviceMarker, null, default);
     }
 
     protected override void Update()
@@ -144,7 +147,53 @@ public sealed class PurchaseMarkers : Singleton<PurchaseMarkers>
         }
     }
 
-    private void Place(Transform? marker, Transform? target, Vector2 corner, Vector2 offset)
+    /// <summary>
+    /// Where a marker stands on its button. A level card has text from edge to edge and a title
+    /// above it (the restaurant's, the elevator's), so its markers hang from its bottom corners,
+    /// clear of the level text, the title and the level-up arrows beside it; the elevator's card is
+    /// too narrow for that, so they sit smaller on the middle of its sides, in the card's margins.
+    /// Elsewhere (a seat, the barrier's button) the clock takes the top-left corner, the star the
+    /// top-right one.
+    /// </summary>
+    private static Spot SpotOf(GameManager game, Transform? target, bool advice)
+    {
+        if (target is null)
+        {
+            return default;
+        }
+
+        if (target == game.Elevator.levelText.Transform.Parent)
+        {
+            return advice ? new Spot(new Vector2(1f, 0.5f), new Vector2(2, 0), ElevatorScale) : new Spot(new Vector2(0f, 0.5f), new Vector2(-2, 0), ElevatorScale);
+        }
+
+        if (IsLevelCard(game, target))
+        {
+            return advice ? new Spot(new Vector2(1f, 0f), new Vector2(4, -6), 1f) : new Spot(new Vector2(0f, 0f), new Vector2(-4, -6), 1f);
+        }
+
+        return advice ? new Spot(new Vector2(1f, 1f), new Vector2(-2, -2), 1f) : new Spot(new Vector2(0f, 1f), new Vector2(4, -4), 1f);
+    }
+
+    private static bool IsLevelCard(GameManager game, Transform target)
+    {
+        if (target == game.Restaurant.levelText.Transform.Parent)
+        {
+            return true;
+        }
+
+        foreach (var kitchen in game.Kitchens)
+        {
+            if (target == kitchen.levelText.Transform.Parent)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Place(Transform? marker, Transform? target, Spot spot)
     {
         if (marker is null)
         {
@@ -163,9 +212,13 @@ public sealed class PurchaseMarkers : Singleton<PurchaseMarkers>
             marker.SetParent(target);
         }
 
-        marker.Anchor(corner, new Vector2(0.5f, 0.5f));
-        marker.AnchoredPosition = offset;
+        marker.Anchor(spot.Corner, new Vector2(0.5f, 0.5f));
+        marker.AnchoredPosition = spot.Offset;
+        marker.LocalScale = new Vector3(spot.Scale, spot.Scale, 1f);
         marker.SetAsLastSibling();
         marker.SceneObject.SetActive(true);
     }
+
+    /// <summary>A marker's place: the corner of its button it is anchored to, its offset from there, its size.</summary>
+    private readonly record struct Spot(Vector2 Corner, Vector2 Offset, float Scale);
 }

@@ -92,6 +92,11 @@ public sealed class TagPlacer : Behaviour
             // A place scrolled out of sight is placed again in the frame it comes back.
             return;
         }
+        else
+        {
+            // The cards keep their places, but what shows on them (a timer, a marker) changes.
+            Measure();
+        }
 
         var used = 0;
 
@@ -254,12 +259,40 @@ public sealed class TagPlacer : Behaviour
         for (var i = 0; i < keepClear.Length; i++)
         {
             var t = keepClear[i];
-            var r = t.SubtreeBounds;
+            var r = ShownBounds(t);
             var m = t.LocalToWorld * toHere;
             var a = Vector2.Transform(r.Min, m);
             var b = Vector2.Transform(r.Max, m);
             clear[i] = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
         }
+    }
+
+    // What a card and the parts of it that show cover, in its own space: a hidden timer pill or
+    // glow takes no room, a marker put on the card does.
+    private static Rect ShownBounds(Transform t)
+    {
+        var r = t.Rect;
+        var min = r.Min;
+        var max = r.Max;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            var b = ShownBounds(child);
+            var m = child.LocalMatrix;
+            var p0 = Vector2.Transform(b.Min, m);
+            var p1 = Vector2.Transform(b.Max, m);
+            var p2 = Vector2.Transform(new Vector2(b.XMin, b.YMax), m);
+            var p3 = Vector2.Transform(new Vector2(b.XMax, b.YMin), m);
+            min = Vector2.Min(min, Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3)));
+            max = Vector2.Max(max, Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3)));
+        }
+
+        return Rect.FromMinMax(min, max);
     }
 
     // The figure's middle in this space, after moving it into its lane.
