@@ -67,6 +67,11 @@ internal static class EventLogFile
             {
                 writer.WriteNullValue();
             }
+            else if (value is string text)
+            {
+                // Most parameters are texts: written at once, as the serializer would.
+                writer.WriteStringValue(text);
+            }
             else
             {
                 JsonSerializer.Serialize(writer, value, value.GetType(), Json.Compact);

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using net.Tallowfen.Platform.Services;
 
 namespace net.Tallowfen.Platform.Sdk.Attribution;
 
@@ -73,6 +72,9 @@ public static class AttributionSdk
         }
     }
 
+    /// <summary>The conversion data of an organic install, as the service sends it.</summary>
+    internal const string OrganicInstall = """{"af_status":"Organic","af_message":"organic install","is_first_launch":true}""";
+
     /// <summary>Starts the SDK; with a receiver, one organic conversion follows after <see cref="ConversionDelay"/>.</summary>
     public static void StartSdk()
     {
@@ -95,13 +97,7 @@ public static class AttributionSdk
 
         if (S.receiver is { } target)
         {
-            var payload = JsonSerializer.Serialize(new Dictionary<string, object>
-            {
-                ["af_status"] = "Organic",
-                ["af_message"] = "organic install",
-                ["is_first_launch"] = true,
-            }, Json.Compact);
-            S.callbacks.Post(ConversionDelay, () => target.onConversionDataSuccess(payload));
+            S.callbacks.Post(ConversionDelay, () => target.onConversionDataSuccess(OrganicInstall));
         }
     }
 
