@@ -200,14 +200,14 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     private FontFace Load(string path, int size, bool syntheticBold, FontFace? partner)
     {
-        // Rasterised here or ahead on a worker; the atlas's pixels come along, so sharing a texture
-        // need not read them back from the one just uploaded.
-        if (!FontPreparation.TryLoad(path, size, codepoints, out var font, out var atlasPixels))
+        // Rasterised here or ahead on a worker; the atlas's pixels come along, so a texture shared
+        // with the discs is made from them, without uploading the glyphs alone first.
+        if (!FontPreparation.TryLoad(path, size, codepoints, upload: Discs is null, out var font, out var atlasPixels))
         {
             font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         }
 
-        if (font.Texture.Id == 0 || font.GlyphCount == 0)
+        if ((font.Texture.Id == 0 && atlasPixels is null) || font.GlyphCount == 0)
         {
             atlasPixels?.Dispose();
             Log.Warning($"Could not load the font {path}: text uses the built-in font.");

@@ -66,11 +66,12 @@ internal static unsafe class FontPreparation
     }
 
     /// <summary>
-    /// The face of a file at a size, uploaded: the prepared one, or one rasterised now. The atlas's
-    /// texels come along as RGBA, for a caller that builds a texture of its own from them. False
-    /// when the file cannot be rasterised.
+    /// The face of a file at a size: the prepared one, or one rasterised now. The atlas's texels
+    /// come along as RGBA, for a caller that builds a texture of its own from them. False when the
+    /// file cannot be rasterised.
     /// </summary>
-    public static bool TryLoad(string path, int size, int[] codepoints, out Font font, out GlyphPixels? atlasPixels)
+    /// <param name="upload">False for a caller that makes its texture from the texels: the font then has only its texture's size.</param>
+    public static bool TryLoad(string path, int size, int[] codepoints, bool upload, out Font font, out GlyphPixels? atlasPixels)
     {
         loaded.Enqueue((path, size));
         font = default;
@@ -89,7 +90,9 @@ internal static unsafe class FontPreparation
             BaseSize = size,
             GlyphCount = face.Count,
             GlyphPadding = face.Padding,
-            Texture = Raylib.LoadTextureFromImage(face.Atlas),
+            Texture = upload
+                ? Raylib.LoadTextureFromImage(face.Atlas)
+                : new Texture2D { Width = face.Atlas.Width, Height = face.Atlas.Height, Mipmaps = 1, Format = face.Atlas.Format },
             Recs = face.Recs,
             Glyphs = face.Glyphs,
         };
