@@ -53,6 +53,9 @@ public sealed class ManagerController : Behaviour
 
     public bool HasManager { get; private set; }
 
+    /// <summary>Raised after the seated manager or its skill's phase (ready, boosting, cooling down) may have changed.</summary>
+    public event Action? SeatChanged;
+
     /// <summary>True while a boosting or cooldown timer runs.</summary>
     public bool IsTiming => boosting.IsRunning || cooldown.IsRunning;
 
@@ -112,6 +115,7 @@ public sealed class ManagerController : Behaviour
         }
 
         activeButton?.SetActive(ready);
+        SeatChanged?.Invoke();
         managerAssign?.Invoke();
     }
 
@@ -145,6 +149,7 @@ public sealed class ManagerController : Behaviour
 
         SetTimeText(string.Empty);
         ManagerProfile = null;
+        SeatChanged?.Invoke();
     }
 
     /// <summary>Starts the skill. Callers check that the manager is ready; this does not.</summary>
@@ -164,6 +169,7 @@ public sealed class ManagerController : Behaviour
         SoundManager.Instance.Play("Boost");
         StopTimers();
         boosting = StartRoutine(Boosting());
+        SeatChanged?.Invoke();
     }
 
     /// <summary>Writes the skill's effect into the location's multipliers, replacing what is there.</summary>
@@ -243,6 +249,7 @@ public sealed class ManagerController : Behaviour
         }
 
         cooldown = StartRoutine(Cooldown());
+        SeatChanged?.Invoke();
     }
 
     public void CooldownComplete()
@@ -254,6 +261,7 @@ public sealed class ManagerController : Behaviour
         }
 
         SetTimeText(string.Empty);
+        SeatChanged?.Invoke();
     }
 
     /// <summary>The figure's skin for a grade; none for <see cref="Experience.Master"/>.</summary>

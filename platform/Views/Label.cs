@@ -20,7 +20,24 @@ public sealed class Label : Graphic
 {
     public Label() => RaycastTarget = false;
 
-    public string Text { get; set; } = string.Empty;
+    private string text = string.Empty;
+
+    /// <summary>Raised after the text changed to another one: what follows a label's text listens here instead of asking every frame.</summary>
+    public event Action? TextChanged;
+
+    public string Text
+    {
+        get => text;
+        set
+        {
+            var old = text;
+            text = value;
+            if (TextChanged is { } changed && !string.Equals(old, value, StringComparison.Ordinal))
+            {
+                changed();
+            }
+        }
+    }
 
     /// <summary>Font size in canvas units.</summary>
     public float FontSize { get; set; } = 40f;

@@ -13,6 +13,7 @@ using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Sdk.MobileAds;
 using net.Tallowfen.Platform.Services;
+using net.Tallowfen.Platform.Views;
 using static net.Tallowfen.Copperpan.Data.ManagerProfile;
 
 namespace Copperpan.Headless.Tests;
@@ -433,6 +434,69 @@ public sealed class ManagerTests
         Assert.Equal(string.Empty, seat.timeText!.Text);
         Assert.Same(profile, Assert.Single(ManagerSaves.Entries(ManagerViews.UnassignedListPath)).Profile);
         Assert.Equal(0, game.Current.idleCash);
+    }
+
+    [Theory]
+    [MemberData(nameof(Locations))]
+    public void TheSeatsTimerShowsItsManagersPhaseInEveryFrameThroughBoostCooldownReadyAndASwap(Location location)
+    {
+        using var game = GameHost.Start(db =>
+        {
+            ManagerSaves.Done(db, cash: 0);
+            db.CurrentRestaurant.kitchen.Add(new KitchenData(1, 0, 0));
+            db.CurrentRestaurant.profile.Add(ManagerSaves.Manager(location, assign: true));
+        });
+        var seat = ManagerSaves.Seat(game, location);
+        var profile = seat.ManagerProfile!;
+        GameProcess.Instance.Configuration = ManagerSaves.WithSkill(Experience.Junior, profile.skill, duration: 3, cooldown: 2);
+        var timer = seat.SceneObject.GetComponentInChildren<SeatTimer>(includeInactive: true)!;
+        var seen = new HashSet<ManagerState>();
+
+        // What the pill must show for the seat as it is now: nothing while ready or empty, the
+        // time alone in the skill's colour while boosting, "Ready in" on grey while recharging.
+        void Shows(string when)
+        {
+            var seated = seat.ManagerProfile;
+            var timing = seated is not null && seated.state != ManagerState.Ready;
+            var running = seated?.state == ManagerState.Boosting;
+            var shown = timer.pill!.SceneObject.ActiveSelf;
+            Assert.True(timing == shown, $"{when}: the pill shows {shown} for {seated?.state.ToString() ?? "an empty seat"}");
+            if (timing)
+            {
+                seen.Add(seated!.state);
+                Assert.Equal(running ? Theme.SkillColour(seated.skill) : Theme.Grey, timer.pill.Color);
+                Assert.Equal(!running, timer.prefix!.ActiveSelf);
+                Assert.Equal(running ? TextAlignment.MiddleCenter : TextAlignment.MiddleLeft, timer.time!.Alignment);
+            }
+        }
+
+        void Run(double seconds, string what)
+        {
+            for (var frame = 0; frame < seconds * 60; frame++)
+            {
+                game.Step();
+                Shows($"{what}, frame {frame}");
+            }
+        }
+
+        Shows("seated, ready");
+        game.Click(ManagerSaves.SeatPath(seat) + "/Activate");
+        Shows("just activated");
+        Run(6, "first boost, cooldown and ready");
+        Assert.Equal(ManagerState.Ready, profile.state);
+
+        seat.ManagerActivate();
+        Shows("activated again");
+        Run(1, "second boost");
+        seat.ManagerUnassign();
+        Shows("unassigned mid-boost");
+        Run(0.5, "empty seat");
+        seat.ManagerAssign(profile);
+        Shows("seated again, recharging");
+        Run(3, "cooldown after the swap");
+        Assert.Equal(ManagerState.Ready, profile.state);
+        Assert.Equal([ManagerState.Boosting, ManagerState.Cooldown], seen.Order());
+        Assert.Empty(game.Errors);
     }
 
     [Fact]

@@ -7,6 +7,7 @@ namespace net.Tallowfen.Copperpan.UI.Effects;
 /// <summary>
 /// A level card that pops when its level goes up: it swells a little and a gold glow behind it
 /// fades, so that a level-up is seen and not only read. The number stays in view throughout.
+/// It hears of the level's text changing and runs only while a pop shows.
 /// </summary>
 public sealed class LevelPop : Behaviour
 {
@@ -25,25 +26,44 @@ public sealed class LevelPop : Behaviour
     {
         shown = level?.Text;
         Show(0f);
+        if (level is { } watched)
+        {
+            Action follow = Follow;
+            watched.TextChanged += follow;
+            WhenDestroyed(() => watched.TextChanged -= follow);
+        }
+
+        Enabled = false;
     }
 
     protected override void Update()
     {
-        if (level is not null && !string.Equals(level.Text, shown, StringComparison.Ordinal))
-        {
-            // A new floor's first text is not a level-up; later changes are.
-            var first = shown is null || shown.Length == 0;
-            shown = level.Text;
-            if (!first)
-            {
-                left = Seconds;
-            }
-        }
-
         if (left > 0f)
         {
             left = MathF.Max(0f, left - Time.DeltaTime);
             Show(left / Seconds);
+        }
+
+        if (left <= 0f)
+        {
+            Enabled = false;
+        }
+    }
+
+    private void Follow()
+    {
+        if (level is null || string.Equals(level.Text, shown, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        // A new floor's first text is not a level-up; later changes are.
+        var first = shown is null || shown.Length == 0;
+        shown = level.Text;
+        if (!first)
+        {
+            left = Seconds;
+            Enabled = true;
         }
     }
 

@@ -10,6 +10,7 @@ namespace net.Tallowfen.Copperpan.UI.Elements;
 /// The skill's timer beside a manager's seat, in a pill that says which phase it counts: the
 /// time left in the skill's colour while the skill runs, "Ready in" and the time on grey while it
 /// recharges, and nothing while the skill is ready (the seat's activate button shows then).
+/// It follows the seat's changes as they happen, rather than looking at the manager every frame.
 /// </summary>
 public sealed class SeatTimer : Behaviour
 {
@@ -21,7 +22,19 @@ public sealed class SeatTimer : Behaviour
     private ManagerProfile.ManagerState shown = ManagerProfile.ManagerState.Ready;
     private ManagerProfile? shownProfile;
 
-    protected override void Update()
+    protected override void Start()
+    {
+        if (manager is { } watched)
+        {
+            Action follow = Follow;
+            watched.SeatChanged += follow;
+            WhenDestroyed(() => watched.SeatChanged -= follow);
+        }
+
+        Follow();
+    }
+
+    private void Follow()
     {
         var profile = manager?.ManagerProfile;
         var state = profile?.state ?? ManagerProfile.ManagerState.Ready;
