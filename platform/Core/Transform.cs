@@ -51,6 +51,14 @@ public sealed class Transform
 
     internal void ChildrenChanged() => ChildrenVersion++;
 
+    /// <summary>
+    /// Moves on whenever this transform's kept size and matrices go stale (its own values or an
+    /// ancestor's changed). While it reads what it read after the last look at them, the size,
+    /// rectangle and world matrix are still what that look found, so work derived from them can
+    /// be kept too.
+    /// </summary>
+    public int KeptVersion { get; private set; }
+
     private Vector2 anchoredPosition;
     private float localZ;
 
@@ -136,6 +144,7 @@ public sealed class Transform
         }
 
         stale = true;
+        KeptVersion++;
         boundsStale = true;
         for (var i = 0; i < children.Count; i++)
         {

@@ -96,6 +96,9 @@ public static class Input
     /// <summary>True during the frame in which the key went down.</summary>
     public static bool GetKeyDown(Key key) => S.downThisFrame.Contains(key);
 
+    /// <summary>True in the frame any key went down.</summary>
+    public static bool AnyKeyDown => S.downThisFrame.Count > 0;
+
     private static void Queue(Event e)
     {
         lock (S.gate)

@@ -79,6 +79,11 @@ public sealed class KeyboardShortcuts : Behaviour
 
     protected override void Update()
     {
+        if (!Input.AnyKeyDown)
+        {
+            return;
+        }
+
         foreach (var shortcut in shortcuts)
         {
             if (Input.GetKeyDown(shortcut.Key))

@@ -61,6 +61,9 @@ public sealed class TagPlacer : Behaviour
     private Rect[] clear = [];
     private int seenChildren = -1;
     private float spreadBack;
+    private int seenHere = -1;
+    private int seenViewport = -1;
+    private bool wasOnScreen;
     private Action? place;
 
     /// <summary>The workers placed, in the order of their places in the line.</summary>
@@ -160,7 +163,8 @@ public sealed class TagPlacer : Behaviour
         }
     }
 
-    // Whether the room shows in the scroll view's viewport (always, outside one).
+    // Whether the room shows in the scroll view's viewport (always, outside one). The answer
+    // stands while neither this place nor the viewport moved or changed size.
     private bool OnScreen()
     {
         if (viewport is null)
@@ -168,6 +172,19 @@ public sealed class TagPlacer : Behaviour
             return true;
         }
 
+        if (Transform.KeptVersion == seenHere && viewport.KeptVersion == seenViewport)
+        {
+            return wasOnScreen;
+        }
+
+        wasOnScreen = Overlaps(viewport);
+        seenHere = Transform.KeptVersion;
+        seenViewport = viewport.KeptVersion;
+        return wasOnScreen;
+    }
+
+    private bool Overlaps(Transform viewport)
+    {
         var here = Transform.LocalToWorld;
         var low = Vector2.Transform(room.Min, here).Y;
         var high = Vector2.Transform(room.Max, here).Y;
@@ -181,6 +198,7 @@ public sealed class TagPlacer : Behaviour
     private void Collect()
     {
         viewport = null;
+        seenHere = seenViewport = -1;
         for (var t = Transform.Parent; t is not null && viewport is null; t = t.Parent)
         {
             if (t.SceneObject.GetComponent<Mask>() is not null)
