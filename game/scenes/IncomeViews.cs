@@ -76,9 +76,12 @@ public static class IncomeViews
         var holder = Ui.Node(canvas, "PurchaseMarkers", 10, 10);
         var markers = holder.SceneObject.AddComponent<PurchaseMarkers>();
 
-        var limit = Ui.Node(holder, "LimitMarker", 40, 40);
-        Ui.Panel(limit, Theme.Night.WithAlpha(0.55f), 20, raycast: false);
-        Ui.Icon(limit, "Icon", Sprites.Clock, 28, 28).RaycastTarget = false;
+        // A light rim keeps the quiet dark disc seen on the dark elevator shaft too.
+        var limit = Ui.Node(holder, "LimitMarker", 46, 46);
+        Ui.Panel(limit, Theme.Cream.WithAlpha(0.9f), 23, raycast: false);
+        var disc = Ui.Node(limit, "Disc", 40, 40);
+        Ui.Panel(disc, Theme.Night.WithAlpha(0.75f), 20, raycast: false);
+        Ui.Icon(disc, "Icon", Sprites.Clock, 28, 28).RaycastTarget = false;
         limit.SceneObject.SetActive(false);
 
         var advice = Ui.Node(holder, "AdviceMarker", 56, 56);

@@ -19,7 +19,7 @@ public sealed class PurchaseMarkers : Singleton<PurchaseMarkers>
     public const float Interval = 0.25f;
 
     // The markers' size on the elevator's narrow card.
-    private const float ElevatorScale = 0.6f;
+    private const float ElevatorScale = 0.7f;
 
     public Transform? limitMarker;
     public Transform? adviceMarker;
@@ -164,7 +164,7 @@ public sealed class PurchaseMarkers : Singleton<PurchaseMarkers>
 
         if (target == game.Elevator.levelText.Transform.Parent)
         {
-            return advice ? new Spot(new Vector2(1f, 0.5f), new Vector2(2, 0), ElevatorScale) : new Spot(new Vector2(0f, 0.5f), new Vector2(-2, 0), ElevatorScale);
+            return advice ? new Spot(new Vector2(1f, 0.5f), new Vector2(4, 0), ElevatorScale) : new Spot(new Vector2(0f, 0.5f), new Vector2(-2, 0), ElevatorScale);
         }
 
         if (IsLevelCard(game, target))
