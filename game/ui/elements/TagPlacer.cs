@@ -60,6 +60,7 @@ public sealed class TagPlacer : Behaviour
     private bool[] moving = [];
     private Rect[] clear = [];
     private int seenChildren = -1;
+    private int measuredChildren = -1;
     private float spreadBack;
     private int seenHere = -1;
     private int seenViewport = -1;
@@ -95,9 +96,9 @@ public sealed class TagPlacer : Behaviour
             // A place scrolled out of sight is placed again in the frame it comes back.
             return;
         }
-        else
+        else if (CardChildren() != measuredChildren)
         {
-            // The cards keep their places, but what shows on them (a timer, a marker) changes.
+            // The cards keep their places, but a marker put on one or taken off takes room.
             Measure();
         }
 
@@ -265,9 +266,21 @@ public sealed class TagPlacer : Behaviour
         }
     }
 
+    private int CardChildren()
+    {
+        var count = 0;
+        for (var i = 0; i < keepClear.Length; i++)
+        {
+            count += keepClear[i].ChildCount;
+        }
+
+        return count;
+    }
+
     // Where the place's cards lie in this space; they do not move within the room.
     private void Measure()
     {
+        measuredChildren = CardChildren();
         if (clear.Length != keepClear.Length)
         {
             clear = new Rect[keepClear.Length];
