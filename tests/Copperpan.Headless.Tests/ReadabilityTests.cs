@@ -58,6 +58,17 @@ public sealed class ReadabilityTests
         ViewAudit.AssertNone(problems);
     }
 
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheStateMarksAtTheButtonsCornersCoverNoText(string screen)
+    {
+        using var game = Open(screen);
+        net.Tallowfen.Copperpan.Settings.PlayerSettings.Instance.StateMarks = true;
+        game.Step(2);
+
+        ViewAudit.AssertNone(ViewAudit.Take(Scope(screen)).Overlaps());
+    }
+
     /// <summary>Every screen of <see cref="Screens"/> at the two larger text sizes.</summary>
     public static TheoryData<string, int> ScreensAtLargerText()
     {
