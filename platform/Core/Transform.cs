@@ -49,7 +49,12 @@ public sealed class Transform
     /// </summary>
     internal int ChildrenVersion { get; private set; }
 
-    internal void ChildrenChanged() => ChildrenVersion++;
+    /// <summary>A child was shown or hidden: a layout of the children redoes itself, and bounds of what shows are read again.</summary>
+    internal void ChildrenChanged()
+    {
+        ChildrenVersion++;
+        MarkBoundsStale();
+    }
 
     /// <summary>
     /// Moves on whenever this transform's kept size and matrices go stale (its own values or an
@@ -58,6 +63,14 @@ public sealed class Transform
     /// be kept too.
     /// </summary>
     public int KeptVersion { get; private set; }
+
+    /// <summary>
+    /// Moves on whenever something in this subtree may have changed since its bounds were last
+    /// read: a transform's own values, a child added, removed, shown or hidden. Read after
+    /// <see cref="SubtreeBounds"/>, it stays put while everything under this transform (what
+    /// shows of it included) stays as it was.
+    /// </summary>
+    public int BoundsVersion { get; private set; }
 
     private Vector2 anchoredPosition;
     private float localZ;
@@ -145,6 +158,7 @@ public sealed class Transform
 
         stale = true;
         KeptVersion++;
+        BoundsVersion++;
         boundsStale = true;
         for (var i = 0; i < children.Count; i++)
         {
@@ -158,6 +172,7 @@ public sealed class Transform
         for (var t = this; t is not null && !t.boundsStale; t = t.Parent)
         {
             t.boundsStale = true;
+            t.BoundsVersion++;
         }
     }
 

@@ -60,11 +60,14 @@ public sealed class TagPlacer : Behaviour
     private bool[] moving = [];
     private Rect[] clear = [];
     private int seenChildren = -1;
-    private int measuredChildren = -1;
     private float spreadBack;
     private int seenHere = -1;
     private int seenViewport = -1;
     private bool wasOnScreen;
+    private Transform?[] measured = [];
+    private int[] measuredKept = [];
+    private int[] measuredBounds = [];
+    private int measuredHere = -1;
     private Action? place;
 
     /// <summary>The workers placed, in the order of their places in the line.</summary>
@@ -96,9 +99,9 @@ public sealed class TagPlacer : Behaviour
             // A place scrolled out of sight is placed again in the frame it comes back.
             return;
         }
-        else if (CardChildren() != measuredChildren)
+        else
         {
-            // The cards keep their places, but a marker put on one or taken off takes room.
+            // The cards keep their places, but what shows on them (a timer, a marker) changes.
             Measure();
         }
 
@@ -199,7 +202,7 @@ public sealed class TagPlacer : Behaviour
     private void Collect()
     {
         viewport = null;
-        seenHere = seenViewport = -1;
+        seenHere = seenViewport = measuredHere = -1;
         for (var t = Transform.Parent; t is not null && viewport is null; t = t.Parent)
         {
             if (t.SceneObject.GetComponent<Mask>() is not null)
@@ -266,35 +269,51 @@ public sealed class TagPlacer : Behaviour
         }
     }
 
-    private int CardChildren()
-    {
-        var count = 0;
-        for (var i = 0; i < keepClear.Length; i++)
-        {
-            count += keepClear[i].ChildCount;
-        }
-
-        return count;
-    }
-
-    // Where the place's cards lie in this space; they do not move within the room.
+    // Where the place's cards, and what shows on them, lie in this space. A card is measured again
+    // only when it, what lies under it or this place moved, changed or was shown or hidden since.
     private void Measure()
     {
-        measuredChildren = CardChildren();
         if (clear.Length != keepClear.Length)
         {
             clear = new Rect[keepClear.Length];
+            measured = new Transform?[keepClear.Length];
+            measuredKept = new int[keepClear.Length];
+            measuredBounds = new int[keepClear.Length];
         }
 
-        Matrix3x2.Invert(Transform.LocalToWorld, out var toHere);
+        var everything = Transform.KeptVersion != measuredHere;
+        var toHere = default(Matrix3x2);
+        var inverted = false;
         for (var i = 0; i < keepClear.Length; i++)
         {
             var t = keepClear[i];
+            if (!everything && ReferenceEquals(t, measured[i]) && t.KeptVersion == measuredKept[i] && t.BoundsVersion == measuredBounds[i])
+            {
+                continue;
+            }
+
+            if (!inverted)
+            {
+                Matrix3x2.Invert(Transform.LocalToWorld, out toHere);
+                inverted = true;
+            }
+
             var r = ShownBounds(t);
             var m = t.LocalToWorld * toHere;
             var a = Vector2.Transform(r.Min, m);
             var b = Vector2.Transform(r.Max, m);
             clear[i] = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+
+            // Read, the bounds are kept: from now on any change under the card moves its version.
+            _ = t.SubtreeBounds;
+            measured[i] = t;
+            measuredKept[i] = t.KeptVersion;
+            measuredBounds[i] = t.BoundsVersion;
+        }
+
+        if (inverted)
+        {
+            measuredHere = Transform.KeptVersion;
         }
     }
 
