@@ -48,7 +48,7 @@ public sealed class ElevatorController : Behaviour
     // Made once, so a trip allocates only its own routine.
     private Action<float> setCabinLoad = null!;
     private Action<float> onProgress = null!;
-    private Action<double> onComplete = null!;
+    private Func<double, bool> onComplete = null!;
     private Func<ElevatorProperties> getProperties = null!;
 
     public ElevatorProperties ElevatorProperties { get; private set; }
@@ -152,17 +152,17 @@ public sealed class ElevatorController : Behaviour
         }
     }
 
-    public void FinishedTransport(double transportedCash)
+    /// <summary>A trip ended with its cash; true when a manager sends the cabin straight on, in the same routine.</summary>
+    public bool FinishedTransport(double transportedCash)
     {
         SetCash(transportedCash);
         if (ManagerController.HasManager)
         {
-            StartTrip();
+            return true;
         }
-        else
-        {
-            isTransporting = false;
-        }
+
+        isTransporting = false;
+        return false;
     }
 
     /// <summary>A waiter starts (true) or ends (false) taking cash from the bottom pile.</summary>
@@ -220,7 +220,7 @@ public sealed class ElevatorController : Behaviour
     public sealed class TransportingIterator(
         Action<float> setCabinLoad,
         Action<float> onProgress,
-        Action<double> onComplete,
+        Func<double, bool> onComplete,
         Func<ElevatorProperties> getProperties,
         Transform cabinTransform,
         Transform restingPosition,
@@ -319,7 +319,11 @@ public sealed class ElevatorController : Behaviour
                             return true;
                         }
 
-                        Finish();
+                        if (Finish())
+                        {
+                            goto case TransportState.Starting;
+                        }
+
                         return false;
                     }
 
@@ -335,7 +339,11 @@ public sealed class ElevatorController : Behaviour
                         return true;
                     }
 
-                    Finish();
+                    if (Finish())
+                    {
+                        goto case TransportState.Starting;
+                    }
+
                     return false;
                 default:
                     return false;
@@ -362,14 +370,23 @@ public sealed class ElevatorController : Behaviour
             setCabinLoad((float)totalCashTransport);
         }
 
-        private void Finish()
+        // True when the next trip goes on at once: it starts from where the cabin stands, in this
+        // step, as a new routine would, instead of one made for every trip.
+        private bool Finish()
         {
             onProgress(-1f);
             state = TransportState.Resting;
             var t = totalCashTransport;
             totalCashTransport = 0;
             setCabinLoad(0);
-            onComplete(t);
+            if (!onComplete(t))
+            {
+                return false;
+            }
+
+            position = cabinTransform.LocalPosition;
+            state = TransportState.Starting;
+            return true;
         }
 
         private void MoveToward(Vector3 target, float speed)

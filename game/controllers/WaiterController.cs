@@ -74,7 +74,7 @@ public sealed class WaiterController : Worker
         private readonly ElevatorController elevator = waiter.elevatorController;
 
         // The waiter walks back to where this trip began.
-        private readonly Vector3 restPoint = waiter.Transform.LocalPosition;
+        private Vector3 restPoint = waiter.Transform.LocalPosition;
         private readonly Vector3 gatherPoint = waiter.gatheringPoint;
         private readonly Vector3 exploitPoint = waiter.exploitedPoint;
         private TransportState state = TransportState.Starting;
@@ -175,7 +175,17 @@ public sealed class WaiterController : Worker
 
                     return true;
                 case TransportState.Resting:
-                    if (restaurant.ManagerController.HasManager || Walking.Reached(position, restPoint))
+                    if (restaurant.ManagerController.HasManager)
+                    {
+                        // A managed waiter goes straight on: the next trip starts in this routine,
+                        // at once and from here, as a new routine would, instead of one made for
+                        // every trip.
+                        position = restPoint = transform.LocalPosition;
+                        state = TransportState.Starting;
+                        goto case TransportState.Starting;
+                    }
+
+                    if (Walking.Reached(position, restPoint))
                     {
                         waiter.CompleteTransport();
                         return false;

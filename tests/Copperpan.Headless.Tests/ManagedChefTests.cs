@@ -5,7 +5,7 @@ using net.Tallowfen.Copperpan.Enums;
 
 namespace Copperpan.Headless.Tests;
 
-/// <summary>A floor's chefs between trips: back to rest without a manager, straight on with one.</summary>
+/// <summary>Chefs, waiters and the cabin between trips: back to rest without a manager, straight on with one.</summary>
 public sealed class ManagedChefTests
 {
     // Level 200 has six chefs, resting 20 canvas units apart beside the pile, so that all but the
@@ -79,6 +79,92 @@ public sealed class ManagedChefTests
         Assert.Equal(6, floor.Transporters.Select(c => c.RestingPosition.X).Distinct().Count());
         game.RunSeconds(5);
         Assert.All(floor.Transporters, c => Assert.True(c.Idle));
+    }
+
+    [Fact]
+    public void ManagedWaitersGoStraightOnFromTheCounterAndOnceTheManagerLeavesWaitThere()
+    {
+        using var game = GameHost.Start(db =>
+        {
+            ManagerSaves.Done(db, cash: 0);
+            db.CurrentRestaurant.kitchen.Add(new KitchenData(1, 0, 0));
+            db.CurrentRestaurant.elevator.cash = 1e9;
+            db.CurrentRestaurant.profile.Add(ManagerSaves.Manager(Location.Restaurant, assign: true));
+        });
+        var hall = game.Restaurant;
+        hall.SetWaiter(4);
+        var waiters = hall.Waiters;
+        var counter = hall.GatheringPoint.LocalPosition;
+        var deliveries = new int[waiters.Count];
+        var carrying = new bool[waiters.Count];
+        var cash = game.Database.cash;
+        for (var frame = 0; frame < 60 * 30; frame++)
+        {
+            game.Step();
+            for (var i = 0; i < waiters.Count; i++)
+            {
+                var waiter = waiters[i];
+                Assert.False(waiter.Idle, $"waiter {i} stood idle at frame {frame}");
+                Assert.NotEqual(TransporterController.Rest, waiter.Animator.Animation);
+                var now = waiter.cashTag!.ActiveSelf || waiter.progress.ActiveSelf;
+                if (carrying[i] && !now && Near(waiter.Transform.LocalPosition, counter))
+                {
+                    deliveries[i]++;
+                }
+
+                carrying[i] = now;
+            }
+        }
+
+        Assert.All(deliveries, d => Assert.InRange(d, 2, 30));
+        Assert.True(game.Database.cash > cash);
+
+        // A trip that began at the counter ends there: each waiter finishes the one under way and waits.
+        hall.ManagerController.ManagerUnassign();
+        Assert.True(game.RunUntil(() => waiters.All(w => w.Idle), 60));
+        Assert.All(waiters, w =>
+        {
+            Assert.Equal(counter, w.Transform.LocalPosition);
+            Assert.Equal(TransporterController.Rest, w.Animator.Animation);
+        });
+        var waited = game.Database.cash;
+        game.RunSeconds(5);
+        Assert.All(waiters, w => Assert.True(w.Idle));
+        Assert.Equal(waited, game.Database.cash);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void AManagedCabinGoesStraightOnAndOnceTheManagerLeavesFinishesItsTripAndRests()
+    {
+        using var game = GameHost.Start(db =>
+        {
+            ManagerSaves.Done(db, cash: 0);
+            db.CurrentRestaurant.kitchen.Add(new KitchenData(1, 0, 1e9));
+            db.CurrentRestaurant.kitchen.Add(new KitchenData(1, 1, 1e9));
+            db.CurrentRestaurant.profile.Add(ManagerSaves.Manager(Location.Elevator, assign: true));
+        });
+        var cabin = game.Elevator;
+        var trips = 0;
+        var bottom = cabin.ElevatorData.cash;
+        Assert.True(game.RunUntil(
+            () =>
+            {
+                Assert.True(cabin.IsTransporting);
+                trips += cabin.ElevatorData.cash > bottom ? 1 : 0;
+                bottom = cabin.ElevatorData.cash;
+                return trips >= 3;
+            },
+            120));
+
+        cabin.ManagerController.ManagerUnassign();
+        Assert.True(game.RunUntil(() => !cabin.IsTransporting, 60));
+        Assert.True(Near(cabin.cabinPoint.Position, cabin.targetCabin.Position), $"the cabin rests at {cabin.targetCabin.Position}, not at {cabin.cabinPoint.Position}");
+        var rested = cabin.ElevatorData.cash;
+        game.RunSeconds(5);
+        Assert.False(cabin.IsTransporting);
+        Assert.Equal(rested, cabin.ElevatorData.cash);
+        Assert.Empty(game.Errors);
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-6f;
