@@ -116,6 +116,58 @@ public sealed class RendererTests(ITestOutputHelper output)
         }
     }
 
+    public static TheoryData<string, float> PartCovers => new()
+    {
+        { "opaque", 1f },
+        { "see-through", 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartCovers))]
+    public void APanelOverPartOfTheScreenHidesOnlyWhatItCovers(string kind, float alpha)
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        // A gradient behind everything, a panel beneath the cover, the rounded cover (300 px square
+        // in the window, corners of 40 px) and a small panel on top of it.
+        var cover = new Color(0.9f, 0.8f, 0.1f, alpha);
+        var top = new Color(0.1f, 0.8f, 0.8f, 1f);
+        var (stats, shot) = Render(root =>
+        {
+            Ui.Panel(Ui.Stretched(root, "Sky"), Red, gradientTop: Blue, raycast: false);
+            Ui.Panel(Ui.Node(root, "Beneath", 400, 400), Green, corner: 10, raycast: false);
+            Ui.Panel(Ui.Node(root, "Cover", 600, 600), cover, corner: 80, raycast: false);
+            Ui.Panel(Ui.Node(root, "Top", 100, 100), top, raycast: false);
+        });
+
+        // The gradient is cut around the panels' solid centres in both cases; only an opaque cover hides what lies beneath.
+        var opaque = alpha >= 1f;
+        Assert.True(opaque == (stats.Hidden > 0), $"{kind}: {stats.Hidden} quads left out");
+        Assert.True(stats.Cut > 0, $"{kind}: the gradient was not cut");
+
+        // The gradient around the cover, above it, beside it and in its rounded corner, keeps its colours.
+        foreach (var at in new Vector2[] { new(270, 200), new(60, 480), new(480, 700), new(123, 333) })
+        {
+            AssertColour(shot, at, Color.Lerp(Red, Blue, (960f - at.Y) / 960f), tolerance: 4);
+        }
+
+        AssertColour(shot, new Vector2(270, 480), top);
+        if (opaque)
+        {
+            AssertColour(shot, new Vector2(200, 480), cover);
+        }
+        else
+        {
+            // The green beneath shows through.
+            var (_, g, _, _) = shot[200, 480];
+            Assert.True(g > 0.8f * 255 * 0.75f, $"{kind}: green {g} under the cover");
+        }
+    }
+
     private static (RenderStats Stats, PngImage Shot) Render(Action<Transform> build)
     {
         using var folder = new TempFolder();
@@ -155,12 +207,12 @@ public sealed class RendererTests(ITestOutputHelper output)
         return new Vector2(w * ((i % columns) + 0.5f), h * ((i / columns) + 0.5f));
     }
 
-    private static void AssertColour(PngImage shot, Vector2 at, Color expected)
+    private static void AssertColour(PngImage shot, Vector2 at, Color expected, int tolerance = 3)
     {
         var (r, g, b, _) = shot[(int)at.X, (int)at.Y];
         var want = (R: (int)(expected.R * 255), G: (int)(expected.G * 255), B: (int)(expected.B * 255));
         Assert.True(
-            Math.Abs(r - want.R) <= 3 && Math.Abs(g - want.G) <= 3 && Math.Abs(b - want.B) <= 3,
+            Math.Abs(r - want.R) <= tolerance && Math.Abs(g - want.G) <= tolerance && Math.Abs(b - want.B) <= tolerance,
             $"at {at}: ({r}, {g}, {b}), expected {want}");
     }
 }

@@ -359,7 +359,10 @@ internal sealed class ShapePainter
                     piece[1] = new Piece(Local(sliceX[i + 1], sliceY[j]), sliceU[i + 1], sliceV[j], 1f);
                     piece[2] = new Piece(Local(sliceX[i + 1], sliceY[j + 1]), sliceU[i + 1], sliceV[j + 1], 1f);
                     piece[3] = new Piece(Local(sliceX[i], sliceY[j + 1]), sliceU[i], sliceV[j + 1], 1f);
-                    SendPiece(4);
+                    if (SendPiece(4) == 4 && opaque)
+                    {
+                        batch.MarkOccluder();
+                    }
                 }
             }
         }
@@ -458,8 +461,8 @@ internal sealed class ShapePainter
         batch.SetTexture(place.TextureId);
     }
 
-    /// <summary>Cuts the convex piece in <see cref="piece"/> by the shape's cuts and sends what is left, a fan of quads.</summary>
-    private void SendPiece(int n)
+    /// <summary>Cuts the convex piece in <see cref="piece"/> by the shape's cuts and sends what is left, a fan of quads; returns the corners left (under 3 when nothing was sent).</summary>
+    private int SendPiece(int n)
     {
         for (var c = 0; c < cuts && n >= 3; c++)
         {
@@ -468,7 +471,7 @@ internal sealed class ShapePainter
 
         if (n < 3)
         {
-            return;
+            return n;
         }
 
         for (var i = 1; i < n - 1; i += 2)
@@ -479,6 +482,8 @@ internal sealed class ShapePainter
             PieceVertex(piece[Math.Min(i + 2, n - 1)]);
             Quads++;
         }
+
+        return n;
     }
 
     private int CutPiece(int n, Vector2 origin, Vector2 normal)
