@@ -4,6 +4,7 @@ using net.Tallowfen.Copperpan.Enums;
 using net.Tallowfen.Copperpan.Settings;
 using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Services;
 using net.Tallowfen.Platform.Storage;
 
 namespace net.Tallowfen.Copperpan.Data;
@@ -121,7 +122,7 @@ public sealed class DatabaseStore
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text);
+            document = JsonDocument.Parse(text, Json.Written);
         }
         catch (JsonException e)
         {

@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using net.Tallowfen.Copperpan.Settings;
 using net.Tallowfen.Copperpan.Utils;
+using net.Tallowfen.Platform.Services;
 using net.Tallowfen.Platform.Storage;
 
 namespace net.Tallowfen.Copperpan.Data;
@@ -225,7 +226,7 @@ public static class SaveTransfer
         var entries = new Dictionary<string, PrefsValue>(StringComparer.Ordinal);
         try
         {
-            using var document = JsonDocument.Parse(json);
+            using var document = JsonDocument.Parse(json, Json.Written);
             if (!document.RootElement.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array)
             {
                 throw new SaveImportException("The text's contents are not a list of saved values.");

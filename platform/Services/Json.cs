@@ -22,6 +22,12 @@ public static class Json
     };
 
     /// <summary>
+    /// Documents this program wrote itself and reads back element by element (the saved game, a
+    /// save's transfer text, a callback payload): plain JSON, no comments and no trailing commas.
+    /// </summary>
+    public static JsonDocumentOptions Written { get; } = default;
+
+    /// <summary>
     /// Settings assets: public fields and properties (and members marked to be included) under their
     /// own names, numbers as numbers, comments and trailing commas allowed; keys the class does not
     /// have ("$type", "name" and any left from an older version) are ignored.

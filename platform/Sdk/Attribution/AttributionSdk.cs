@@ -1,4 +1,5 @@
 using System.Text.Json;
+using net.Tallowfen.Platform.Services;
 
 namespace net.Tallowfen.Platform.Sdk.Attribution;
 
@@ -141,7 +142,7 @@ public static class AttributionSdk
 
         try
         {
-            using var doc = JsonDocument.Parse(payload);
+            using var doc = JsonDocument.Parse(payload, Json.Written);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning($"{Tag} A callback payload is not a JSON object; ignored.");
