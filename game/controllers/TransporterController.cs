@@ -119,7 +119,7 @@ public sealed class TransporterController : Worker
                 case TransportState.LoadResource:
                     if (timer > 0f)
                     {
-                        timer -= Time.DeltaTime;
+                        timer -= chef.FrameSeconds;
                         chef.SetProgress((duration - timer) / duration);
                     }
                     else
@@ -176,6 +176,6 @@ public sealed class TransporterController : Worker
 
         public void Reset() => throw new NotSupportedException();
 
-        private void WalkTo(Vector3 target) => position = StepTowards(transform, position, target, chef.GetWalkSpeed());
+        private void WalkTo(Vector3 target) => position = StepTowards(transform, position, target, chef.GetWalkSpeed(), chef.FrameSeconds);
     }
 }

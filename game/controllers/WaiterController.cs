@@ -202,10 +202,10 @@ public sealed class WaiterController : Worker
 
         private void CountDown()
         {
-            timer -= Time.DeltaTime;
+            timer -= waiter.FrameSeconds;
             waiter.SetProgress((float)((duration - timer) / duration));
         }
 
-        private void WalkTo(Vector3 target) => position = StepTowards(transform, position, target, waiter.GetWalkingSpeed());
+        private void WalkTo(Vector3 target) => position = StepTowards(transform, position, target, waiter.GetWalkingSpeed(), waiter.FrameSeconds);
     }
 }

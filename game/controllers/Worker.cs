@@ -26,6 +26,7 @@ public abstract class Worker : Behaviour
     /// <summary>Canvas units per second of the walk under way, set whenever a walk starts.</summary>
     protected float walkingSpeed;
 
+    private Time.State? clock;
     private Figure animator = null!;
     private Transform animatorTransform = null!;
     private readonly AmountText carried = new();
@@ -45,6 +46,9 @@ public abstract class Worker : Behaviour
     public bool Idle { get; protected set; } = true;
 
     public Figure Animator => animator;
+
+    /// <summary>Seconds of this frame (<see cref="Time.DeltaTime"/>), read from the engine's timing the worker holds.</summary>
+    protected float FrameSeconds => (clock ??= Time.Frame).DeltaTime;
 
     /// <summary>What the worker is called in the message of a template without a figure.</summary>
     protected abstract string WorkerName { get; }
@@ -82,10 +86,10 @@ public abstract class Worker : Behaviour
 
         // The bar takes the tag's place while it runs (a waiter handing over the cash it carries).
         var tag = cashTag ?? cashText.SceneObject;
-        var carrying = !string.IsNullOrEmpty(cashText.Text);
-        if (tag.ActiveSelf != (!running && carrying))
+        var shows = !running && !string.IsNullOrEmpty(cashText.Text);
+        if (tag.ActiveSelf != shows)
         {
-            tag.SetActive(!running && carrying);
+            tag.SetActive(shows);
         }
     }
 
@@ -106,9 +110,9 @@ public abstract class Worker : Behaviour
     /// position from its anchors, and a value read back may differ from the one written in the
     /// last digit, which would keep a worker a hair short of its target for ever.
     /// </summary>
-    protected static Vector3 StepTowards(Transform transform, Vector3 position, Vector3 target, float speed)
+    protected static Vector3 StepTowards(Transform transform, Vector3 position, Vector3 target, float speed, float seconds)
     {
-        position = Walking.MoveTowards(position, target, Time.DeltaTime * speed);
+        position = Walking.MoveTowards(position, target, seconds * speed);
         transform.LocalPosition = position;
         return position;
     }

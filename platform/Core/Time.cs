@@ -80,19 +80,33 @@ public static class Time
         MaximumDeltaTime = 1f / 3f;
     }
 
+    /// <summary>
+    /// This engine's frame timing itself, for what reads it every frame many times over (a step of
+    /// every worker's trip): held in a field, it is read without finding the engine of the thread
+    /// each time. It belongs to the engine that was current when it was taken.
+    /// </summary>
+    public static State Frame => S;
+
     /// <summary>An engine's own frame timing, read many times a frame, so the engine holds it in a field.</summary>
-    internal sealed class State
+    public sealed class State
     {
-        public float DeltaTime;
+        internal int TargetFrameRate = -1;
 
-        public double Elapsed;
+        internal float MaximumDeltaTime = 1f / 3f;
 
-        public int FrameCount;
+        internal bool InFrame;
 
-        public int TargetFrameRate = -1;
+        internal State()
+        {
+        }
 
-        public float MaximumDeltaTime = 1f / 3f;
+        /// <summary>Seconds of the current frame, as <see cref="Time.DeltaTime"/>.</summary>
+        public float DeltaTime { get; internal set; }
 
-        public bool InFrame;
+        /// <summary>Game time since start-up, as <see cref="Time.Elapsed"/>.</summary>
+        public double Elapsed { get; internal set; }
+
+        /// <summary>Frames run so far, as <see cref="Time.FrameCount"/>.</summary>
+        public int FrameCount { get; internal set; }
     }
 }
