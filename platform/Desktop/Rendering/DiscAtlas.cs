@@ -24,45 +24,22 @@ internal sealed class DiscAtlas : IDisposable
     private const int WhiteSize = 4;
 
     private readonly Texture2D texture;
-    private readonly float[] centreX = new float[Radii.Length];
-    private readonly float centreY;
-    private readonly byte[] pixels;
     private readonly Dictionary<uint, DiscPlace> hosts = [];
+
+    /// <summary>The atlas's texels as RGBA, made once per process; the same for every atlas, so a worker can copy them before any window exists.</summary>
+    private static readonly Lazy<Texels> made = new(Make);
 
     public DiscAtlas()
     {
-        var largest = Radii[^1];
-        var width = WhiteSize + (Pad * 2);
-        foreach (var r in Radii)
-        {
-            width += (r * 2) + (Pad * 2);
-        }
-
-        var height = (largest * 2) + (Pad * 2);
+        var pixels = made.Value.Pixels;
+        var width = TexelWidth;
+        var height = TexelHeight;
         Width = width;
         Height = height;
         InverseWidth = 1f / width;
         InverseHeight = 1f / height;
-        centreY = Pad + largest;
-        // Transparent texels are white too, so filtering toward them never darkens a rim.
-        pixels = new byte[width * height * 4];
-        for (var i = 0; i < pixels.Length; i += 4)
-        {
-            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-        }
-
-        Fill(pixels, width, Pad, Pad, WhiteSize, WhiteSize);
         WhiteX = Pad + (WhiteSize / 2f);
         WhiteY = Pad + (WhiteSize / 2f);
-        var x = WhiteSize + (Pad * 2);
-        for (var i = 0; i < Radii.Length; i++)
-        {
-            var r = Radii[i];
-            centreX[i] = x + Pad + r;
-            Disc(pixels, width, centreX[i], centreY, r);
-            x += (r * 2) + (Pad * 2);
-        }
-
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {
@@ -107,13 +84,7 @@ internal sealed class DiscAtlas : IDisposable
     public float WhiteY { get; }
 
     /// <summary>Copies the atlas into an RGBA image <paramref name="width"/> texels wide, its top-left corner at (<paramref name="x0"/>, <paramref name="y0"/>).</summary>
-    public void CopyInto(Span<byte> rgba, int width, int x0, int y0)
-    {
-        for (var y = 0; y < Height; y++)
-        {
-            pixels.AsSpan(y * Width * 4, Width * 4).CopyTo(rgba.Slice((((y0 + y) * width) + x0) * 4));
-        }
-    }
+    public void CopyInto(Span<byte> rgba, int width, int x0, int y0) => CopyTexels(rgba, width, x0, y0);
 
     /// <summary>Records that a texture holds a copy of the atlas, so shapes may be drawn from it.</summary>
     public void AddHost(uint textureId, int x0, int y0, int textureWidth, int textureHeight) =>
@@ -139,7 +110,64 @@ internal sealed class DiscAtlas : IDisposable
     }
 
     /// <summary>The centre of a disc in texels.</summary>
-    public (float X, float Y) Centre(int disc) => (centreX[disc], centreY);
+    public (float X, float Y) Centre(int disc) => (made.Value.CentreX[disc], Pad + Radii[^1]);
+
+    /// <summary>The atlas's size in texels.</summary>
+    public static int TexelWidth
+    {
+        get
+        {
+            var width = WhiteSize + (Pad * 2);
+            foreach (var r in Radii)
+            {
+                width += (r * 2) + (Pad * 2);
+            }
+
+            return width;
+        }
+    }
+
+    public static int TexelHeight => (Radii[^1] * 2) + (Pad * 2);
+
+    /// <summary>Copies the atlas's texels into an RGBA image <paramref name="width"/> texels wide, its top-left corner at (<paramref name="x0"/>, <paramref name="y0"/>); needs no window.</summary>
+    public static void CopyTexels(Span<byte> rgba, int width, int x0, int y0)
+    {
+        var pixels = made.Value.Pixels;
+        var row = TexelWidth * 4;
+        for (var y = 0; y < TexelHeight; y++)
+        {
+            pixels.AsSpan(y * row, row).CopyTo(rgba.Slice((((y0 + y) * width) + x0) * 4));
+        }
+    }
+
+    private static Texels Make()
+    {
+        var width = TexelWidth;
+        var height = TexelHeight;
+        var centreY = Pad + Radii[^1];
+
+        // Transparent texels are white too, so filtering toward them never darkens a rim.
+        var pixels = new byte[width * height * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+        }
+
+        Fill(pixels, width, Pad, Pad, WhiteSize, WhiteSize);
+        var centreX = new float[Radii.Length];
+        var x = WhiteSize + (Pad * 2);
+        for (var i = 0; i < Radii.Length; i++)
+        {
+            var r = Radii[i];
+            centreX[i] = x + Pad + r;
+            Disc(pixels, width, centreX[i], centreY, r);
+            x += (r * 2) + (Pad * 2);
+        }
+
+        return new Texels(pixels, centreX);
+    }
+
+    private sealed record Texels(byte[] Pixels, float[] CentreX);
 
     private static void Fill(byte[] pixels, int width, int x0, int y0, int w, int h)
     {

@@ -245,7 +245,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         glyphPixels[face] = pixels;
         var parts = partner is not null && glyphPixels.ContainsKey(partner) ? new[] { partner, face } : [face];
 
-        const int gap = 2;
+        const int gap = Gap;
         var width = discs.Width;
         var height = discs.Height;
         foreach (var part in parts)
@@ -254,31 +254,18 @@ internal sealed unsafe class FontLibrary : IDisposable
             height += part.AtlasHeight + gap;
         }
 
-        // Outside the managed heap: a face loaded while playing then allocates nothing there.
-        var bytes = width * height * 4;
-        var data = (byte*)NativeMemory.Alloc((nuint)bytes);
         Texture2D texture;
         var tops = new int[parts.Length];
         int discsTop;
-        try
+        if (parts.Length == 1 && pixels.HoldsDiscs && pixels.BufferWidth == width && pixels.BufferHeight == height && discs.Width == DiscAtlas.TexelWidth)
         {
-            var rgba = new Span<byte>(data, bytes);
-            MemoryMarshal.Cast<byte, uint>(rgba).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
-            var top = 0;
-            for (var i = 0; i < parts.Length; i++)
-            {
-                tops[i] = top;
-                glyphPixels[parts[i]].CopyInto(rgba, width, top);
-                top += parts[i].AtlasHeight + gap;
-            }
-
-            discsTop = top;
-            discs.CopyInto(rgba, width, 0, top);
-            texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+            // Laid out on the worker that rasterised the face: only the upload is left.
+            discsTop = pixels.Height + gap;
+            texture = Raylib.LoadTextureFromImage(pixels.BufferImage());
         }
-        finally
+        else
         {
-            NativeMemory.Free(data);
+            ComposeAndUpload(parts, glyphPixels, discs, width, height, tops, out discsTop, out texture);
         }
 
         // Glyphs are rendered at or just above the size they show at, so plain bilinear
@@ -300,6 +287,42 @@ internal sealed unsafe class FontLibrary : IDisposable
         textures.Add(texture.Id);
         discs.AddHost(texture.Id, 0, discsTop, width, height);
     }
+
+    private static void ComposeAndUpload(FontFace[] parts, IReadOnlyDictionary<FontFace, GlyphPixels> glyphPixels, DiscAtlas discs, int width, int height, int[] tops, out int discsTop, out Texture2D texture)
+    {
+        const int gap = Gap;
+
+        // Outside the managed heap: a face loaded while playing then allocates nothing there.
+        var bytes = width * height * 4;
+        var data = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            var rgba = new Span<byte>(data, bytes);
+            ClearTexels(rgba);
+            var top = 0;
+            for (var i = 0; i < parts.Length; i++)
+            {
+                tops[i] = top;
+                glyphPixels[parts[i]].CopyInto(rgba, width, top);
+                top += parts[i].AtlasHeight + gap;
+            }
+
+            discsTop = top;
+            discs.CopyInto(rgba, width, 0, top);
+            texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+        finally
+        {
+            NativeMemory.Free(data);
+        }
+    }
+
+    /// <summary>Rows between the faces and the discs in a shared texture.</summary>
+    internal const int Gap = 2;
+
+    /// <summary>Fills RGBA texels with transparent white, the ground of a shared texture.</summary>
+    internal static void ClearTexels(Span<byte> rgba) =>
+        MemoryMarshal.Cast<byte, uint>(rgba).Fill(BitConverter.IsLittleEndian ? 0x00FFFFFFu : 0xFFFFFF00u);
 
     /// <summary>The file of DejaVu Sans or its bold face in one of the usual folders, or null.</summary>
     internal static string? KnownFontFile(string family, bool bold)
@@ -403,33 +426,73 @@ internal sealed unsafe class FontLibrary : IDisposable
     }
 }
 
-/// <summary>A face's glyph atlas read back as RGBA, kept outside the managed heap to build shared textures from.</summary>
+/// <summary>
+/// A face's glyph atlas as RGBA, kept outside the managed heap to build shared textures from.
+/// Made on a worker, its buffer may already hold the whole shared texture of the face alone:
+/// the glyphs at the top, the disc atlas below them (<see cref="HoldsDiscs"/>).
+/// </summary>
 internal sealed unsafe class GlyphPixels : IDisposable
 {
     private byte* data;
 
-    private GlyphPixels(byte* data, int width, int height)
+    private GlyphPixels(byte* data, int width, int height, int bufferWidth, int bufferHeight, bool holdsDiscs)
     {
         this.data = data;
         Width = width;
         Height = height;
+        BufferWidth = bufferWidth;
+        BufferHeight = bufferHeight;
+        HoldsDiscs = holdsDiscs;
     }
 
+    /// <summary>The glyph atlas's size in texels.</summary>
     public int Width { get; }
 
     public int Height { get; }
 
-    /// <summary>A copy of an image's texels as RGBA (the image itself is left as it is).</summary>
-    public static GlyphPixels Copy(Image image)
+    /// <summary>The buffer's size in texels: the atlas's own, or that of the shared texture it is laid out as.</summary>
+    public int BufferWidth { get; }
+
+    public int BufferHeight { get; }
+
+    /// <summary>True when the buffer is the face's shared texture: transparent white around the glyphs, the discs at row <see cref="Height"/> + <see cref="FontLibrary.Gap"/>.</summary>
+    public bool HoldsDiscs { get; }
+
+    /// <summary>
+    /// A copy of an image's texels as RGBA (the image itself is left as it is); with
+    /// <paramref name="withDiscs"/>, laid out as the texture the face shares with the disc atlas alone.
+    /// </summary>
+    public static GlyphPixels Copy(Image image, bool withDiscs = false)
     {
         var rgba = Raylib.ImageCopy(image);
         try
         {
             Raylib.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = rgba.Width * rgba.Height * 4;
+            var width = rgba.Width;
+            var height = rgba.Height;
+            var bufferWidth = withDiscs ? Math.Max(width, DiscAtlas.TexelWidth) : width;
+            var bufferHeight = withDiscs ? height + FontLibrary.Gap + DiscAtlas.TexelHeight : height;
+            var bytes = bufferWidth * bufferHeight * 4;
             var copy = (byte*)NativeMemory.Alloc((nuint)bytes);
-            new Span<byte>(rgba.Data, bytes).CopyTo(new Span<byte>(copy, bytes));
-            return new GlyphPixels(copy, rgba.Width, rgba.Height);
+            var buffer = new Span<byte>(copy, bytes);
+            if (withDiscs)
+            {
+                FontLibrary.ClearTexels(buffer);
+            }
+
+            var row = width * 4;
+            var source = new Span<byte>(rgba.Data, row * height);
+            for (var y = 0; y < height; y++)
+            {
+                source.Slice(y * row, row).CopyTo(buffer.Slice(y * bufferWidth * 4, row));
+            }
+
+            if (withDiscs)
+            {
+                DiscAtlas.CopyTexels(buffer, bufferWidth, 0, height + FontLibrary.Gap);
+            }
+
+            return new GlyphPixels(copy, width, height, bufferWidth, bufferHeight, withDiscs);
         }
         finally
         {
@@ -442,11 +505,7 @@ internal sealed unsafe class GlyphPixels : IDisposable
         var image = Raylib.LoadImageFromTexture(texture);
         try
         {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            var bytes = image.Width * image.Height * 4;
-            var copy = (byte*)NativeMemory.Alloc((nuint)bytes);
-            new Span<byte>(image.Data, bytes).CopyTo(new Span<byte>(copy, bytes));
-            return new GlyphPixels(copy, image.Width, image.Height);
+            return Copy(image);
         }
         finally
         {
@@ -454,14 +513,19 @@ internal sealed unsafe class GlyphPixels : IDisposable
         }
     }
 
+    /// <summary>The whole buffer as an image; valid while this lives.</summary>
+    public Image BufferImage() =>
+        new() { Data = data, Width = BufferWidth, Height = BufferHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
     /// <summary>Copies the atlas into an RGBA image <paramref name="width"/> texels wide, from its left edge at row <paramref name="top"/>.</summary>
     public void CopyInto(Span<byte> rgba, int width, int top)
     {
         var row = Width * 4;
-        var source = new Span<byte>(data, row * Height);
+        var stride = BufferWidth * 4;
+        var source = new Span<byte>(data, stride * Height);
         for (var y = 0; y < Height; y++)
         {
-            source.Slice(y * row, row).CopyTo(rgba.Slice((top + y) * width * 4, row));
+            source.Slice(y * stride, row).CopyTo(rgba.Slice((top + y) * width * 4, row));
         }
     }
 

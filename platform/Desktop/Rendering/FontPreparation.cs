@@ -56,7 +56,7 @@ internal static unsafe class FontPreparation
                 // One after the other, in the order the frame asked for them: several at once
                 // would slow the window's opening.
                 var path = line[(space + 1)..];
-                var face = previous.ContinueWith(_ => Rasterise(path, size, codepoints), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                var face = previous.ContinueWith(_ => Rasterise(path, size, codepoints, withDiscs: true), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
                 if (prepared.TryAdd((path, size), face))
                 {
                     previous = face;
@@ -78,7 +78,7 @@ internal static unsafe class FontPreparation
         atlasPixels = null;
         starting.GetAwaiter().GetResult();
         var face = prepared.TryRemove((path, size), out var task) ? task.GetAwaiter().GetResult() : null;
-        face ??= Rasterise(path, size, codepoints);
+        face ??= Rasterise(path, size, codepoints, withDiscs: false);
         if (face is null)
         {
             return false;
@@ -132,8 +132,10 @@ internal static unsafe class FontPreparation
         }
     }
 
-    // What raylib's font loader does before the upload, which alone needs the window.
-    private static Prepared? Rasterise(string path, int size, int[] codepoints)
+    // What raylib's font loader does before the upload, which alone needs the window. Ahead on a
+    // worker, the texels are laid out as the face's texture shared with the discs, so the window
+    // only uploads them.
+    private static Prepared? Rasterise(string path, int size, int[] codepoints, bool withDiscs)
     {
         byte[] bytes;
         try
@@ -160,13 +162,27 @@ internal static unsafe class FontPreparation
         const int padding = 4;
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+
+        // The atlas is a power of two tall and its glyphs often fill a little over half of it:
+        // the rows below the last glyph are cut, so the texture is smaller to fill and upload.
+        var used = 0;
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + padding);
+        }
+
+        if (used > 0 && used < atlas.Height)
+        {
+            Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, used));
+        }
+
         for (var i = 0; i < codepoints.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
 
-        return new Prepared(glyphs, recs, codepoints.Length, padding, atlas, GlyphPixels.Copy(atlas));
+        return new Prepared(glyphs, recs, codepoints.Length, padding, atlas, GlyphPixels.Copy(atlas, withDiscs));
     }
 
     private sealed class Prepared(GlyphInfo* glyphs, Rectangle* recs, int count, int padding, Image atlas, GlyphPixels pixels)
