@@ -25,9 +25,9 @@ public sealed class RendererTests(ITestOutputHelper output)
             return;
         }
 
-        // 2,100 rounded panels of nine slices each: past the 16,384 quads one 16-bit draw can reach.
+        // 2,520 rounded panels of seven quads each: past the 16,384 quads one 16-bit draw can reach.
         const int columns = 42;
-        const int rows = 50;
+        const int rows = 60;
         var (stats, shot) = Render(root =>
         {
             for (var i = 0; i < columns * rows; i++)
@@ -165,6 +165,63 @@ public sealed class RendererTests(ITestOutputHelper output)
             // The green beneath shows through.
             var (_, g, _, _) = shot[200, 480];
             Assert.True(g > 0.8f * 255 * 0.75f, $"{kind}: green {g} under the cover");
+        }
+    }
+
+    [Theory]
+    [InlineData(48)]
+    [InlineData(120)]
+    [InlineData(400)]
+    public void AClockFaceKeepsItsRingAtEverySize(int pixels)
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        // The clock: a white face inside a ring of ink 0.46 to 0.38 of its size from the centre.
+        Sprites.RegisterAll();
+        var (_, shot) = Render(root => Ui.Icon(root, "Clock", Sprites.Clock, pixels * 2, pixels * 2));
+        var centre = new Vector2(270, 480);
+        foreach (var angle in new[] { 0f, 0.8f, 2.1f, 3.9f, 5.5f })
+        {
+            var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            AssertColour(shot, centre + (dir * pixels * 0.42f), Theme.Ink, tolerance: 8);
+            AssertColour(shot, centre + (dir * pixels * 0.34f), Color.White, tolerance: 8);
+        }
+    }
+
+    [Theory]
+    [InlineData(30, 8)]
+    [InlineData(200, 24)]
+    [InlineData(500, 60)]
+    public void ARoundedPanelEndsAtItsOutlineOnEverySide(int pixels, int corner)
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        // A see-through panel with a gradient, so that its inside is drawn blended, the middle row as one piece where it fits a disc.
+        var panel = Blue with { A = 0.8f };
+        var (_, shot) = Render(root => Ui.Panel(Ui.Node(root, "Panel", pixels * 2, pixels * 2), Red, corner: corner * 2, gradientTop: panel, raycast: false));
+        var left = 270 - (pixels / 2f);
+        var right = 270 + (pixels / 2f);
+        var bar = new Color(34 / 255f, 24 / 255f, 22 / 255f, 1f);
+        foreach (var y in new[] { 480f - (pixels / 2f) + corner + 1, 480f, 480f + (pixels / 2f) - corner - 1 })
+        {
+            var colour = Color.Lerp(Red, panel, (480f + (pixels / 2f) - y) / pixels);
+            var mixed = new Color(
+                (colour.R * colour.A) + (bar.R * (1 - colour.A)),
+                (colour.G * colour.A) + (bar.G * (1 - colour.A)),
+                (colour.B * colour.A) + (bar.B * (1 - colour.A)),
+                1f);
+            AssertColour(shot, new Vector2(left + 1.5f, y), mixed, tolerance: 8);
+            AssertColour(shot, new Vector2(right - 1.5f, y), mixed, tolerance: 8);
+            AssertColour(shot, new Vector2(left - 1.5f, y), bar, tolerance: 2);
+            AssertColour(shot, new Vector2(right + 1.5f, y), bar, tolerance: 2);
         }
     }
 

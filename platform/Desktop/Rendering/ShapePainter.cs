@@ -239,7 +239,10 @@ internal sealed class ShapePainter
         }
         else if (kind == RingKind)
         {
-            FillBand();
+            if (!FillBandFromDisc())
+            {
+                FillBand();
+            }
         }
         else
         {
@@ -324,6 +327,7 @@ internal sealed class ShapePainter
         var ny = n == 4 && sliceY[2] - sliceY[1] <= 1e-6f ? Merge(sliceY, sliceV) : n;
         solidColour = gradientBottom == gradientTop ? Rgba.From(gradientBottom) : null;
         var opaqueColour = Rgba.From(gradientBottom).A == 255 && Rgba.From(gradientTop).A == 255;
+        var rowDisc = nx == 4 && ny == 4 ? MiddleRowDisc(su, sw, opaqueColour) : -1;
         StartSending();
 
         // A large slice that samples one solid texel in an opaque colour goes first, with blending
@@ -335,6 +339,16 @@ internal sealed class ShapePainter
             {
                 if (sliceY[j + 1] - sliceY[j] <= 1e-6f)
                 {
+                    continue;
+                }
+
+                if (j == 1 && rowDisc >= 0)
+                {
+                    if (pass == 1)
+                    {
+                        SendMiddleRow(rowDisc);
+                    }
+
                     continue;
                 }
 
@@ -371,17 +385,126 @@ internal sealed class ShapePainter
     }
 
     /// <summary>
+    /// The disc whose middle row draws a rounded rectangle's middle row of slices (its left edge,
+    /// inside and right edge) as one quad, or -1 to keep the three: the row must fit a disc at
+    /// most one pixel per texel, and the inside must not be a slice drawn opaque on its own.
+    /// The slices' texture coordinates are in <see cref="sliceU"/>, their breaks in <see cref="sliceX"/>.
+    /// </summary>
+    private int MiddleRowDisc(float su, float sw, bool opaqueColour)
+    {
+        var halfWidth = half.X * su;
+        var disc = DiscAtlas.Pick(halfWidth);
+        if (DiscAtlas.Radii[disc] < halfWidth - 0.01f)
+        {
+            return -1;
+        }
+
+        var inside = (sliceX[2] - sliceX[1]) * su * (sliceY[2] - sliceY[1]) * sw;
+        return opaqueColour && inside >= OpaqueArea ? -1 : disc;
+    }
+
+    /// <summary>
+    /// A rounded rectangle's middle row as one quad across a disc's middle row: its solid middle
+    /// fills the inside, its rims are the left and right edges, the outline at the disc's radius.
+    /// </summary>
+    private void SendMiddleRow(int disc)
+    {
+        var radius = DiscAtlas.Radii[disc];
+        var (cx, cy) = atlas.Centre(disc);
+        var e = half.X / radius;
+        var x0 = -half.X - e;
+        var x1 = half.X + e;
+        batch.SetOpaque(false);
+        piece[0] = new Piece(Local(x0, sliceY[1]), cx - radius - 1, cy, 1f);
+        piece[1] = new Piece(Local(x1, sliceY[1]), cx + radius + 1, cy, 1f);
+        piece[2] = new Piece(Local(x1, sliceY[2]), cx + radius + 1, cy, 1f);
+        piece[3] = new Piece(Local(x0, sliceY[2]), cx - radius - 1, cy, 1f);
+        SendPiece(4);
+    }
+
+    /// <summary>
+    /// A ring as one quad per chord across the band, sampling a disc's middle row from rim to rim:
+    /// the row's solid middle fills the band and its rims fade out half a pixel beyond both
+    /// outlines, as the one-pixel fringes of <see cref="FillBand"/> do. Chords are as long as
+    /// keeps them within a fifth of a pixel of the curve. Returns false, drawing nothing, for a
+    /// ring whose hole is too small for the inner rim; <see cref="FillBand"/> draws that one.
+    /// </summary>
+    private bool FillBandFromDisc()
+    {
+        if (!Band(out var su, out var sw, out var rx, out var ry, out var t))
+        {
+            return true;
+        }
+
+        var ix = rx - t;
+        var iy = ry - t;
+
+        // The band's half width in pixels to where its coverage is one half, at its thickest.
+        var widest = (t * MathF.Max(su, sw) / 2f) + 0.5f;
+        var disc = DiscAtlas.Pick(widest);
+        var radius = DiscAtlas.Radii[disc];
+        if (widest > radius || MathF.Min(ix * su, iy * sw) < 2f + (widest / radius))
+        {
+            return false;
+        }
+
+        var (cx, cy) = atlas.Centre(disc);
+        var outerPixels = MathF.Max(rx * su, ry * sw);
+        var segments = Math.Clamp((int)MathF.Ceiling(MathF.PI * 2f * MathF.Sqrt(outerPixels / 1.6f)), 12, 96);
+        solidColour = gradientBottom == gradientTop ? Rgba.From(gradientBottom) : null;
+        StartSending();
+        var (o0, i0) = BandEnds(0f, rx, ry, ix, iy, radius);
+        for (var k = 1; k <= segments; k++)
+        {
+            var (o1, i1) = BandEnds(MathF.PI * 2f * k / segments, rx, ry, ix, iy, radius);
+            piece[0] = new Piece(i0, cx - radius - 1, cy, 1f);
+            piece[1] = new Piece(o0, cx + radius + 1, cy, 1f);
+            piece[2] = new Piece(o1, cx + radius + 1, cy, 1f);
+            piece[3] = new Piece(i1, cx - radius - 1, cy, 1f);
+            SendPiece(4);
+            (o0, i0) = (o1, i1);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// The ends of a ring's quad at an angle: past the outer and the inner outline by as much as
+    /// puts a disc's rim (one texel past its radius) where the band's coverage falls to nothing.
+    /// </summary>
+    private (Vector2 Outer, Vector2 Inner) BandEnds(float angle, float rx, float ry, float ix, float iy, int radius)
+    {
+        var (sin, cos) = MathF.SinCos(angle);
+        var outerPoint = centre + new Vector2(rx * cos, ry * sin);
+        var innerPoint = centre + new Vector2(ix * cos, iy * sin);
+        var across = outerPoint - innerPoint;
+        var length = across.Length();
+        var dir = length > 1e-6f ? across / length : new Vector2(cos, sin);
+        var perPixel = 1f / MathF.Max(1e-6f, ScaleAlong(dir));
+
+        // Half the band plus half a pixel spans the disc's radius, so one texel more is this far past the outline.
+        var past = 0.5f + ((((length / perPixel) / 2f) + 0.5f) / radius);
+        return (outerPoint + (dir * (past * perPixel)), innerPoint - (dir * (past * perPixel)));
+    }
+
+    /// <summary>The current ring's scales along the axes, radii and thickness; false when it is too thin to show.</summary>
+    private bool Band(out float su, out float sw, out float rx, out float ry, out float t)
+    {
+        su = ScaleAlong(Vector2.UnitX);
+        sw = ScaleAlong(Vector2.UnitY);
+        rx = half.X;
+        ry = half.Y;
+        t = MathF.Min(measure, MathF.Min(rx, ry));
+        return rx * su >= 0.05f && ry * sw >= 0.05f && t * MathF.Min(su, sw) >= 0.05f;
+    }
+
+    /// <summary>
     /// A ring as a band of quads around the ellipse, each with a one-pixel fringe fading out
     /// beyond the outer outline and inside the inner one.
     /// </summary>
     private void FillBand()
     {
-        var su = ScaleAlong(Vector2.UnitX);
-        var sw = ScaleAlong(Vector2.UnitY);
-        var rx = half.X;
-        var ry = half.Y;
-        var t = MathF.Min(measure, MathF.Min(rx, ry));
-        if (rx * su < 0.05f || ry * sw < 0.05f || t * MathF.Min(su, sw) < 0.05f)
+        if (!Band(out var su, out var sw, out var rx, out var ry, out var t))
         {
             return;
         }
