@@ -22,9 +22,31 @@ public static class GamePreparation
     /// (the store, which needs it), the settings assets, and the start-up hooks with the sprites,
     /// side by side. A broken balance file fails the task with its <see cref="ConfigurationException"/>.
     /// </summary>
-    public static async Task<T> Start<T>(Func<T> then)
+    public static Task<T> Start<T>(Func<T> then)
     {
         ArgumentNullException.ThrowIfNull(then);
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        // Started from a thread of its own, so that the thread pool's first start and the
+        // compiling of the preparation happen beside the caller, which goes on to open the window.
+        // The thread takes the caller's execution context, and with it the current engine.
+        new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(Prepare(then));
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "Game preparation" }.Start();
+        return done.Task;
+    }
+
+    private static T Prepare<T>(Func<T> then)
+    {
         var assets = Task.Run(LoadSettingsAssets);
         var hooks = Task.Run(() =>
         {
@@ -32,14 +54,11 @@ public static class GamePreparation
             Sprites.RegisterAll();
             StartupTrace.Mark("start-up hooks and sprites");
         });
-        var result = await Task.Run(() =>
-        {
-            _ = ConfigurationLoader.Shared;
-            StartupTrace.Mark("configuration");
-            return then();
-        }).ConfigureAwait(false);
-        await assets.ConfigureAwait(false);
-        await hooks.ConfigureAwait(false);
+        _ = ConfigurationLoader.Shared;
+        StartupTrace.Mark("configuration");
+        var result = then();
+        assets.GetAwaiter().GetResult();
+        hooks.GetAwaiter().GetResult();
         return result;
     }
 

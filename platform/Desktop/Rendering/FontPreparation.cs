@@ -17,8 +17,6 @@ internal static unsafe class FontPreparation
     /// <summary>The family the renderer draws with (<see cref="FontLibrary"/>'s default).</summary>
     private const string Family = "DejaVu Sans";
 
-    private static readonly ConcurrentDictionary<(string Path, int Size), Task<Prepared?>> prepared = new();
-    private static readonly ConcurrentQueue<(string Path, int Size)> loaded = new();
     private static string? folder;
 
     // Reading the record and starting the workers happens on a worker too; a look-up waits for it.
@@ -28,7 +26,24 @@ internal static unsafe class FontPreparation
     public static void Start(string recordFolder)
     {
         folder = recordFolder;
-        starting = Task.Run(() => PrepareRecorded(recordFolder));
+        var started = new TaskCompletionSource();
+        starting = started.Task;
+
+        // On a thread of its own, not the pool's: the pool's first start and the set-up of the
+        // faces' tables then happen beside the main thread, not on it before the window opens.
+        new Thread(() =>
+        {
+            try
+            {
+                PrepareRecorded(recordFolder);
+                started.SetResult();
+            }
+            catch (Exception e)
+            {
+                started.SetException(e);
+            }
+        })
+        { IsBackground = true, Name = "Font preparation" }.Start();
     }
 
     private static void PrepareRecorded(string recordFolder)
@@ -57,7 +72,7 @@ internal static unsafe class FontPreparation
                 // would slow the window's opening.
                 var path = line[(space + 1)..];
                 var face = previous.ContinueWith(_ => Rasterise(path, size, codepoints, withDiscs: true), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-                if (prepared.TryAdd((path, size), face))
+                if (Faces.Prepared.TryAdd((path, size), face))
                 {
                     previous = face;
                 }
@@ -73,11 +88,11 @@ internal static unsafe class FontPreparation
     /// <param name="upload">False for a caller that makes its texture from the texels: the font then has only its texture's size.</param>
     public static bool TryLoad(string path, int size, int[] codepoints, bool upload, out Font font, out GlyphPixels? atlasPixels)
     {
-        loaded.Enqueue((path, size));
+        Faces.Loaded.Enqueue((path, size));
         font = default;
         atlasPixels = null;
         starting.GetAwaiter().GetResult();
-        var face = prepared.TryRemove((path, size), out var task) ? task.GetAwaiter().GetResult() : null;
+        var face = Faces.Prepared.TryRemove((path, size), out var task) ? task.GetAwaiter().GetResult() : null;
         face ??= Rasterise(path, size, codepoints, withDiscs: false);
         if (face is null)
         {
@@ -105,9 +120,9 @@ internal static unsafe class FontPreparation
     public static void Record()
     {
         starting.GetAwaiter().GetResult();
-        foreach (var key in prepared.Keys)
+        foreach (var key in Faces.Prepared.Keys)
         {
-            if (prepared.TryRemove(key, out var task) && task.GetAwaiter().GetResult() is { } unused)
+            if (Faces.Prepared.TryRemove(key, out var task) && task.GetAwaiter().GetResult() is { } unused)
             {
                 Raylib.UnloadImage(unused.Atlas);
                 Raylib.UnloadFontData(unused.Glyphs, unused.Count);
@@ -121,7 +136,7 @@ internal static unsafe class FontPreparation
             return;
         }
 
-        var lines = loaded.Distinct().Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Size} {f.Path}"));
+        var lines = Faces.Loaded.Distinct().Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Size} {f.Path}"));
         try
         {
             File.WriteAllLines(Path.Combine(folder, RecordFile), lines);
@@ -183,6 +198,13 @@ internal static unsafe class FontPreparation
         }
 
         return new Prepared(glyphs, recs, codepoints.Length, padding, atlas, GlyphPixels.Copy(atlas, withDiscs));
+    }
+
+    // Apart from the class's own statics, so that starting does not set them up on the main thread.
+    private static class Faces
+    {
+        public static readonly ConcurrentDictionary<(string Path, int Size), Task<Prepared?>> Prepared = new();
+        public static readonly ConcurrentQueue<(string Path, int Size)> Loaded = new();
     }
 
     private sealed class Prepared(GlyphInfo* glyphs, Rectangle* recs, int count, int padding, Image atlas, GlyphPixels pixels)
