@@ -25,6 +25,16 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 
     public static Rect FromMinMax(Vector2 min, Vector2 max) => new(min.X, min.Y, max.X - min.X, max.Y - min.Y);
 
+    /// <summary>The corners of the axis-aligned box round this rectangle carried by <paramref name="m"/> (turned, scaled, moved).</summary>
+    public (Vector2 Min, Vector2 Max) BoundsAfter(Matrix3x2 m)
+    {
+        var a = Vector2.Transform(Min, m);
+        var b = Vector2.Transform(Max, m);
+        var c = Vector2.Transform(new Vector2(XMin, YMax), m);
+        var d = Vector2.Transform(new Vector2(XMax, YMin), m);
+        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
     /// <summary>The overlap of two rectangles; empty (zero size) when they do not meet.</summary>
     public Rect Intersect(Rect other)
     {

@@ -490,14 +490,7 @@ public sealed class Transform
     {
         get
         {
-            var r = Rect;
-            var m = LocalToWorld;
-            var a = Vector2.Transform(r.Min, m);
-            var b = Vector2.Transform(r.Max, m);
-            var c = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
-            var d = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
-            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+            var (min, max) = Rect.BoundsAfter(LocalToWorld);
             return Rect.FromMinMax(min, max);
         }
     }
@@ -516,26 +509,37 @@ public sealed class Transform
                 return keptBounds;
             }
 
-            var r = Rect;
-            var min = r.Min;
-            var max = r.Max;
-            for (var i = 0; i < children.Count; i++)
-            {
-                var child = children[i];
-                var b = child.SubtreeBounds;
-                var m = child.LocalMatrix;
-                var p0 = Vector2.Transform(b.Min, m);
-                var p1 = Vector2.Transform(b.Max, m);
-                var p2 = Vector2.Transform(new Vector2(b.XMin, b.YMax), m);
-                var p3 = Vector2.Transform(new Vector2(b.XMax, b.YMin), m);
-                min = Vector2.Min(min, Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3)));
-                max = Vector2.Max(max, Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3)));
-            }
-
-            keptBounds = Rect.FromMinMax(min, max);
+            keptBounds = BoundsUnder(activeOnly: false);
             boundsStale = false;
             return keptBounds;
         }
+    }
+
+    /// <summary>
+    /// Like <see cref="SubtreeBounds"/>, but only of what shows: children whose objects are
+    /// switched off (and all under them) take no room. Worked out anew at each read.
+    /// </summary>
+    public Rect ShownBounds => BoundsUnder(activeOnly: true);
+
+    private Rect BoundsUnder(bool activeOnly)
+    {
+        var r = Rect;
+        var min = r.Min;
+        var max = r.Max;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (activeOnly && !child.SceneObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            var (bmin, bmax) = (activeOnly ? child.ShownBounds : child.SubtreeBounds).BoundsAfter(child.LocalMatrix);
+            min = Vector2.Min(min, bmin);
+            max = Vector2.Max(max, bmax);
+        }
+
+        return Rect.FromMinMax(min, max);
     }
 
     internal void DetachChildForDestroy(Transform child)

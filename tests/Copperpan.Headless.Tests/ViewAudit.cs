@@ -640,11 +640,8 @@ public sealed class ViewAudit
 
     private static Rect Bounds(Rect r, Matrix3x2 m)
     {
-        var a = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
-        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
-        var c = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
-        var d = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
-        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+        var (min, max) = r.BoundsAfter(m);
+        return Rect.FromMinMax(min, max);
     }
 
     private static IEnumerable<Color> InkColours(Drawn l)

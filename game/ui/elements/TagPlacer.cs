@@ -298,11 +298,9 @@ public sealed class TagPlacer : Behaviour
                 inverted = true;
             }
 
-            var r = ShownBounds(t);
-            var m = t.LocalToWorld * toHere;
-            var a = Vector2.Transform(r.Min, m);
-            var b = Vector2.Transform(r.Max, m);
-            clear[i] = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+            // What shows of the card: a hidden timer pill or glow takes no room, a marker put on it does.
+            var (min, max) = t.ShownBounds.BoundsAfter(t.LocalToWorld * toHere);
+            clear[i] = Rect.FromMinMax(min, max);
 
             // Read, the bounds are kept: from now on any change under the card moves its version.
             _ = t.SubtreeBounds;
@@ -315,34 +313,6 @@ public sealed class TagPlacer : Behaviour
         {
             measuredHere = Transform.KeptVersion;
         }
-    }
-
-    // What a card and the parts of it that show cover, in its own space: a hidden timer pill or
-    // glow takes no room, a marker put on the card does.
-    private static Rect ShownBounds(Transform t)
-    {
-        var r = t.Rect;
-        var min = r.Min;
-        var max = r.Max;
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            if (!child.SceneObject.ActiveSelf)
-            {
-                continue;
-            }
-
-            var b = ShownBounds(child);
-            var m = child.LocalMatrix;
-            var p0 = Vector2.Transform(b.Min, m);
-            var p1 = Vector2.Transform(b.Max, m);
-            var p2 = Vector2.Transform(new Vector2(b.XMin, b.YMax), m);
-            var p3 = Vector2.Transform(new Vector2(b.XMax, b.YMin), m);
-            min = Vector2.Min(min, Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3)));
-            max = Vector2.Max(max, Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3)));
-        }
-
-        return Rect.FromMinMax(min, max);
     }
 
     // The figure's middle in this space, after moving it into its lane.

@@ -183,7 +183,7 @@ public sealed class ViewRenderer : IDisposable
 
         var transform = o.Transform;
         var rect = transform.Rect;
-        var (min, max) = Bounds(rect, m);
+        var (min, max) = rect.BoundsAfter(m);
         if (clip.Overlaps(min.X, min.Y, max.X, max.Y))
         {
             for (var i = 0; i < components.Count; i++)
@@ -220,7 +220,7 @@ public sealed class ViewRenderer : IDisposable
 
             // A subtree wholly outside the clip is not walked at all: rows scrolled away, floors out of sight.
             var cm = child.LocalMatrix * m;
-            var (bmin, bmax) = Bounds(child.SubtreeBounds, cm);
+            var (bmin, bmax) = child.SubtreeBounds.BoundsAfter(cm);
             if (clip.Overlaps(bmin.X, bmin.Y, bmax.X, bmax.Y))
             {
                 DrawNode(child.SceneObject, cm, alpha);
@@ -301,16 +301,6 @@ public sealed class ViewRenderer : IDisposable
 
         var topLeft = Vector2.Transform(new Vector2(rect.XMin, rect.YMax), m);
         texts.Draw(label, outline, topLeft, rect.Width * sx, rect.Height * sy, rotation, sy, tint, frame);
-    }
-
-    /// <summary>The window-pixel bounds of a local rectangle.</summary>
-    private static (Vector2 Min, Vector2 Max) Bounds(Rect r, Matrix3x2 m)
-    {
-        var a = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
-        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
-        var c = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
-        var d = Vector2.Transform(new Vector2(r.XMax, r.YMin), m);
-        return (Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
     public void Dispose()
