@@ -55,16 +55,8 @@ public sealed class InstanceSlot<T>
     public bool Exists => Live is not null;
 
     /// <summary>The live instance, or the one <paramref name="policy"/> resolves; throws <see cref="MissingInstanceException"/> when there is none.</summary>
-    public T Get(InstancePolicy<T> policy)
-    {
-        var known = Volatile.Read(ref instance);
-        if (known is not null && known is not Component { IsDestroyed: true })
-        {
-            return known;
-        }
-
-        return Resolve(policy) ?? throw new MissingInstanceException(typeof(T), policy.Missing());
-    }
+    public T Get(InstancePolicy<T> policy) =>
+        Live ?? Resolve(policy) ?? throw new MissingInstanceException(typeof(T), policy.Missing());
 
     /// <summary>The live instance or the one <paramref name="policy"/> resolves, without failing: null when there is none.</summary>
     public T? Find(InstancePolicy<T> policy) => Live ?? Resolve(policy);
