@@ -38,7 +38,7 @@ internal sealed class JsonRecordReader
         var record = createRecord(typeof(T));
         if (element.ValueKind != JsonValueKind.Object)
         {
-            problem("(document)", "must be a JSON object");
+            problem("(document)", ValueRules.Document);
             return (T)record;
         }
 
@@ -88,7 +88,7 @@ internal sealed class JsonRecordReader
                 return true;
             }
 
-            return Fail(path, "must be a whole number from -2147483648 to 2147483647");
+            return Fail(path, ValueRules.WholeNumber);
         }
 
         if (type == typeof(double))
@@ -99,7 +99,7 @@ internal sealed class JsonRecordReader
                 return true;
             }
 
-            return Fail(path, "must be a finite number");
+            return Fail(path, ValueRules.FiniteNumber);
         }
 
         if (type == typeof(float))
@@ -110,7 +110,7 @@ internal sealed class JsonRecordReader
                 return true;
             }
 
-            return Fail(path, "must be a finite number");
+            return Fail(path, ValueRules.FiniteNumber);
         }
 
         if (type == typeof(bool))
@@ -121,7 +121,7 @@ internal sealed class JsonRecordReader
                 return true;
             }
 
-            return Fail(path, "must be true or false");
+            return Fail(path, ValueRules.TrueOrFalse);
         }
 
         if (type == typeof(string))
@@ -139,7 +139,7 @@ internal sealed class JsonRecordReader
                 return true;
             }
 
-            return Fail(path, "must be a text");
+            return Fail(path, ValueRules.Text);
         }
 
         if (type.IsEnum)
@@ -185,7 +185,7 @@ internal sealed class JsonRecordReader
 
         if (element.ValueKind != JsonValueKind.Object)
         {
-            return Fail(path, "must be an object");
+            return Fail(path, ValueRules.Object);
         }
 
         // Nested records are filled in place so that keys the document lacks keep their defaults.
@@ -200,7 +200,7 @@ internal sealed class JsonRecordReader
         items = [];
         if (element.ValueKind != JsonValueKind.Array)
         {
-            return Fail(path, "must be a list");
+            return Fail(path, ValueRules.List);
         }
 
         var index = 0;
@@ -235,7 +235,7 @@ internal sealed class JsonRecordReader
             allowed[i] = string.Concat(n.ToString(CultureInfo.InvariantCulture), " (", names[i], ")");
         }
 
-        return Fail(path, "must be one of " + string.Join(", ", allowed));
+        return Fail(path, ValueRules.OneOf(allowed));
     }
 
     private bool Fail(string path, string rule)

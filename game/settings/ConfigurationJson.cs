@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
+using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Services;
 
@@ -33,7 +34,7 @@ internal static class ConfigurationJson
             throw new ConfigurationException(source, field, rule);
         }
 
-        return configuration ?? throw new ConfigurationException(source, "(document)", "must be a JSON object");
+        return configuration ?? throw new ConfigurationException(source, "(document)", ValueRules.Document);
     }
 
     /// <summary>
@@ -118,22 +119,22 @@ internal static class ConfigurationJson
         var t = type.Type;
         if (t == typeof(int))
         {
-            return "must be a whole number from -2147483648 to 2147483647";
+            return ValueRules.WholeNumber;
         }
 
         if (t == typeof(double) || t == typeof(float))
         {
-            return "must be a finite number";
+            return ValueRules.FiniteNumber;
         }
 
         if (t == typeof(bool))
         {
-            return "must be true or false";
+            return ValueRules.TrueOrFalse;
         }
 
         if (t == typeof(string))
         {
-            return "must be a text";
+            return ValueRules.Text;
         }
 
         if (t == typeof(Color))
@@ -143,14 +144,14 @@ internal static class ConfigurationJson
 
         if (t.IsEnum)
         {
-            return "must be one of " + string.Join(", ", Enum.GetNames(t));
+            return ValueRules.OneOf(Enum.GetNames(t));
         }
 
         return type.Kind switch
         {
-            JsonTypeInfoKind.Enumerable => "must be a list",
-            _ when t == typeof(Configuration) => "must be a JSON object",
-            _ => "must be an object",
+            JsonTypeInfoKind.Enumerable => ValueRules.List,
+            _ when t == typeof(Configuration) => ValueRules.Document,
+            _ => ValueRules.Object,
         };
     }
 
