@@ -61,6 +61,10 @@ internal static unsafe class FontPreparation
         // The record only picks among the font files the library would use itself.
         string?[] known = [FontLibrary.KnownFontFile(Family, bold: false), FontLibrary.KnownFontFile(Family, bold: true)];
         var codepoints = FontLibrary.BuildCodepoints();
+
+        // Each file is read once for all its sizes; the faces are made one after the other, so
+        // the table needs no lock.
+        var files = new Dictionary<string, byte[]?>();
         Task previous = Task.CompletedTask;
         foreach (var line in lines)
         {
@@ -71,7 +75,11 @@ internal static unsafe class FontPreparation
                 // One after the other, in the order the frame asked for them: several at once
                 // would slow the window's opening.
                 var path = line[(space + 1)..];
-                var face = previous.ContinueWith(_ => Rasterise(path, size, codepoints, withDiscs: true), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                var face = previous.ContinueWith(
+                    _ => Rasterise(files.TryGetValue(path, out var read) ? read : files[path] = Read(path), size, codepoints, withDiscs: true),
+                    CancellationToken.None,
+                    TaskContinuationOptions.None,
+                    TaskScheduler.Default);
                 if (Faces.Prepared.TryAdd((path, size), face))
                 {
                     previous = face;
@@ -93,7 +101,7 @@ internal static unsafe class FontPreparation
         atlasPixels = null;
         starting.GetAwaiter().GetResult();
         var face = Faces.Prepared.TryRemove((path, size), out var task) ? task.GetAwaiter().GetResult() : null;
-        face ??= Rasterise(path, size, codepoints, withDiscs: false);
+        face ??= Rasterise(Read(path), size, codepoints, withDiscs: false);
         if (face is null)
         {
             return false;
@@ -150,14 +158,9 @@ internal static unsafe class FontPreparation
     // What raylib's font loader does before the upload, which alone needs the window. Ahead on a
     // worker, the texels are laid out as the face's texture shared with the discs, so the window
     // only uploads them.
-    private static Prepared? Rasterise(string path, int size, int[] codepoints, bool withDiscs)
+    private static Prepared? Rasterise(byte[]? bytes, int size, int[] codepoints, bool withDiscs)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (bytes is null)
         {
             return null;
         }
@@ -198,6 +201,19 @@ internal static unsafe class FontPreparation
         }
 
         return new Prepared(glyphs, recs, codepoints.Length, padding, atlas, GlyphPixels.Copy(atlas, withDiscs));
+    }
+
+    /// <summary>A font file's bytes, or null when it cannot be read.</summary>
+    private static byte[]? Read(string path)
+    {
+        try
+        {
+            return File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     // Apart from the class's own statics, so that starting does not set them up on the main thread.
