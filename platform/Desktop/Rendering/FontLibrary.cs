@@ -202,12 +202,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     {
         // Rasterised here or ahead on a worker; the atlas's pixels come along, so a texture shared
         // with the discs is made from them, without uploading the glyphs alone first.
-        if (!FontPreparation.TryLoad(path, size, codepoints, upload: Discs is null, out var font, out var atlasPixels))
-        {
-            font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        }
-
-        if ((font.Texture.Id == 0 && atlasPixels is null) || font.GlyphCount == 0)
+        if (!FontPreparation.TryLoad(path, size, codepoints, upload: Discs is null, out var font, out var atlasPixels) || font.GlyphCount == 0)
         {
             atlasPixels?.Dispose();
             Log.Warning($"Could not load the font {path}: text uses the built-in font.");
@@ -221,7 +216,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
         else
         {
-            atlasPixels?.Dispose();
+            atlasPixels.Dispose();
 
             // Glyphs are rendered at or just above the size they show at, so plain bilinear
             // filtering keeps them sharp.
@@ -237,9 +232,8 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// share one texture. The glyphs keep their texels, white with their coverage as alpha, as
     /// raylib's grey-alpha atlas is sampled.
     /// </summary>
-    private void Share(FontFace face, FontFace? partner, DiscAtlas discs, GlyphPixels? atlasPixels)
+    private void Share(FontFace face, FontFace? partner, DiscAtlas discs, GlyphPixels pixels)
     {
-        var pixels = atlasPixels ?? GlyphPixels.Read(face.Font.Texture);
         Raylib.UnloadTexture(face.Font.Texture);
         face.ForgetFontTexture();
         glyphPixels[face] = pixels;
@@ -462,7 +456,7 @@ internal sealed unsafe class GlyphPixels : IDisposable
     /// A copy of an image's texels as RGBA (the image itself is left as it is); with
     /// <paramref name="withDiscs"/>, laid out as the texture the face shares with the disc atlas alone.
     /// </summary>
-    public static GlyphPixels Copy(Image image, bool withDiscs = false)
+    public static GlyphPixels Copy(Image image, bool withDiscs)
     {
         var rgba = Raylib.ImageCopy(image);
         try
@@ -497,19 +491,6 @@ internal sealed unsafe class GlyphPixels : IDisposable
         finally
         {
             Raylib.UnloadImage(rgba);
-        }
-    }
-
-    public static GlyphPixels Read(Texture2D texture)
-    {
-        var image = Raylib.LoadImageFromTexture(texture);
-        try
-        {
-            return Copy(image);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
         }
     }
 

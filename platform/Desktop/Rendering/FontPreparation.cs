@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Raylib_cs;
 
@@ -94,7 +95,7 @@ internal static unsafe class FontPreparation
     /// file cannot be rasterised.
     /// </summary>
     /// <param name="upload">False for a caller that makes its texture from the texels: the font then has only its texture's size.</param>
-    public static bool TryLoad(string path, int size, int[] codepoints, bool upload, out Font font, out GlyphPixels? atlasPixels)
+    public static bool TryLoad(string path, int size, int[] codepoints, bool upload, out Font font, [NotNullWhen(true)] out GlyphPixels? atlasPixels)
     {
         Faces.Loaded.Enqueue((path, size));
         font = default;
