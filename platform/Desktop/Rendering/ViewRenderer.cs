@@ -65,7 +65,7 @@ public sealed class ViewRenderer : IDisposable
         shapes.Shapes = 0;
         texts.Rebuilds = 0;
         texts.Drawn = 0;
-                Raylib.ClearBackground(BarColour);
+        Raylib.ClearBackground(BarColour);
 
         CollectCanvases();
         var world = box.WorldToScreen;
