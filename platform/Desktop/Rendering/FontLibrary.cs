@@ -81,15 +81,7 @@ internal sealed unsafe class FontFace
         }
     }
 
-    /// <summary>Leaves the font's own texture to whoever took it over, so unloading the font does not unload it too.</summary>
-    public void ForgetFontTexture()
-    {
-        var font = Font;
-        font.Texture = default;
-        Font = font;
-    }
-
-    public Font Font { get; private set; }
+    public Font Font { get; }
 
     public bool OwnsFont { get; }
 
@@ -170,8 +162,8 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
     }
 
-    /// <summary>Shapes' discs, copied below the glyphs of each face loaded after it is set, so text and shapes share one texture.</summary>
-    internal DiscAtlas? Discs { get; init; }
+    /// <summary>Shapes' discs, copied below the glyphs of each face, so text and shapes share one texture.</summary>
+    internal required DiscAtlas Discs { get; init; }
 
     /// <summary>The file the regular face comes from, or null when the built-in font is used.</summary>
     public string? RegularPath => regularPath;
@@ -202,7 +194,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     {
         // Rasterised here or ahead on a worker; the atlas's pixels come along, so a texture shared
         // with the discs is made from them, without uploading the glyphs alone first.
-        if (!FontPreparation.TryLoad(path, size, codepoints, upload: Discs is null, out var font, out var atlasPixels) || font.GlyphCount == 0)
+        if (!FontPreparation.TryLoad(path, size, codepoints, out var font, out var atlasPixels) || font.GlyphCount == 0)
         {
             atlasPixels?.Dispose();
             Log.Warning($"Could not load the font {path}: text uses the built-in font.");
@@ -210,19 +202,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         var face = new FontFace(font, ownsFont: true, syntheticBold);
-        if (Discs is { } discs)
-        {
-            Share(face, partner is { OwnsFont: true } ? partner : null, discs, atlasPixels);
-        }
-        else
-        {
-            atlasPixels.Dispose();
-
-            // Glyphs are rendered at or just above the size they show at, so plain bilinear
-            // filtering keeps them sharp.
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        }
-
+        Share(face, partner is { OwnsFont: true } ? partner : null, Discs, atlasPixels);
         return face;
     }
 
@@ -234,8 +214,6 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// </summary>
     private void Share(FontFace face, FontFace? partner, DiscAtlas discs, GlyphPixels pixels)
     {
-        Raylib.UnloadTexture(face.Font.Texture);
-        face.ForgetFontTexture();
         glyphPixels[face] = pixels;
         var parts = partner is not null && glyphPixels.ContainsKey(partner) ? new[] { partner, face } : [face];
 
@@ -404,7 +382,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
         foreach (var id in textures)
         {
-            Discs?.RemoveHost(id);
+            Discs.RemoveHost(id);
             Raylib.UnloadTexture(new Texture2D { Id = id });
         }
 

@@ -91,11 +91,10 @@ internal static unsafe class FontPreparation
 
     /// <summary>
     /// The face of a file at a size: the prepared one, or one rasterised now. The atlas's texels
-    /// come along as RGBA, for a caller that builds a texture of its own from them. False when the
-    /// file cannot be rasterised.
+    /// come along as RGBA, for the caller to build its texture from: the font has only that
+    /// texture's size. False when the file cannot be rasterised.
     /// </summary>
-    /// <param name="upload">False for a caller that makes its texture from the texels: the font then has only its texture's size.</param>
-    public static bool TryLoad(string path, int size, int[] codepoints, bool upload, out Font font, [NotNullWhen(true)] out GlyphPixels? atlasPixels)
+    public static bool TryLoad(string path, int size, int[] codepoints, out Font font, [NotNullWhen(true)] out GlyphPixels? atlasPixels)
     {
         Faces.Loaded.Enqueue((path, size));
         font = default;
@@ -108,15 +107,14 @@ internal static unsafe class FontPreparation
             return false;
         }
 
-        // As raylib loads a font: the atlas becomes the texture, the glyphs keep their own images.
+        // As raylib loads a font, but without its upload: the caller makes the texture from the
+        // texels, so the font holds only the texture's size. The glyphs keep their own images.
         font = new Font
         {
             BaseSize = size,
             GlyphCount = face.Count,
             GlyphPadding = face.Padding,
-            Texture = upload
-                ? Raylib.LoadTextureFromImage(face.Atlas)
-                : new Texture2D { Width = face.Atlas.Width, Height = face.Atlas.Height, Mipmaps = 1, Format = face.Atlas.Format },
+            Texture = new Texture2D { Width = face.Atlas.Width, Height = face.Atlas.Height, Mipmaps = 1, Format = face.Atlas.Format },
             Recs = face.Recs,
             Glyphs = face.Glyphs,
         };
