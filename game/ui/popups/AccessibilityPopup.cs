@@ -1,8 +1,4 @@
-using net.Tallowfen.Analytics.Enums;
-using net.Tallowfen.Copperpan.Analytics;
-using net.Tallowfen.Copperpan.Audio;
 using net.Tallowfen.Copperpan.Settings;
-using net.Tallowfen.Copperpan.Utils;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Views;
 
@@ -12,11 +8,12 @@ namespace net.Tallowfen.Copperpan.UI;
 /// The accessibility settings, opened from the settings dialog: reduced motion, the text size and
 /// the marks beside coloured states. Each row shows its state in words as well as on its switch.
 /// </summary>
-public sealed class AccessibilityPopup : Singleton<AccessibilityPopup>
+public sealed class AccessibilityPopup : ScreenPopup<AccessibilityPopup>
 {
     public const string Position = "AccessibilityPopup";
 
-    public SceneObject? popup;
+    protected override string Where => Position;
+
     public Label? motionStatus;
     public Image? motionSwitch;
     public Label? textSizeStatus;
@@ -27,24 +24,11 @@ public sealed class AccessibilityPopup : Singleton<AccessibilityPopup>
     public Color outlineOn;
     public Color outlineOff;
 
-    public bool IsShowing => popup is not null && popup.ActiveSelf;
-
     public void Show()
     {
-        if (!IsShowing)
-        {
-            SoundManager.Instance.Play("Popup");
-            popup?.SetActive(true);
-            Tracking.Instance.UI_Interaction(UIEvent.Open, Position);
-        }
+        Open();
 
         Refresh();
-    }
-
-    public void Close()
-    {
-        popup?.SetActive(false);
-        Tracking.Instance.UI_Interaction(UIEvent.Close, Position);
     }
 
     /// <summary>Bound to the reduced-motion switch.</summary>

@@ -1,7 +1,4 @@
 using System.Globalization;
-using net.Tallowfen.Analytics.Enums;
-using net.Tallowfen.Copperpan.Analytics;
-using net.Tallowfen.Copperpan.Audio;
 using net.Tallowfen.Copperpan.Enums;
 using net.Tallowfen.Copperpan.Settings;
 using net.Tallowfen.Copperpan.UI.Elements;
@@ -16,11 +13,12 @@ namespace net.Tallowfen.Copperpan.UI;
 /// is made of, which one limits it and by how much raising that one would lift it, and the
 /// advisor's best next purchase. It follows the game while it is open.
 /// </summary>
-public sealed class IncomePopup : Singleton<IncomePopup>
+public sealed class IncomePopup : ScreenPopup<IncomePopup>
 {
     public const string Position = "IncomePopup";
 
-    public SceneObject? popup;
+    protected override string Where => Position;
+
     public Label? idleText;
 
     /// <summary>Per location, in chain order (kitchens, elevator, restaurant): the rate, its bar and the "Slowest" tag.</summary>
@@ -33,26 +31,13 @@ public sealed class IncomePopup : Singleton<IncomePopup>
     public Color barColor;
     public Color limitColor;
 
-    public bool IsShowing => popup is not null && popup.ActiveSelf;
-
     public void Show()
     {
         var markers = PurchaseMarkers.Instance;
         markers.Refresh();
-        if (!IsShowing)
-        {
-            SoundManager.Instance.Play("Popup");
-            popup?.SetActive(true);
-            Tracking.Instance.UI_Interaction(UIEvent.Open, Position);
-        }
+        Open();
 
         ShowBreakdown();
-    }
-
-    public void Close()
-    {
-        popup?.SetActive(false);
-        Tracking.Instance.UI_Interaction(UIEvent.Close, Position);
     }
 
     /// <summary>The advisor's line: what to buy, for how much, what it adds and when it has paid for itself.</summary>

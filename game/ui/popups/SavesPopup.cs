@@ -1,6 +1,4 @@
 using System.Globalization;
-using net.Tallowfen.Analytics.Enums;
-using net.Tallowfen.Copperpan.Analytics;
 using net.Tallowfen.Copperpan.Audio;
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Scenes;
@@ -28,20 +26,19 @@ public sealed class SavesRow
 /// Whatever replaces the game asks first, keeps the game being replaced as a backup, and then
 /// starts the restaurant again from the loading screen.
 /// </summary>
-public sealed class SavesPopup : Singleton<SavesPopup>
+public sealed class SavesPopup : ScreenPopup<SavesPopup>
 {
     public const string Position = "SavesPopup";
+
+    protected override string Where => Position;
     public const string ExportFolder = "exports";
 
-    public SceneObject? popup;
     public Label? currentText;
     public Label? emptyText;
     public Label? statusText;
     public SavesRow[] rows = [];
 
     private IReadOnlyList<SaveGeneration> shown = [];
-
-    public bool IsShowing => popup is not null && popup.ActiveSelf;
 
     /// <summary>The backups the rows show, newest first.</summary>
     public IReadOnlyList<SaveGeneration> Shown => shown;
@@ -54,18 +51,7 @@ public sealed class SavesPopup : Singleton<SavesPopup>
         }
 
         Refresh();
-        if (!IsShowing)
-        {
-            SoundManager.Instance.Play("Popup");
-            popup?.SetActive(true);
-            Tracking.Instance.UI_Interaction(UIEvent.Open, Position);
-        }
-    }
-
-    public void Close()
-    {
-        popup?.SetActive(false);
-        Tracking.Instance.UI_Interaction(UIEvent.Close, Position);
+        Open();
     }
 
     /// <summary>Reads the backups again and fills the rows.</summary>

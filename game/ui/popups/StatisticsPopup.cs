@@ -1,8 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using net.Tallowfen.Analytics.Enums;
-using net.Tallowfen.Copperpan.Analytics;
-using net.Tallowfen.Copperpan.Audio;
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.UI.Elements;
 using net.Tallowfen.Copperpan.Utils;
@@ -15,14 +12,14 @@ namespace net.Tallowfen.Copperpan.UI;
 /// The statistics screen: lifetime totals, the building's size, the best idle income, and a chart
 /// of the idle income over the last hour, day or week. It follows the game while it is open.
 /// </summary>
-public sealed class StatisticsPopup : Singleton<StatisticsPopup>
+public sealed class StatisticsPopup : ScreenPopup<StatisticsPopup>
 {
     public const string Position = "StatisticsPopup";
 
+    protected override string Where => Position;
+
     /// <summary>The chart's ranges, as the tabs show them.</summary>
     public static readonly string[] Ranges = ["Hour", "Day", "Week"];
-
-    public SceneObject? popup;
 
     /// <summary>The value labels, in the order of <see cref="Entries"/>.</summary>
     public Label[] values = [];
@@ -47,27 +44,14 @@ public sealed class StatisticsPopup : Singleton<StatisticsPopup>
         "Diamonds earned", "Diamonds spent", "Floors", "Levels", "Managers", "Best idle income",
     ];
 
-    public bool IsShowing => popup is not null && popup.ActiveSelf;
-
     /// <summary>The range the chart shows: 0 hour, 1 day, 2 week.</summary>
     public int Range { get; private set; }
 
     public void Show()
     {
-        if (!IsShowing)
-        {
-            SoundManager.Instance.Play("Popup");
-            popup?.SetActive(true);
-            Tracking.Instance.UI_Interaction(UIEvent.Open, Position);
-        }
+        Open();
 
         Refresh();
-    }
-
-    public void Close()
-    {
-        popup?.SetActive(false);
-        Tracking.Instance.UI_Interaction(UIEvent.Close, Position);
     }
 
     /// <summary>Bound to the three range tabs.</summary>
