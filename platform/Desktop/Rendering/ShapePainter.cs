@@ -325,7 +325,6 @@ internal sealed class ShapePainter
         // Where the corners meet (a pill, a circle), the two halves of the disc are one slice.
         var nx = n == 4 && sliceX[2] - sliceX[1] <= 1e-6f ? Merge(sliceX, sliceU) : n;
         var ny = n == 4 && sliceY[2] - sliceY[1] <= 1e-6f ? Merge(sliceY, sliceV) : n;
-        solidColour = gradientBottom == gradientTop ? Rgba.From(gradientBottom) : null;
         var opaqueColour = Rgba.From(gradientBottom).A == 255 && Rgba.From(gradientTop).A == 255;
         var rowDisc = nx == 4 && ny == 4 ? MiddleRowDisc(su, sw, opaqueColour) : -1;
         StartSending();
@@ -451,7 +450,6 @@ internal sealed class ShapePainter
         var (cx, cy) = atlas.Centre(disc);
         var outerPixels = MathF.Max(rx * su, ry * sw);
         var segments = Math.Clamp((int)MathF.Ceiling(MathF.PI * 2f * MathF.Sqrt(outerPixels / 1.6f)), 12, 96);
-        solidColour = gradientBottom == gradientTop ? Rgba.From(gradientBottom) : null;
         StartSending();
         var (o0, i0) = BandEnds(0f, rx, ry, ix, iy, radius);
         for (var k = 1; k <= segments; k++)
@@ -515,7 +513,6 @@ internal sealed class ShapePainter
         var segments = Math.Clamp((int)MathF.Ceiling(MathF.PI * 2f * MathF.Max(rx * su, ry * sw) / 4f), 12, 96);
         var wu = atlas.WhiteX;
         var wv = atlas.WhiteY;
-        solidColour = gradientBottom == gradientTop ? Rgba.From(gradientBottom) : null;
         StartSending();
         var (o0, of0, i0, if0) = BandPoint(0f, rx, ry, ix, iy);
         for (var k = 1; k <= segments; k++)
@@ -576,10 +573,11 @@ internal sealed class ShapePainter
         tex[1] = texTo;
     }
 
-    /// <summary>Counts a shape and picks where its discs come from: the texture in use when it holds them (a font's), else the atlas's own.</summary>
+    /// <summary>Counts a shape, notes whether its colour is one solid colour, and picks where its discs come from: the texture in use when it holds them (a font's), else the atlas's own.</summary>
     private void StartSending()
     {
         Shapes++;
+        solidColour = gradientBottom == gradientTop ? Rgba.From(gradientBottom) : null;
         place = atlas.In(batch.Texture);
         batch.SetTexture(place.TextureId);
     }
