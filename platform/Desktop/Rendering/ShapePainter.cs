@@ -767,7 +767,6 @@ internal sealed class ShapePainter
         return l < 1e-6f ? Vector2.Zero : v / l;
     }
 
-
     private void PlainVertex(Vector2 p, Rgba c) => batch.Vertex(p.X, p.Y, place.U(atlas.WhiteX), place.V(atlas.WhiteY), c);
 
     private void EnsureScreen(int n)
@@ -784,7 +783,6 @@ internal sealed class ShapePainter
         Array.Resize(ref outer, size);
         Array.Resize(ref colours, size);
     }
-
 
     /// <summary>A filled rounded rectangle, optionally with a vertical gradient to <paramref name="top"/>.</summary>
     public void FillRoundedRect(Rect r, float radius, Color colour, Color? top = null)
