@@ -10,7 +10,7 @@ namespace net.Tallowfen.Platform.Desktop.Rendering;
 /// it with raylib's own shader: a corner samples a quarter disc, an edge the disc's middle row or
 /// column (the same rim), the inside the solid centre. Software OpenGL draws that shader on its
 /// fast path, several times cheaper per pixel than a shader that works out coverage itself.
-/// A copy of it sits below the glyphs in every font texture (<see cref="CopyInto"/>), so shapes
+/// A copy of it sits below the glyphs in every font texture (<see cref="CopyTexels"/>), so shapes
 /// and text drawn one after the other share a texture and one draw call.
 /// </summary>
 internal sealed class DiscAtlas : IDisposable
@@ -82,9 +82,6 @@ internal sealed class DiscAtlas : IDisposable
     public float WhiteX { get; }
 
     public float WhiteY { get; }
-
-    /// <summary>Copies the atlas into an RGBA image <paramref name="width"/> texels wide, its top-left corner at (<paramref name="x0"/>, <paramref name="y0"/>).</summary>
-    public void CopyInto(Span<byte> rgba, int width, int x0, int y0) => CopyTexels(rgba, width, x0, y0);
 
     /// <summary>Records that a texture holds a copy of the atlas, so shapes may be drawn from it.</summary>
     public void AddHost(uint textureId, int x0, int y0, int textureWidth, int textureHeight) =>

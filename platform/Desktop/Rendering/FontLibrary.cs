@@ -237,7 +237,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
         else
         {
-            ComposeAndUpload(parts, glyphPixels, discs, width, height, tops, out discsTop, out texture);
+            ComposeAndUpload(parts, glyphPixels, width, height, tops, out discsTop, out texture);
         }
 
         // Glyphs are rendered at or just above the size they show at, so plain bilinear
@@ -260,7 +260,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         discs.AddHost(texture.Id, 0, discsTop, width, height);
     }
 
-    private static void ComposeAndUpload(FontFace[] parts, IReadOnlyDictionary<FontFace, GlyphPixels> glyphPixels, DiscAtlas discs, int width, int height, int[] tops, out int discsTop, out Texture2D texture)
+    private static void ComposeAndUpload(FontFace[] parts, IReadOnlyDictionary<FontFace, GlyphPixels> glyphPixels, int width, int height, int[] tops, out int discsTop, out Texture2D texture)
     {
         const int gap = Gap;
 
@@ -280,7 +280,7 @@ internal sealed unsafe class FontLibrary : IDisposable
             }
 
             discsTop = top;
-            discs.CopyInto(rgba, width, 0, top);
+            DiscAtlas.CopyTexels(rgba, width, 0, top);
             texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
         }
         finally
