@@ -202,7 +202,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         var face = new FontFace(font, ownsFont: true, syntheticBold);
-        Share(face, partner is { OwnsFont: true } ? partner : null, Discs, atlasPixels);
+        Share(face, partner is { OwnsFont: true } ? partner : null, atlasPixels);
         return face;
     }
 
@@ -212,8 +212,9 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// share one texture. The glyphs keep their texels, white with their coverage as alpha, as
     /// raylib's grey-alpha atlas is sampled.
     /// </summary>
-    private void Share(FontFace face, FontFace? partner, DiscAtlas discs, GlyphPixels pixels)
+    private void Share(FontFace face, FontFace? partner, GlyphPixels pixels)
     {
+        var discs = Discs;
         glyphPixels[face] = pixels;
         var parts = partner is not null && glyphPixels.ContainsKey(partner) ? new[] { partner, face } : [face];
 
