@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using net.Tallowfen.Copperpan.Scenes;
 using net.Tallowfen.Copperpan.Settings;
 using net.Tallowfen.Platform;
@@ -20,6 +22,9 @@ public static class StartupBench
     public const string FirstFrameLine = "first frame";
     public const string TraceArgument = "trace";
     private const int Rounds = 5;
+
+    /// <summary>Tells a child where the records of what earlier starts compiled and drew are kept.</summary>
+    private const string KeptFolderVariable = "COPPERPAN_START_KEPT";
 
     public static void Run()
     {
@@ -47,7 +52,7 @@ public static class StartupBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game: {Spread.Of(game, "0")} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare raylib program: {Spread.Of(bare, "0")} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio: {Spread.Median(game) / Spread.Median(bare):0.00} (goal at most 1.5)"));
-        Console.WriteLine("  where one more start of each spends its time (ms since the process started, + since the thread's last mark):");
+        Console.WriteLine("  where one more start of each spends its time (ms since the process started, + since the thread's last mark, of which compiling):");
         Console.WriteLine("  bare raylib program:");
         TimeChild("bare", trace: true);
         Console.WriteLine("  game:");
@@ -66,7 +71,7 @@ public static class StartupBench
         }
 
         // The game's data folder outlives a start, and with it the record of what the start compiled.
-        var kept = Path.Combine(Path.GetTempPath(), "copperpan-start-kept");
+        var kept = Environment.GetEnvironmentVariable(KeptFolderVariable) ?? KeptFolder();
         Directory.CreateDirectory(kept);
         DesktopHost.UseStartupProfile(kept);
         var dataFolder = Path.Combine(Path.GetTempPath(), "copperpan-start-" + Guid.NewGuid().ToString("N"));
@@ -111,6 +116,16 @@ public static class StartupBench
         }
     }
 
+    /// <summary>
+    /// One folder for the records of each build of the benchmark: the runtime ignores a record
+    /// from another build, so two builds timed on one machine would otherwise spoil each other's.
+    /// </summary>
+    private static string KeptFolder()
+    {
+        var build = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(AppContext.BaseDirectory)))[..12];
+        return Path.Combine(Path.GetTempPath(), "copperpan-start-kept-" + build.ToLowerInvariant());
+    }
+
     private static double TimeChild(string kind, bool trace = false)
     {
         var info = new ProcessStartInfo(Environment.ProcessPath!)
@@ -118,6 +133,7 @@ public static class StartupBench
             UseShellExecute = false,
             RedirectStandardOutput = true,
         };
+        info.Environment[KeptFolderVariable] = KeptFolder();
 
         // Started as "dotnet Copperpan.Bench.dll": the runtime needs the assembly again.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")

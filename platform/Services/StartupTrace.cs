@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using System.Text;
 
 namespace net.Tallowfen.Platform.Services;
@@ -12,7 +13,7 @@ namespace net.Tallowfen.Platform.Services;
 /// </summary>
 public static class StartupTrace
 {
-    private static readonly ConcurrentQueue<(string Step, long Stamp, int Thread)> marks = new();
+    private static readonly ConcurrentQueue<(string Step, long Stamp, int Thread, TimeSpan Jit)> marks = new();
 
     public static bool Enabled { get; set; }
 
@@ -21,13 +22,13 @@ public static class StartupTrace
     {
         if (Enabled)
         {
-            marks.Enqueue((step, Stopwatch.GetTimestamp(), Environment.CurrentManagedThreadId));
+            marks.Enqueue((step, Stopwatch.GetTimestamp(), Environment.CurrentManagedThreadId, JitInfo.GetCompilationTime(currentThread: true)));
         }
     }
 
     /// <summary>
     /// One line per mark: milliseconds since the process started, the time since the previous
-    /// mark of the same thread, the thread and the step.
+    /// mark of the same thread and how much of it the thread spent compiling, the thread and the step.
     /// </summary>
     public static string Report()
     {
@@ -35,13 +36,14 @@ public static class StartupTrace
         var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         var now = Stopwatch.GetTimestamp();
         var text = new StringBuilder();
-        var last = new Dictionary<int, double>();
-        foreach (var (step, stamp, thread) in marks)
+        var last = new Dictionary<int, (double At, TimeSpan Jit)>();
+        foreach (var (step, stamp, thread, jit) in marks)
         {
             var at = sinceStart - Stopwatch.GetElapsedTime(stamp, now).TotalMilliseconds;
-            var previous = last.TryGetValue(thread, out var p) ? p : 0;
-            last[thread] = at;
-            text.Append(CultureInfo.InvariantCulture, $"{at,7:0} ms  +{at - previous,5:0}  thread {thread,-3} {step}\n");
+            var (previous, previousJit) = last.TryGetValue(thread, out var p) ? p : (0, TimeSpan.Zero);
+            last[thread] = (at, jit);
+            var compiling = (jit - previousJit).TotalMilliseconds;
+            text.Append(CultureInfo.InvariantCulture, $"{at,7:0} ms  +{at - previous,5:0} (jit {compiling,3:0})  thread {thread,-3} {step}\n");
         }
 
         return text.ToString();
