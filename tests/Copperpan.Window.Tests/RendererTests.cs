@@ -25,9 +25,9 @@ public sealed class RendererTests(ITestOutputHelper output)
             return;
         }
 
-        // 2,520 rounded panels of seven quads each: past the 16,384 quads one 16-bit draw can reach.
-        const int columns = 42;
-        const int rows = 60;
+        // 4,224 rounded panels of four quads each: past the 16,384 quads one 16-bit draw can reach.
+        const int columns = 64;
+        const int rows = 66;
         var (stats, shot) = Render(root =>
         {
             for (var i = 0; i < columns * rows; i++)

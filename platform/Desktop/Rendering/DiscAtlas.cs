@@ -13,6 +13,19 @@ namespace net.Tallowfen.Platform.Desktop.Rendering;
 /// A copy of it sits below the glyphs in every font texture (<see cref="CopyTexels"/>), so shapes
 /// and text drawn one after the other share a texture and one draw call.
 /// </summary>
+/// <remarks>
+/// Besides the discs, two kinds of texels let a shape be fewer quads, each using an edge of the
+/// texture it sits in, where clamped sampling repeats the last row or column without end:
+/// <list type="bullet">
+/// <item>Along the bottom, one rounded corner per radius up to 64: a rim on the right and on top,
+/// solid to the left for <see cref="CornerReach"/> texels and downward to the texture's bottom
+/// edge. A quarter of a rounded rectangle maps onto it as one quad, its long side downward.</item>
+/// <item>Along the left edge, one round end per radius up to 16: a half disc on the right with
+/// its middle stretched to the texture's left edge. Half a capsule maps onto it as one quad.</item>
+/// </list>
+/// Both hold only where the copy touches that edge of its texture (<see cref="DiscPlace.OnBottom"/>,
+/// <see cref="DiscPlace.OnLeft"/>); elsewhere shapes are cut into slices of the discs.
+/// </remarks>
 internal sealed class DiscAtlas : IDisposable
 {
     /// <summary>Disc radii in texels; a shape uses the smallest at least as large as it shows, so a rim is between half a pixel and one pixel wide.</summary>
@@ -22,6 +35,24 @@ internal sealed class DiscAtlas : IDisposable
     private const int Pad = 2;
 
     private const int WhiteSize = 4;
+
+    /// <summary>Round ends exist for the first radii up to this index (16 texels).</summary>
+    private const int LastEnd = 3;
+
+    /// <summary>Rounded corners exist for the first radii up to this index (64 texels).</summary>
+    private const int LastCorner = 5;
+
+    /// <summary>Solid columns left of each rounded corner's centre; a quad may sample one texel less far.</summary>
+    private const int CornerLength = 65;
+
+    /// <summary>How far left of a rounded corner's centre, in texels, a quad may reach.</summary>
+    public const float CornerReach = CornerLength - 1;
+
+    /// <summary>The column of round ends and the white block, at the atlas's left edge.</summary>
+    private static int EndColumn => Radii[LastEnd] + 1 + (Pad * 2) + 3;
+
+    /// <summary>The row of rounded corners below the discs: tall enough for the largest, its centre two rows above the bottom.</summary>
+    private static int CornerBand => Radii[LastCorner] + 1 + Pad + 2;
 
     private readonly Texture2D texture;
     private readonly Dictionary<uint, DiscPlace> hosts = [];
@@ -39,7 +70,7 @@ internal sealed class DiscAtlas : IDisposable
         InverseWidth = 1f / width;
         InverseHeight = 1f / height;
         WhiteX = Pad + (WhiteSize / 2f);
-        WhiteY = Pad + (WhiteSize / 2f);
+        WhiteY = made.Value.WhiteTop + (WhiteSize / 2f);
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {
@@ -64,7 +95,7 @@ internal sealed class DiscAtlas : IDisposable
 
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        Own = new DiscPlace(texture.Id, 0, 0, InverseWidth, InverseHeight);
+        Own = new DiscPlace(texture.Id, 0, 0, InverseWidth, InverseHeight, OnLeft: true, OnBottom: true);
     }
 
     public int Width { get; }
@@ -85,7 +116,7 @@ internal sealed class DiscAtlas : IDisposable
 
     /// <summary>Records that a texture holds a copy of the atlas, so shapes may be drawn from it.</summary>
     public void AddHost(uint textureId, int x0, int y0, int textureWidth, int textureHeight) =>
-        hosts[textureId] = new DiscPlace(textureId, x0, y0, 1f / textureWidth, 1f / textureHeight);
+        hosts[textureId] = new DiscPlace(textureId, x0, y0, 1f / textureWidth, 1f / textureHeight, x0 == 0, y0 + TexelHeight == textureHeight);
 
     public void RemoveHost(uint textureId) => hosts.Remove(textureId);
 
@@ -109,12 +140,30 @@ internal sealed class DiscAtlas : IDisposable
     /// <summary>The centre of a disc in texels.</summary>
     public (float X, float Y) Centre(int disc) => (made.Value.CentreX[disc], Pad + Radii[^1]);
 
+    /// <summary>The centre of the rounded corner of a disc's radius, in texels; false when there is none that large.</summary>
+    public static bool Corner(int disc, out float x, out float y)
+    {
+        var ok = disc <= LastCorner;
+        x = ok ? made.Value.CornerX[disc] : 0f;
+        y = TexelHeight - 2;
+        return ok;
+    }
+
+    /// <summary>The centre of the round end of a disc's radius, in texels; false when there is none that large.</summary>
+    public static bool End(int disc, out float x, out float y)
+    {
+        var ok = disc <= LastEnd;
+        x = ok ? EndColumn - Pad - 1 - Radii[disc] : 0f;
+        y = ok ? made.Value.EndY[disc] : 0f;
+        return ok;
+    }
+
     /// <summary>The atlas's size in texels.</summary>
     public static int TexelWidth
     {
         get
         {
-            var width = WhiteSize + (Pad * 2);
+            var width = EndColumn;
             foreach (var r in Radii)
             {
                 width += (r * 2) + (Pad * 2);
@@ -124,7 +173,7 @@ internal sealed class DiscAtlas : IDisposable
         }
     }
 
-    public static int TexelHeight => (Radii[^1] * 2) + (Pad * 2);
+    public static int TexelHeight => (Radii[^1] * 2) + (Pad * 2) + CornerBand;
 
     /// <summary>Copies the atlas's texels into an RGBA image <paramref name="width"/> texels wide, its top-left corner at (<paramref name="x0"/>, <paramref name="y0"/>); needs no window.</summary>
     public static void CopyTexels(Span<byte> rgba, int width, int x0, int y0)
@@ -150,9 +199,22 @@ internal sealed class DiscAtlas : IDisposable
             pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
         }
 
-        Fill(pixels, width, Pad, Pad, WhiteSize, WhiteSize);
+        // The round ends, one below the other at the left edge, then the white block.
+        var endY = new float[LastEnd + 1];
+        var y = 0;
+        for (var i = 0; i <= LastEnd; i++)
+        {
+            var r = Radii[i];
+            endY[i] = y + Pad + r + 1;
+            Rounded(pixels, width, 0, y, EndColumn, (r + 1 + Pad) * 2, EndColumn - Pad - 1 - r, endY[i], r, flatLeft: true, flatDown: false);
+            y += (r + 1 + Pad) * 2;
+        }
+
+        var whiteTop = y + Pad;
+        Fill(pixels, width, Pad, whiteTop, WhiteSize, WhiteSize);
+
         var centreX = new float[Radii.Length];
-        var x = WhiteSize + (Pad * 2);
+        var x = EndColumn;
         for (var i = 0; i < Radii.Length; i++)
         {
             var r = Radii[i];
@@ -161,10 +223,23 @@ internal sealed class DiscAtlas : IDisposable
             x += (r * 2) + (Pad * 2);
         }
 
-        return new Texels(pixels, centreX);
+        // The rounded corners side by side along the bottom.
+        var cornerX = new float[LastCorner + 1];
+        var top = height - CornerBand;
+        x = 0;
+        for (var i = 0; i <= LastCorner; i++)
+        {
+            var r = Radii[i];
+            var w = CornerLength + r + 1 + Pad;
+            cornerX[i] = x + CornerLength;
+            Rounded(pixels, width, x, top, w, CornerBand, cornerX[i], height - 2, r, flatLeft: true, flatDown: true);
+            x += w;
+        }
+
+        return new Texels(pixels, centreX, cornerX, endY, whiteTop);
     }
 
-    private sealed record Texels(byte[] Pixels, float[] CentreX);
+    private sealed record Texels(byte[] Pixels, float[] CentreX, float[] CornerX, float[] EndY, int WhiteTop);
 
     private static void Fill(byte[] pixels, int width, int x0, int y0, int w, int h)
     {
@@ -194,6 +269,28 @@ internal sealed class DiscAtlas : IDisposable
         }
     }
 
+    /// <summary>
+    /// A block of a disc's rim around a centre with its middle stretched: left of the centre the
+    /// coverage is that of the centre's column, and with <paramref name="flatDown"/> below the
+    /// centre that of its row, so the block's left and bottom edges can be repeated without end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Rounded(byte[] pixels, int width, int x0, int y0, int w, int h, float cx, float cy, int r, bool flatLeft, bool flatDown)
+    {
+        for (var y = y0; y < y0 + h; y++)
+        {
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var dx = x + 0.5f - cx;
+                var dy = y + 0.5f - cy;
+                dx = flatLeft ? MathF.Max(0f, dx) : dx;
+                dy = flatDown ? MathF.Min(0f, dy) : dy;
+                var coverage = Math.Clamp(r - MathF.Sqrt((dx * dx) + (dy * dy)) + 0.5f, 0f, 1f);
+                Set(pixels, width, x, y, (byte)MathF.Round(coverage * 255f));
+            }
+        }
+    }
+
     private static void Set(byte[] pixels, int width, int x, int y, byte alpha)
     {
         var i = ((y * width) + x) * 4;
@@ -207,7 +304,8 @@ internal sealed class DiscAtlas : IDisposable
 }
 
 /// <summary>A texture holding the disc atlas with its top-left corner at texel (<see cref="X"/>, <see cref="Y"/>).</summary>
-internal readonly record struct DiscPlace(uint TextureId, float X, float Y, float InverseWidth, float InverseHeight)
+/// <remarks><see cref="OnLeft"/> and <see cref="OnBottom"/> say the copy touches that edge of the texture, which the round ends and the rounded corners need.</remarks>
+internal readonly record struct DiscPlace(uint TextureId, float X, float Y, float InverseWidth, float InverseHeight, bool OnLeft, bool OnBottom)
 {
     public float U(float atlasX) => (atlasX + X) * InverseWidth;
 

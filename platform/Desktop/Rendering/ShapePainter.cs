@@ -59,6 +59,9 @@ internal sealed class ShapePainter
     private readonly float[] sliceU = new float[4];
     private readonly float[] sliceV = new float[4];
     private Rgba? solidColour;
+    private bool extrapolating;
+    private float cornerX;
+    private float cornerY;
     private Color gradientBottom;
     private Color gradientTop;
     private float gradientY0;
@@ -250,12 +253,28 @@ internal sealed class ShapePainter
         }
     }
 
-    private Color ColourAt(float y)
+    /// <summary>
+    /// The gradient's colour at a local height. Beyond its ends it is the end's colour, or with
+    /// <paramref name="clamped"/> false it runs on, so a quad from inside a shape to past its
+    /// outline shades the same colours across it as slices cut at the outline would.
+    /// </summary>
+    private Color ColourAt(float y, bool clamped = true)
     {
         var span = gradientY1 - gradientY0;
-        return gradientBottom == gradientTop || MathF.Abs(span) < 1e-6f
-            ? gradientBottom
-            : Color.Lerp(gradientBottom, gradientTop, (y - gradientY0) / span);
+        if (gradientBottom == gradientTop || MathF.Abs(span) < 1e-6f)
+        {
+            return gradientBottom;
+        }
+
+        var t = (y - gradientY0) / span;
+        if (clamped || t is >= 0f and <= 1f)
+        {
+            return Color.Lerp(gradientBottom, gradientTop, t);
+        }
+
+        var a = gradientBottom;
+        var b = gradientTop;
+        return new Color(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
     }
 
     /// <summary>
@@ -275,6 +294,8 @@ internal sealed class ShapePainter
         }
 
         int n;
+        var cornerDisc = -1;
+        var cornerRadius = 0f;
         if (kind == EllipseKind)
         {
             var disc = DiscAtlas.Pick(MathF.Sqrt(hx * su * hy * sw));
@@ -305,6 +326,8 @@ internal sealed class ShapePainter
                 var (cx, cy) = atlas.Centre(disc);
                 var e = r / radius;
                 n = 4;
+                cornerDisc = disc;
+                cornerRadius = r;
                 sliceX[0] = -hx - e;
                 sliceX[1] = -hx + r;
                 sliceX[2] = hx - r;
@@ -326,8 +349,18 @@ internal sealed class ShapePainter
         var nx = n == 4 && sliceX[2] - sliceX[1] <= 1e-6f ? Merge(sliceX, sliceU) : n;
         var ny = n == 4 && sliceY[2] - sliceY[1] <= 1e-6f ? Merge(sliceY, sliceV) : n;
         var opaqueColour = Rgba.From(gradientBottom).A == 255 && Rgba.From(gradientTop).A == 255;
-        var rowDisc = nx == 4 && ny == 4 ? MiddleRowDisc(su, sw, opaqueColour) : -1;
         StartSending();
+        if (cornerDisc >= 0 && (nx == 4) != (ny == 4) && FillHalves(cornerDisc, cornerRadius, ny == 2))
+        {
+            return;
+        }
+
+        if (nx == 4 && ny == 4 && FillQuarters(cornerDisc, cornerRadius, su, sw, opaqueColour))
+        {
+            return;
+        }
+
+        var rowDisc = nx == 4 && ny == 4 ? MiddleRowDisc(su, sw, opaqueColour) : -1;
 
         // A large slice that samples one solid texel in an opaque colour goes first, with blending
         // off: it hides what lies beneath at less cost to software OpenGL. The slices do not
@@ -381,6 +414,101 @@ internal sealed class ShapePainter
         }
 
         batch.SetOpaque(false);
+    }
+
+    /// <summary>
+    /// A rounded rectangle as four quads, a quarter each, on the rounded corner of its disc's
+    /// radius: the corner keeps its radius, the quarter's long side runs down the corner's column
+    /// toward the texture's bottom edge and its short side along the corner's row. False, drawing
+    /// nothing, when the short side reaches past the corner's solid texels, when there is no corner
+    /// that large or the discs do not sit at the bottom of the texture, and when the inside is large
+    /// and opaque: that is drawn with blending off, as a slice of its own.
+    /// </summary>
+    private bool FillQuarters(int disc, float r, float su, float sw, bool opaqueColour)
+    {
+        var hx = half.X;
+        var hy = half.Y;
+        var k = DiscAtlas.Radii[disc] / r;
+        if (!place.OnBottom
+            || !DiscAtlas.Corner(disc, out cornerX, out cornerY)
+            || (MathF.Min(hx, hy) - r) * k > DiscAtlas.CornerReach
+            || (opaqueColour && (hx - r) * su * (hy - r) * sw * 4f >= OpaqueArea))
+        {
+            return false;
+        }
+
+        // The short side goes along the corner's row; the long one down its column.
+        var across = hx <= hy;
+        var e = 1f / k;
+        for (var q = 0; q < 4; q++)
+        {
+            var sx = q is 1 or 2 ? 1f : -1f;
+            var sy = q >= 2 ? 1f : -1f;
+            QuarterPoint(0, 0f, 0f, sx, sy, r, k, across);
+            QuarterPoint(1, sx * (hx + e), 0f, sx, sy, r, k, across);
+            QuarterPoint(2, sx * (hx + e), sy * (hy + e), sx, sy, r, k, across);
+            QuarterPoint(3, 0f, sy * (hy + e), sx, sy, r, k, across);
+            SendPiece(4, extrapolate: true);
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// A corner of a quarter: local (<paramref name="x"/>, <paramref name="y"/>) and where it falls
+    /// on the rounded corner (<see cref="cornerX"/>, <see cref="cornerY"/>) of <paramref name="k"/>
+    /// texels per local unit.
+    /// </summary>
+    private void QuarterPoint(int i, float x, float y, float sx, float sy, float r, float k, bool across)
+    {
+        // Texels outward from where the straight sides end: the rim begins at 0, the outline is at the corner's radius.
+        var a = ((sx * x) - (half.X - r)) * k;
+        var b = ((sy * y) - (half.Y - r)) * k;
+        piece[i] = across
+            ? new Piece(Local(x, y), cornerX + a, cornerY - b, 1f)
+            : new Piece(Local(x, y), cornerX + b, cornerY - a, 1f);
+    }
+
+    /// <summary>
+    /// A capsule (a rounded rectangle whose corners meet across one side) as two quads, a half
+    /// each, on the round end of its disc's radius, the straight middle stretched toward the
+    /// texture's left edge. False, drawing nothing, when there is no round end that large or the
+    /// discs do not sit at the left of the texture.
+    /// </summary>
+    private bool FillHalves(int disc, float r, bool lengthwiseX)
+    {
+        if (!place.OnLeft || !DiscAtlas.End(disc, out var cx, out var cy))
+        {
+            return false;
+        }
+
+        var k = DiscAtlas.Radii[disc] / r;
+        var e = 1f / k;
+        var hx = half.X + e;
+        var hy = half.Y + e;
+        for (var s = -1f; s <= 1f; s += 2f)
+        {
+            if (lengthwiseX)
+            {
+                var a = half.X - r;
+                piece[0] = new Piece(Local(0f, -hy), cx - (a * k), cy - ((r + e) * k), 1f);
+                piece[1] = new Piece(Local(s * hx, -hy), cx + ((r + e) * k), cy - ((r + e) * k), 1f);
+                piece[2] = new Piece(Local(s * hx, hy), cx + ((r + e) * k), cy + ((r + e) * k), 1f);
+                piece[3] = new Piece(Local(0f, hy), cx - (a * k), cy + ((r + e) * k), 1f);
+            }
+            else
+            {
+                var a = half.Y - r;
+                piece[0] = new Piece(Local(-hx, 0f), cx - (a * k), cy - ((r + e) * k), 1f);
+                piece[1] = new Piece(Local(-hx, s * hy), cx + ((r + e) * k), cy - ((r + e) * k), 1f);
+                piece[2] = new Piece(Local(hx, s * hy), cx + ((r + e) * k), cy + ((r + e) * k), 1f);
+                piece[3] = new Piece(Local(hx, 0f), cx - (a * k), cy + ((r + e) * k), 1f);
+            }
+
+            SendPiece(4, extrapolate: true);
+        }
+
+        return true;
     }
 
     /// <summary>
@@ -583,8 +711,9 @@ internal sealed class ShapePainter
     }
 
     /// <summary>Cuts the convex piece in <see cref="piece"/> by the shape's cuts and sends what is left, a fan of quads; returns the corners left (under 3 when nothing was sent).</summary>
-    private int SendPiece(int n)
+    private int SendPiece(int n, bool extrapolate = false)
     {
+        extrapolating = extrapolate;
         for (var c = 0; c < cuts && n >= 3; c++)
         {
             n = CutPiece(n, cutOrigin[c], cutNormal[c]);
@@ -647,7 +776,7 @@ internal sealed class ShapePainter
         }
         else
         {
-            var colour = ColourAt(p.P.Y);
+            var colour = ColourAt(p.P.Y, clamped: !extrapolating);
             rgba = Rgba.From(p.A >= 1f ? colour : colour with { A = colour.A * p.A });
         }
 
