@@ -37,6 +37,12 @@ public sealed record DesktopHostOptions
     /// <summary>The picture for the title bar and the task bar; none leaves the system's own.</summary>
     public Views.Sprite? Icon { get; init; }
 
+    /// <summary>
+    /// Outlined labels draw their outline once, from their glyphs grown by its radius; false draws
+    /// it as copies of the text around it, as before those were made (to compare the two).
+    /// </summary>
+    public bool OutlineLayers { get; init; } = true;
+
     /// <summary>Called after every frame is shown (benchmarks sample their counters here).</summary>
     public Action<DesktopHost>? FrameShown { get; init; }
 }
@@ -83,7 +89,7 @@ public sealed class DesktopHost : IDisposable
         {
             audio = RaylibAudioDevice.Install();
             StartupTrace.Mark("audio device");
-            renderer = new ViewRenderer();
+            renderer = new ViewRenderer(this.options.OutlineLayers);
             StartupTrace.Mark("renderer set up");
         }
         catch

@@ -225,7 +225,8 @@ public sealed class RendererTests(ITestOutputHelper output)
         }
     }
 
-    private static (RenderStats Stats, PngImage Shot) Render(Action<Transform> build)
+    /// <summary>Draws a scene built on a canvas in a window of its own and takes a screenshot of it.</summary>
+    internal static (RenderStats Stats, PngImage Shot) Render(Action<Transform> build, bool outlineLayers = true, double seconds = 0.3)
     {
         using var folder = new TempFolder();
         var path = folder.File("shot.png");
@@ -234,8 +235,9 @@ public sealed class RendererTests(ITestOutputHelper output)
         {
             Title = "Copperpan renderer test",
             ScreenshotPath = path,
-            ScreenshotAfterSeconds = 0.3,
+            ScreenshotAfterSeconds = seconds,
             BackgroundWhenUnfocused = false,
+            OutlineLayers = outlineLayers,
         }))
         {
             Engine.RegisterScene("RendererTest", () => build(Canvas.Create("Canvas").Transform));

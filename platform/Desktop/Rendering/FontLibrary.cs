@@ -97,10 +97,27 @@ internal sealed unsafe class FontFace
     public GlyphQuad[] Glyphs { get; }
 
     /// <summary>The glyph a codepoint is drawn with: its own, else the question mark's, as raylib does.</summary>
-    public ref readonly GlyphQuad Glyph(int codepoint)
+    public ref readonly GlyphQuad Glyph(int codepoint) => ref Glyphs[GlyphIndex(codepoint)];
+
+    /// <summary>The index of the glyph a codepoint is drawn with, in <see cref="Glyphs"/> and in an outline layer's.</summary>
+    public int GlyphIndex(int codepoint) => Index(codepoint) is var i and >= 0 ? i : fallbackIndex;
+
+    /// <summary>The other weight at the same size, when the two share a texture.</summary>
+    public FontFace? Partner { get; set; }
+
+    /// <summary>The face's outline layers, made or being made; they live in its texture once placed.</summary>
+    public List<OutlineLayer> Layers { get; } = [];
+
+    /// <summary>A copy of the glyphs' rectangles in the atlas, for a worker.</summary>
+    public Rectangle[] Rects()
     {
-        var i = Index(codepoint);
-        return ref Glyphs[i >= 0 ? i : fallbackIndex];
+        var rects = new Rectangle[Glyphs.Length];
+        for (var i = 0; i < rects.Length; i++)
+        {
+            rects[i] = Font.Recs[i];
+        }
+
+        return rects;
     }
 
     private int Index(int codepoint) =>
@@ -135,6 +152,10 @@ internal sealed unsafe class FontLibrary : IDisposable
     private FontFace? builtIn;
     private readonly Dictionary<FontFace, GlyphPixels> glyphPixels = [];
     private readonly HashSet<uint> textures = [];
+    private readonly List<(FontFace Face, OutlineLayer Layer)> making = [];
+
+    /// <summary>Outline layers a face keeps at most; an outline at yet another radius is drawn as copies.</summary>
+    private const int MaxLayers = 4;
 
     /// <summary>Where the Linux distributions put DejaVu Sans, tried before asking fontconfig (which costs two process starts).</summary>
     private static readonly string[] DejaVuFolders =
@@ -190,6 +211,73 @@ internal sealed unsafe class FontLibrary : IDisposable
         return table[index] ??= Load(useBold ? boldPath! : regularPath, Sizes[index], syntheticBold: wantBold && !useBold, other[index]);
     }
 
+    /// <summary>
+    /// The layer to draw an outline <paramref name="radius"/> texels of a face wide with, or null
+    /// while none is ready: the first ask starts making it on a worker, and the outline is drawn
+    /// as copies of the text until <see cref="PlaceMadeLayers"/> has put it in the face's texture.
+    /// Also null for raylib's own font, past the largest radius and past a face's few layers.
+    /// </summary>
+    public OutlineLayer? Outline(FontFace face, float radius)
+    {
+        var step = OutlineLayer.StepFor(radius);
+        if (step < 0 || !glyphPixels.TryGetValue(face, out var atlas))
+        {
+            return null;
+        }
+
+        var layers = face.Layers;
+        for (var i = 0; i < layers.Count; i++)
+        {
+            if (layers[i].Step == step)
+            {
+                return layers[i].Placed ? layers[i] : null;
+            }
+        }
+
+        if (layers.Count >= MaxLayers)
+        {
+            return null;
+        }
+
+        var layer = new OutlineLayer(step, face.Glyphs.Length);
+        var rects = face.Rects();
+        var rowWidth = face.AtlasWidth;
+        layer.Making = Task.Run(() => layer.Make(atlas, rects, rowWidth));
+        layers.Add(layer);
+        making.Add((face, layer));
+        return null;
+    }
+
+    /// <summary>
+    /// Puts the outline layers made since the last call into their faces' textures, each of which
+    /// is made again. Called before a frame sends its first quad: the faces' old textures go.
+    /// </summary>
+    public void PlaceMadeLayers()
+    {
+        for (var i = making.Count - 1; i >= 0; i--)
+        {
+            var (face, layer) = making[i];
+            var task = layer.Making!;
+            if (!task.IsCompleted)
+            {
+                continue;
+            }
+
+            making.RemoveAt(i);
+            layer.Making = null;
+            if (task.IsCompletedSuccessfully)
+            {
+                layer.Pixels = task.Result;
+                Compose(face);
+            }
+            else
+            {
+                // Left in the face's list unplaced: its outlines stay drawn as copies, and it is not tried again.
+                Log.Warning($"An outline layer of the {face.BaseSize} px font could not be made: {task.Exception?.GetBaseException().Message}");
+            }
+        }
+    }
+
     private FontFace Load(string path, int size, bool syntheticBold, FontFace? partner)
     {
         // Rasterised here or ahead on a worker; the atlas's pixels come along, so a texture shared
@@ -214,23 +302,50 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// </summary>
     private void Share(FontFace face, FontFace? partner, GlyphPixels pixels)
     {
-        var discs = Discs;
         glyphPixels[face] = pixels;
-        var parts = partner is not null && glyphPixels.ContainsKey(partner) ? new[] { partner, face } : [face];
+        if (partner is not null && glyphPixels.ContainsKey(partner))
+        {
+            face.Partner = partner;
+            partner.Partner = face;
+        }
+
+        Compose(face);
+    }
+
+    /// <summary>
+    /// Builds the texture a face shares with its partner: each face's glyphs and below them its
+    /// outline layers, then the discs. Made again when a weight or a layer joins.
+    /// </summary>
+    private void Compose(FontFace face)
+    {
+        var discs = Discs;
+        var blocks = new List<(FontFace Face, OutlineLayer? Layer, GlyphPixels Pixels)>();
+        foreach (var part in face.Partner is { } partner ? new[] { partner, face } : [face])
+        {
+            blocks.Add((part, null, glyphPixels[part]));
+            foreach (var layer in part.Layers)
+            {
+                if (layer.Pixels is { } made)
+                {
+                    blocks.Add((part, layer, made));
+                }
+            }
+        }
 
         const int gap = Gap;
         var width = discs.Width;
         var height = discs.Height;
-        foreach (var part in parts)
+        foreach (var block in blocks)
         {
-            width = Math.Max(width, part.AtlasWidth);
-            height += part.AtlasHeight + gap;
+            width = Math.Max(width, block.Pixels.Width);
+            height += block.Pixels.Height + gap;
         }
 
         Texture2D texture;
-        var tops = new int[parts.Length];
+        var tops = new int[blocks.Count];
         int discsTop;
-        if (parts.Length == 1 && pixels.HoldsDiscs && pixels.BufferWidth == width && pixels.BufferHeight == height && discs.Width == DiscAtlas.TexelWidth)
+        var pixels = blocks[0].Pixels;
+        if (blocks.Count == 1 && pixels.HoldsDiscs && pixels.BufferWidth == width && pixels.BufferHeight == height && discs.Width == DiscAtlas.TexelWidth)
         {
             // Laid out on the worker that rasterised the face: only the upload is left.
             discsTop = pixels.Height + gap;
@@ -238,30 +353,37 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
         else
         {
-            ComposeAndUpload(parts, glyphPixels, width, height, tops, out discsTop, out texture);
+            ComposeAndUpload(blocks.ConvertAll(b => b.Pixels), width, height, tops, out discsTop, out texture);
         }
 
         // Glyphs are rendered at or just above the size they show at, so plain bilinear
         // filtering keeps them sharp.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        for (var i = 0; i < parts.Length; i++)
+        for (var i = 0; i < blocks.Count; i++)
         {
-            var old = parts[i].TextureId;
+            var (part, layer, _) = blocks[i];
+            if (layer is not null)
+            {
+                layer.Place(part, tops[i], width, height);
+                continue;
+            }
+
+            var old = part.TextureId;
             if (old != 0 && old != texture.Id && textures.Remove(old))
             {
                 discs.RemoveHost(old);
                 Raylib.UnloadTexture(new Texture2D { Id = old });
             }
 
-            parts[i].Place(texture.Id, 0, tops[i], width, height);
+            part.Place(texture.Id, 0, tops[i], width, height);
         }
 
         textures.Add(texture.Id);
         discs.AddHost(texture.Id, 0, discsTop, width, height);
     }
 
-    private static void ComposeAndUpload(FontFace[] parts, IReadOnlyDictionary<FontFace, GlyphPixels> glyphPixels, int width, int height, int[] tops, out int discsTop, out Texture2D texture)
+    private static void ComposeAndUpload(List<GlyphPixels> blocks, int width, int height, int[] tops, out int discsTop, out Texture2D texture)
     {
         const int gap = Gap;
 
@@ -273,11 +395,11 @@ internal sealed unsafe class FontLibrary : IDisposable
             var rgba = new Span<byte>(data, bytes);
             ClearTexels(rgba);
             var top = 0;
-            for (var i = 0; i < parts.Length; i++)
+            for (var i = 0; i < blocks.Count; i++)
             {
                 tops[i] = top;
-                glyphPixels[parts[i]].CopyInto(rgba, width, top);
-                top += parts[i].AtlasHeight + gap;
+                blocks[i].CopyInto(rgba, width, top);
+                top += blocks[i].Height + gap;
             }
 
             discsTop = top;
@@ -387,10 +509,39 @@ internal sealed unsafe class FontLibrary : IDisposable
             Raylib.UnloadTexture(new Texture2D { Id = id });
         }
 
+        // The workers read the faces' glyphs: they finish before those are freed.
+        foreach (var (_, layer) in making)
+        {
+            var task = layer.Making!;
+            try
+            {
+                task.Wait();
+            }
+            catch (AggregateException)
+            {
+                // A layer that failed holds nothing to free.
+            }
+
+            if (task.IsCompletedSuccessfully)
+            {
+                task.Result.Dispose();
+            }
+        }
+
+        foreach (var f in regular.Concat(bold))
+        {
+            foreach (var layer in f?.Layers ?? [])
+            {
+                layer.Pixels?.Dispose();
+            }
+        }
+
         foreach (var pixels in glyphPixels.Values)
         {
             pixels.Dispose();
         }
+
+        making.Clear();
 
         textures.Clear();
         glyphPixels.Clear();
@@ -472,6 +623,18 @@ internal sealed unsafe class GlyphPixels : IDisposable
             Raylib.UnloadImage(rgba);
         }
     }
+
+    /// <summary>A buffer of transparent white texels, to be drawn into.</summary>
+    public static GlyphPixels Blank(int width, int height)
+    {
+        var bytes = width * height * 4;
+        var data = (byte*)NativeMemory.Alloc((nuint)bytes);
+        FontLibrary.ClearTexels(new Span<byte>(data, bytes));
+        return new GlyphPixels(data, width, height, width, height, holdsDiscs: false);
+    }
+
+    /// <summary>The buffer's texels, RGBA, <see cref="BufferWidth"/> to a row; valid while this lives.</summary>
+    public Span<byte> Texels => new(data, BufferWidth * BufferHeight * 4);
 
     /// <summary>The whole buffer as an image; valid while this lives.</summary>
     public Image BufferImage() =>

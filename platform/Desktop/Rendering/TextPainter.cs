@@ -18,6 +18,9 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
     /// <summary>Texts drawn since the counter was last cleared (for the benchmark).</summary>
     public int Drawn { get; set; }
 
+    /// <summary>False draws every outline as copies of the text around it.</summary>
+    public bool OutlineLayers { get; init; } = true;
+
     /// <summary>The text size of the canvas being drawn (its <see cref="Canvas.TextScale"/>).</summary>
     public float TextScale { get; set; } = 1f;
 
@@ -59,26 +62,44 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
         var origin = rotated ? Vector2.Zero : Vector2.Round(topLeft);
         var effect = outline is null ? default : outline.EffectColor * tint;
         var d = outline is null ? 0f : MathF.Max(1f, outline.EffectDistance * pixelsPerUnit);
-
-        // Enough copies around the circle that a thick outline stays round, not stepped.
-        var copies = Math.Clamp((int)MathF.Ceiling(MathF.PI * 2f * d / 1.5f), 4, 24);
         var turn = rotated ? Turn.About(topLeft, rotation) : Turn.None;
+        var face = layout.Face!;
         if (outline is not null && effect.A > 0.002f)
         {
-            // Copy by copy, from the same texture as the text, so the outline never breaks the
-            // batch (software OpenGL stalls on textures drawn into off screen). Copies overlap, so
-            // each is fainter: together they are as dark as four would be.
-            var c = Rgba.From(effect with { A = 1f - MathF.Pow(1f - effect.A, 4f / copies) });
-            foreach (var o in OutlineRings[copies])
+            // From the glyphs grown by the outline's radius in texels of the face, once it is made.
+            if (OutlineLayers && fonts.Outline(face, d * face.BaseSize / layout.PixelSize) is { } layer)
             {
-                DrawPieces(batch, layout, origin + (o * d), c, useOwnColours: false, turn);
+                // As dark as two of the copies below overlapping, as they do beside the glyphs.
+                var a = 1f - effect.A;
+                DrawPieces(batch, layout, layer.Glyphs, origin, Rgba.From(effect with { A = 1f - (a * a) }), useOwnColours: false, turn);
+            }
+            else
+            {
+                DrawCopies(layout, face, origin, effect, d, turn);
             }
         }
 
-        DrawPieces(batch, layout, origin, Rgba.From(colour), useOwnColours: true, turn);
+        DrawPieces(batch, layout, face.Glyphs, origin, Rgba.From(colour), useOwnColours: true, turn);
     }
 
-    private static void DrawPieces(QuadBatch target, TextLayout layout, Vector2 origin, Rgba colour, bool useOwnColours, in Turn turn)
+    /// <summary>
+    /// The outline as copies of the text around it, from the same texture as the text, so the
+    /// outline never breaks the batch (software OpenGL stalls on textures drawn into off screen).
+    /// </summary>
+    private void DrawCopies(TextLayout layout, FontFace face, Vector2 origin, Color effect, float d, in Turn turn)
+    {
+        // Enough copies around the circle that a thick outline stays round, not stepped. Copies
+        // overlap, so each is fainter: together they are as dark as four would be.
+        var copies = Math.Clamp((int)MathF.Ceiling(MathF.PI * 2f * d / 1.5f), 4, 24);
+        var c = Rgba.From(effect with { A = 1f - MathF.Pow(1f - effect.A, 4f / copies) });
+        foreach (var o in OutlineRings[copies])
+        {
+            DrawPieces(batch, layout, face.Glyphs, origin + (o * d), c, useOwnColours: false, turn);
+        }
+    }
+
+    /// <summary>The label's runs drawn with <paramref name="quads"/>: the face's glyphs or one of its outline layers.</summary>
+    private static void DrawPieces(QuadBatch target, TextLayout layout, GlyphQuad[] quads, Vector2 origin, Rgba colour, bool useOwnColours, in Turn turn)
     {
         var face = layout.Face!;
         var size = layout.PixelSize;
@@ -99,22 +120,22 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
 
             // Whole pixels keep the glyphs' own hinting sharp.
             var pos = new Vector2(MathF.Round(origin.X + p.X), MathF.Round(origin.Y + p.Y));
-            DrawRun(target, face, layout.Codepoints, p.Start, p.Length, pos, scale, spacing, c, turn);
+            DrawRun(target, face, quads, layout.Codepoints, p.Start, p.Length, pos, scale, spacing, c, turn);
             if (boldOffset > 0f)
             {
-                DrawRun(target, face, layout.Codepoints, p.Start, p.Length, pos + new Vector2(boldOffset, 0), scale, spacing, c, turn);
+                DrawRun(target, face, quads, layout.Codepoints, p.Start, p.Length, pos + new Vector2(boldOffset, 0), scale, spacing, c, turn);
             }
         }
     }
 
     /// <summary>One run of glyphs from a pen position, placed and advanced as raylib places them.</summary>
-    private static void DrawRun(QuadBatch target, FontFace face, int[] codepoints, int start, int length, Vector2 pen, float scale, float spacing, Rgba c, in Turn turn)
+    private static void DrawRun(QuadBatch target, FontFace face, GlyphQuad[] quads, int[] codepoints, int start, int length, Vector2 pen, float scale, float spacing, Rgba c, in Turn turn)
     {
         var x = pen.X;
         for (var i = start; i < start + length; i++)
         {
             var cp = codepoints[i];
-            ref readonly var g = ref face.Glyph(cp);
+            ref readonly var g = ref quads[face.GlyphIndex(cp)];
             if (cp != ' ' && cp != '\t')
             {
                 var x0 = x + (g.Left * scale);

@@ -38,13 +38,14 @@ public sealed class ViewRenderer : IDisposable
     private int figureCount;
     private int nodeCount;
 
-    public ViewRenderer()
+    /// <param name="outlineLayers">False draws outlines as copies of their text (<see cref="DesktopHostOptions.OutlineLayers"/>).</param>
+    public ViewRenderer(bool outlineLayers = true)
     {
         discs = new DiscAtlas();
         fonts = new FontLibrary { Discs = discs };
         shapes = new ShapePainter(batch, discs);
         images = new ImagePainter(shapes);
-        texts = new TextPainter(fonts, batch);
+        texts = new TextPainter(fonts, batch) { OutlineLayers = outlineLayers };
         figures = new FigurePainter(shapes);
     }
 
@@ -60,6 +61,7 @@ public sealed class ViewRenderer : IDisposable
     public void Draw(Letterbox box)
     {
         frame++;
+        fonts.PlaceMadeLayers();
         imageCount = labelCount = figureCount = nodeCount = covered = 0;
         shapes.Quads = 0;
         shapes.Shapes = 0;

@@ -1,0 +1,111 @@
+using net.Tallowfen.Copperpan.Scenes;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Views;
+using Xunit.Abstractions;
+
+namespace Copperpan.Window.Tests;
+
+/// <summary>Outlined labels drawn once from their glyphs grown by the outline, against the copies of the text they replace.</summary>
+[Trait("Category", "Window")]
+public sealed class OutlineTests(ITestOutputHelper output)
+{
+    public static TheoryData<string, float, float> Outlines => new()
+    {
+        // Sizes and distances in canvas units; the canvas is drawn at half size in the window.
+        { "a caption's thin outline", 40f, 40f / 14f },
+        { "a title's", 110f, 110f / 14f },
+        { "a thick outline, past what twenty-four copies keep round", 72f, 16f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outlines))]
+    public void AnOutlinedLabelLooksAsItsCopiesDrewIt(string kind, float size, float distance)
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        var ink = new Color(0.3f, 0.15f, 0.1f, 1f);
+        void Build(Transform root)
+        {
+            Ui.Panel(Ui.Stretched(root, "Ground"), new Color(0.45f, 0.7f, 0.9f, 1f), raycast: false);
+            for (var row = 0; row < 3; row++)
+            {
+                var line = Ui.Node(root, $"Line{row}", 1000, size * 1.6f, 0, 600 - (row * 500));
+                var label = Ui.Text(line, row == 1 ? "Cash 12.3K, 25 diamonds" : "Outlined: agnes QRS 0.9", size, Color.White, bold: row != 2);
+                var outline = line.SceneObject.AddComponent<Outline>();
+                outline.EffectColor = ink;
+                outline.EffectDistance = distance;
+                label.Alignment = TextAlignment.MiddleCenter;
+            }
+        }
+
+        // Long enough for the layers to be made on a worker and placed.
+        var (layered, once) = RendererTests.Render(Build, outlineLayers: true, seconds: 1.5);
+        var (copied, copies) = RendererTests.Render(Build, outlineLayers: false);
+        Assert.True(layered.Quads < copied.Quads, $"{kind}: {layered.Quads} quads from the layer, {copied.Quads} as copies");
+
+        // Pixel by pixel, allowing a pixel's difference: the copies' rims are stepped and their
+        // antialiasing overlaps, the layer's rim is round. No outline is missing, misplaced, or
+        // much thinner or thicker in one than in the other.
+        var (inkOnce, inkCopies) = (Ink(once, ink), Ink(copies, ink));
+        var apart = Unmatched(inkOnce, inkCopies, once.Width) + Unmatched(inkCopies, inkOnce, once.Width);
+        var (sumOnce, sumCopies) = (inkOnce.Sum(), inkCopies.Sum());
+        output.WriteLine($"{kind}: {layered.Quads} against {copied.Quads} quads; outline ink {sumOnce:0} against {sumCopies:0} pixels as copies; {apart} pixels unmatched");
+        Assert.True(sumCopies > 1000, $"{kind}: only {sumCopies:0} pixels of outline");
+        Assert.InRange(sumOnce / sumCopies, 0.8, 1.25);
+        Assert.True(apart <= sumCopies / 500, $"{kind}: {apart} pixels of solid outline in one drawing have none of the other next to them");
+    }
+
+    /// <summary>Pixels mostly of outline in <paramref name="a"/> with hardly any outline at or next to them in <paramref name="b"/>.</summary>
+    private static int Unmatched(float[] a, float[] b, int width)
+    {
+        var count = 0;
+        var height = a.Length / width;
+        for (var y = 1; y < height - 1; y++)
+        {
+            for (var x = 1; x < width - 1; x++)
+            {
+                if (a[(y * width) + x] < 0.75f)
+                {
+                    continue;
+                }
+
+                var near = 0f;
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    for (var dx = -1; dx <= 1; dx++)
+                    {
+                        near = Math.Max(near, b[((y + dy) * width) + x + dx]);
+                    }
+                }
+
+                count += near < 0.25f ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>
+    /// How much of each pixel is outline, 0 to 1: from the blue, which the ground has much of, and
+    /// the outline and the white text differ in.
+    /// </summary>
+    private static float[] Ink(PngImage shot, Color ink)
+    {
+        var ground = (float)shot[2, 2].B;
+        var outline = ink.B * 255;
+        var amounts = new float[shot.Width * shot.Height];
+        for (var y = 0; y < shot.Height; y++)
+        {
+            for (var x = 0; x < shot.Width; x++)
+            {
+                amounts[(y * shot.Width) + x] = Math.Clamp((ground - shot[x, y].B) / (ground - outline), 0f, 1f);
+            }
+        }
+
+        return amounts;
+    }
+}
