@@ -7,6 +7,7 @@ namespace Copperpan.Window.Tests;
 
 /// <summary>Outlined labels drawn once from their glyphs grown by the outline, against the copies of the text they replace.</summary>
 [Trait("Category", "Window")]
+[Collection(RendererTests.InProcessWindows)]
 public sealed class OutlineTests(ITestOutputHelper output)
 {
     public static TheoryData<string, float, float> Outlines => new()

@@ -10,8 +10,12 @@ namespace Copperpan.Window.Tests;
 
 /// <summary>The renderer in a real window of this process: what it sends is what the screenshot shows.</summary>
 [Trait("Category", "Window")]
+[Collection(RendererTests.InProcessWindows)]
 public sealed class RendererTests(ITestOutputHelper output)
 {
+    /// <summary>The tests that open a window in this process, one at a time: a process has one window.</summary>
+    public const string InProcessWindows = "Windows of this process";
+
     private static readonly Color Red = new(0.9f, 0.1f, 0.1f, 1f);
     private static readonly Color Blue = new(0.1f, 0.2f, 0.9f, 1f);
     private static readonly Color Green = new(0.1f, 0.8f, 0.2f, 1f);
