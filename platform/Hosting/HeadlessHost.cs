@@ -174,6 +174,8 @@ public sealed class HeadlessHost : IDisposable
             }
         }
 
+        // The engine's services end first: the stand-in SDKs' event files are still being written until then.
+        Engine.Dispose();
         if (ownsDataPath)
         {
             try
@@ -185,7 +187,5 @@ public sealed class HeadlessHost : IDisposable
                 // Something still holds a file in it; the system's temporary folder is cleaned in time.
             }
         }
-
-        Engine.Dispose();
     }
 }

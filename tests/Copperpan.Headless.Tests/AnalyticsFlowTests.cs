@@ -141,6 +141,7 @@ public sealed class AnalyticsFlowTests : IDisposable
 
     private static List<(string Name, (string Key, string? Value)[] Parameters)> Read(string path)
     {
+        AppEventsSdk.WaitForEventFile();
         Assert.True(File.Exists(path), path + " was not written");
         var result = new List<(string, (string, string?)[])>();
         foreach (var line in File.ReadAllLines(path))

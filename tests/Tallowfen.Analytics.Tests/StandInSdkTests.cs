@@ -18,6 +18,7 @@ public sealed class StandInSdkTests : IDisposable
     {
         AppEventsSdk.LogAppEvent("early");
         AttributionSdk.SendEvent("early", null);
+        AttributionSdk.WaitForEventFile();
 
         Assert.False(File.Exists(AppEventsSdk.EventFilePath));
         Assert.False(File.Exists(AttributionSdk.EventFilePath));
@@ -32,6 +33,7 @@ public sealed class StandInSdkTests : IDisposable
         AttributionSdk.StartSdk();
         AttributionSdk.SendEvent("first", new() { ["a"] = "1", ["b"] = null });
         AttributionSdk.SendEvent("second", null);
+        AttributionSdk.WaitForEventFile();
 
         var lines = File.ReadAllLines(AttributionSdk.EventFilePath);
         Assert.Equal(2, lines.Length);
@@ -40,6 +42,38 @@ public sealed class StandInSdkTests : IDisposable
         Assert.Equal([("a", "1"), ("b", null)], events[0].Parameters!.Select(p => (p.Key, p.Value)));
         Assert.Null(events[1].Parameters);
         Assert.Equal("2026-12-01T09:00:00.0000000Z", events[0].Line.GetProperty("time").GetString());
+    }
+
+    [Fact]
+    public void TheWorkerWritesEveryEventInTheOrderGivenBeforeAWaitOrTheEnginesDisposalReturns()
+    {
+        var names = Enumerable.Range(0, 300).Select(i => "e" + i).ToArray();
+        AttributionSdk.InitSdk("key", null, null);
+        AttributionSdk.StartSdk();
+        AppEventsSdk.Init(null, null);
+        scene.WaitForSocialSdk();
+        foreach (var name in names[..150])
+        {
+            AttributionSdk.SendEvent(name, new() { ["n"] = name });
+            AppEventsSdk.LogAppEvent(name);
+        }
+
+        Assert.Equal(names[..150], scene.AttributionEvents.Select(e => e.Name));
+        Assert.Equal(names[..150], scene.SocialEvents.Select(e => e.Name));
+
+        // Another engine on the same folder, disposed without waiting: its lines are in the file after.
+        var path = AttributionSdk.EventFilePath;
+        using (new HeadlessHost(dataPath: scene.DataPath))
+        {
+            AttributionSdk.InitSdk("key", null, null);
+            AttributionSdk.StartSdk();
+            foreach (var name in names[150..])
+            {
+                AttributionSdk.SendEvent(name, new() { ["n"] = name });
+            }
+        }
+
+        Assert.Equal(names, SdkEvent.ReadAll(path).Select(e => e.Name));
     }
 
     [Fact]
@@ -81,6 +115,7 @@ public sealed class StandInSdkTests : IDisposable
         AttributionSdk.StartSdk();
 
         AttributionSdk.SendEvent("lost", null);
+        AttributionSdk.WaitForEventFile();
 
         Assert.Contains(scene.LogLines.Messages(LogLevel.Warning), m => m.StartsWith("[AttributionSdk] Cannot write the event file", StringComparison.Ordinal));
     }

@@ -51,6 +51,12 @@ public static class AppEventsSdk
     public static string EventFilePath => EventLogFile.PathOf(EventFileName);
 
     /// <summary>
+    /// Waits until every event recorded so far is in its file (the files are appended by a
+    /// worker); read <see cref="EventFilePath"/> after it.
+    /// </summary>
+    public static void WaitForEventFile() => EventLogFile.WaitForWrites();
+
+    /// <summary>
     /// Starts initialisation. <paramref name="onInitComplete"/> is called when it has finished
     /// (check <see cref="IsInitialized"/>); <paramref name="onGameShown"/> whenever the SDK covers
     /// (false) or uncovers (true) the game view. A second call while initialising or initialised is

@@ -5,12 +5,18 @@ namespace net.Tallowfen.Platform.Sdk;
 
 /// <summary>
 /// The local event file of a stand-in analytics SDK: one JSON object per line under
-/// "analytics/" in the data folder. Each line is written with one append call and flushed, so a
-/// crash loses at most the line being written and never mixes two lines.
+/// "analytics/" in the data folder. A line is made on the caller's thread (so a value that cannot
+/// be written fails the call, as before) and appended by a worker, so that the caller does not
+/// wait for the disk; the lines of an engine reach their files in the order they were handed
+/// over, one at a time. Each is written with one append call and flushed, so a crash loses at most
+/// the lines not yet written and never mixes two lines. Whoever reads the files waits for
+/// <see cref="WaitForWrites"/> first; the engine waits for them when it is disposed.
 /// </summary>
 internal static class EventLogFile
 {
     private static readonly object gate = new();
+
+    private static State S => EngineInstance.Current.Local<State>();
 
     /// <summary>The full path of an event file in the current data folder.</summary>
     public static string PathOf(string fileName) => Path.Combine(Application.DataPath, "analytics", fileName);
@@ -34,6 +40,14 @@ internal static class EventLogFile
         }
 
         var path = PathOf(fileName);
+        S.Enqueue(() => Write(path, tag, line));
+    }
+
+    /// <summary>Waits until every line the current engine has handed over is in its file.</summary>
+    public static void WaitForWrites() => S.Wait();
+
+    private static void Write(string path, string tag, byte[] line)
+    {
         lock (gate)
         {
             try
@@ -48,6 +62,35 @@ internal static class EventLogFile
                 Log.Warning($"{tag} Cannot write the event file {path}: {e.Message}");
             }
         }
+    }
+
+    /// <summary>An engine's lines still on their way to the disk, as a chain of writes.</summary>
+    private sealed class State : IDisposable
+    {
+        private readonly object chainGate = new();
+        private Task written = Task.CompletedTask;
+
+        /// <summary>Writes after every write handed over before; the caller's context (its engine, for the log) comes along.</summary>
+        public void Enqueue(Action write)
+        {
+            lock (chainGate)
+            {
+                written = written.ContinueWith(_ => write(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            }
+        }
+
+        public void Wait()
+        {
+            Task last;
+            lock (chainGate)
+            {
+                last = written;
+            }
+
+            last.GetAwaiter().GetResult();
+        }
+
+        public void Dispose() => Wait();
     }
 
     /// <summary>Writes a parameter map as a JSON object, values by their runtime type, in the map's order.</summary>

@@ -52,6 +52,12 @@ public static class AttributionSdk
     /// <summary>The full path of the event file in the current data folder.</summary>
     public static string EventFilePath => EventLogFile.PathOf(EventFileName);
 
+    /// <summary>
+    /// Waits until every event recorded so far is in its file (the files are appended by a
+    /// worker); read <see cref="EventFilePath"/> after it.
+    /// </summary>
+    public static void WaitForEventFile() => EventLogFile.WaitForWrites();
+
     /// <summary>Switches the SDK's own debug lines (never with the developer key in them).</summary>
     public static void SetIsDebug(bool debug) => IsDebug = debug;
 

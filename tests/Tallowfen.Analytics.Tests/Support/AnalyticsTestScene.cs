@@ -36,9 +36,23 @@ internal sealed class AnalyticsTestScene : IDisposable
 
     public LogCapture LogLines { get; }
 
-    public IReadOnlyList<SdkEvent> SocialEvents => SdkEvent.ReadAll(AppEventsSdk.EventFilePath);
+    public IReadOnlyList<SdkEvent> SocialEvents
+    {
+        get
+        {
+            AppEventsSdk.WaitForEventFile();
+            return SdkEvent.ReadAll(AppEventsSdk.EventFilePath);
+        }
+    }
 
-    public IReadOnlyList<SdkEvent> AttributionEvents => SdkEvent.ReadAll(AttributionSdk.EventFilePath);
+    public IReadOnlyList<SdkEvent> AttributionEvents
+    {
+        get
+        {
+            AttributionSdk.WaitForEventFile();
+            return SdkEvent.ReadAll(AttributionSdk.EventFilePath);
+        }
+    }
 
     /// <summary>
     /// A root object with an analytics manager and the given providers, created as a scene
