@@ -43,6 +43,9 @@ public sealed record DesktopHostOptions
     /// </summary>
     public bool OutlineLayers { get; init; } = true;
 
+    /// <summary>Draws sprites and rounded boxes from rasters cached in the shared textures, one quad each; off, every image is drawn as its shapes.</summary>
+    public bool CacheImages { get; init; } = true;
+
     /// <summary>Called after every frame is shown (benchmarks sample their counters here).</summary>
     public Action<DesktopHost>? FrameShown { get; init; }
 }
@@ -89,7 +92,7 @@ public sealed class DesktopHost : IDisposable
         {
             audio = RaylibAudioDevice.Install();
             StartupTrace.Mark("audio device");
-            renderer = new ViewRenderer(this.options.OutlineLayers);
+            renderer = new ViewRenderer(this.options.OutlineLayers, this.options.CacheImages);
             StartupTrace.Mark("renderer set up");
         }
         catch

@@ -29,7 +29,7 @@ public sealed class RendererTests(ITestOutputHelper output)
             return;
         }
 
-        // 4,224 rounded panels of four quads each: past the 16,384 quads one 16-bit draw can reach.
+        // 4,224 rounded panels of four quads each, drawn as shapes: past the 16,384 quads one 16-bit draw can reach.
         const int columns = 64;
         const int rows = 66;
         var (stats, shot) = Render(root =>
@@ -39,7 +39,7 @@ public sealed class RendererTests(ITestOutputHelper output)
                 var cell = Cell(root, i, columns, rows);
                 Ui.Panel(cell, i < columns * rows / 2 ? Red : Blue, corner: 6, raycast: false);
             }
-        });
+        }, cacheImages: false);
 
         Assert.True(stats.Quads > 16384, $"only {stats.Quads} quads");
         AssertColour(shot, CellCentre(0, columns, rows), Red);
@@ -229,8 +229,69 @@ public sealed class RendererTests(ITestOutputHelper output)
         }
     }
 
+    [Fact]
+    public void SpritesAndBoxesDrawnFromTheirCachedRastersLookAsTheirShapesDo()
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        // Drawn once as shapes and once from the cache, on whole pixels: the pictures must agree.
+        Sprites.RegisterAll();
+        void Build(Transform root)
+        {
+            string[] sprites = [Sprites.Coin, Sprites.Lock, Sprites.Diamond, Sprites.Clock, Sprites.Gear, Sprites.Stove, Sprites.CashPile, Sprites.Star, Sprites.Window, Sprites.Chest];
+            for (var i = 0; i < sprites.Length; i++)
+            {
+                Ui.Icon(root, sprites[i], sprites[i], 120, 120, -420 + (i % 5 * 200), 760 - (i / 5 * 200));
+            }
+
+            // Mirrored, faded as a whole (overlapping shapes), tinted, filled from the left and from the top.
+            Ui.Icon(root, "Mirrored", Sprites.CashPile, 160, 120, -400, 300).Transform.LocalScale = new Vector3(-1, 1, 1);
+            Ui.Icon(root, "Faded", Sprites.Lock, 120, 120, -200, 300).Color = Color.White with { A = 0.5f };
+            Ui.Icon(root, "Tinted", Sprites.Coin, 120, 120, 0, 300).Color = Green;
+            var fill = Ui.Icon(root, "Filled", Sprites.Chest, 120, 120, 200, 300);
+            fill.Type = ImageType.Filled;
+            fill.FillAmount = 0.6f;
+            var down = Ui.Panel(Ui.Node(root, "FilledBox", 120, 120, 400, 300), Blue, corner: 24, raycast: false);
+            down.Type = ImageType.Filled;
+            down.FillMethod = FillMethod.Vertical;
+            down.FillOrigin = 1;
+            down.FillAmount = 0.3f;
+
+            Ui.Panel(Ui.Node(root, "Box", 200, 80, -300, 60), Red, corner: 20, raycast: false);
+            Ui.Panel(Ui.Node(root, "Gradient", 200, 120, 0, 60), Red with { A = 0.7f }, corner: 30, gradientTop: Blue, raycast: false);
+            Ui.Panel(Ui.Node(root, "Pill", 240, 60, 300, 60), Green, corner: 30, raycast: false);
+
+            // The rasters live in the font's texture, as in the game, where text is always on screen.
+            Ui.TextChild(Ui.Node(root, "Caption", 600, 80, 0, -200), "Label", "Cached", 40, Color.White, bold: false);
+        }
+
+        var (vectors, expected) = Render(Build, cacheImages: false);
+        var (cached, shot) = Render(Build);
+        Assert.Equal(0, vectors.Rastered);
+        Assert.True(cached.Rastered >= 18, $"{cached.Rastered} images drawn from rasters");
+        Assert.True(cached.Quads < vectors.Quads / 4, $"{cached.Quads} quads cached against {vectors.Quads} as shapes");
+
+        var worst = 0;
+        for (var y = 0; y < shot.Height; y++)
+        {
+            for (var x = 0; x < shot.Width; x++)
+            {
+                var (r0, g0, b0, _) = expected[x, y];
+                var (r1, g1, b1, _) = shot[x, y];
+                var d = Math.Max(Math.Abs(r0 - r1), Math.Max(Math.Abs(g0 - g1), Math.Abs(b0 - b1)));
+                worst = Math.Max(worst, d);
+            }
+        }
+
+        Assert.True(worst <= 10, $"a pixel differs by {worst} of 255");
+    }
+
     /// <summary>Draws a scene built on a canvas in a window of its own and takes a screenshot of it.</summary>
-    internal static (RenderStats Stats, PngImage Shot) Render(Action<Transform> build, bool outlineLayers = true, double seconds = 0.3)
+    internal static (RenderStats Stats, PngImage Shot) Render(Action<Transform> build, bool outlineLayers = true, double seconds = 0.3, bool cacheImages = true)
     {
         using var folder = new TempFolder();
         var path = folder.File("shot.png");
@@ -242,6 +303,7 @@ public sealed class RendererTests(ITestOutputHelper output)
             ScreenshotAfterSeconds = seconds,
             BackgroundWhenUnfocused = false,
             OutlineLayers = outlineLayers,
+            CacheImages = cacheImages,
         }))
         {
             Engine.RegisterScene("RendererTest", () => build(Canvas.Create("Canvas").Transform));

@@ -158,6 +158,9 @@ internal sealed class DiscAtlas : IDisposable
         return ok;
     }
 
+    /// <summary>The atlas's texels as RGBA rows of <see cref="TexelWidth"/>, for drawing its shapes on the CPU; never changed.</summary>
+    public static byte[] Pixels => made.Value.Pixels;
+
     /// <summary>The atlas's size in texels.</summary>
     public static int TexelWidth
     {

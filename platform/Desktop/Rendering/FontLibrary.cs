@@ -186,6 +186,9 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// <summary>Shapes' discs, copied below the glyphs of each face, so text and shapes share one texture.</summary>
     internal required DiscAtlas Discs { get; init; }
 
+    /// <summary>The cached rasters, kept beside the discs in each face's texture.</summary>
+    internal RasterRegion? Rasters { get; init; }
+
     /// <summary>The file the regular face comes from, or null when the built-in font is used.</summary>
     public string? RegularPath => regularPath;
 
@@ -333,7 +336,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         const int gap = Gap;
-        var width = discs.Width;
+        var width = RasterRegion.BlockWidth;
         var height = discs.Height;
         foreach (var block in blocks)
         {
@@ -373,6 +376,7 @@ internal sealed unsafe class FontLibrary : IDisposable
             if (old != 0 && old != texture.Id && textures.Remove(old))
             {
                 discs.RemoveHost(old);
+                Rasters?.RemoveHost(old);
                 Raylib.UnloadTexture(new Texture2D { Id = old });
             }
 
@@ -381,6 +385,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
         textures.Add(texture.Id);
         discs.AddHost(texture.Id, 0, discsTop, width, height);
+        Rasters?.AddHost(texture.Id, RasterRegion.Left, discsTop, width, height);
     }
 
     private static void ComposeAndUpload(List<GlyphPixels> blocks, int width, int height, int[] tops, out int discsTop, out Texture2D texture)
@@ -506,6 +511,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         foreach (var id in textures)
         {
             Discs.RemoveHost(id);
+            Rasters?.RemoveHost(id);
             Raylib.UnloadTexture(new Texture2D { Id = id });
         }
 
@@ -594,7 +600,7 @@ internal sealed unsafe class GlyphPixels : IDisposable
             Raylib.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
             var width = rgba.Width;
             var height = rgba.Height;
-            var bufferWidth = withDiscs ? Math.Max(width, DiscAtlas.TexelWidth) : width;
+            var bufferWidth = withDiscs ? Math.Max(width, RasterRegion.BlockWidth) : width;
             var bufferHeight = withDiscs ? height + FontLibrary.Gap + DiscAtlas.TexelHeight : height;
             var bytes = bufferWidth * bufferHeight * 4;
             var copy = (byte*)NativeMemory.Alloc((nuint)bytes);

@@ -46,15 +46,27 @@ internal sealed class ImagePainter(ShapePainter painter)
         }
 
         var sprite = image.Sprite;
+        var fill = image.Type == ImageType.Filled && image.FillAmount < 1f ? image : null;
         if (sprite is null)
         {
-            var box = new Outline { Kind = OutlineKind.RoundedRect, Area = rect, Radius = image.CornerRadius };
             var top = image.GradientTop is { } g ? g * tint : colour;
-            Draw(box, image, rect, colour, top, rect.YMin, rect.YMax);
+            DrawBox(rect, image.CornerRadius, colour, top, fill);
             return;
         }
 
-        var area = image.PreserveAspect ? FitAspect(rect, sprite.NativeSize) : rect;
+        DrawShapes(sprite, image.PreserveAspect ? FitAspect(rect, sprite.NativeSize) : rect, colour, fill);
+    }
+
+    /// <summary>A plain box with a vertical gradient from <paramref name="bottom"/> to <paramref name="top"/>, cut to the shown part of <paramref name="fill"/> when set.</summary>
+    public void DrawBox(Rect rect, float cornerRadius, Color bottom, Color top, Image? fill)
+    {
+        var box = new Outline { Kind = OutlineKind.RoundedRect, Area = rect, Radius = cornerRadius };
+        Draw(box, fill, rect, bottom, top, rect.YMin, rect.YMax);
+    }
+
+    /// <summary>A sprite's shapes over <paramref name="area"/>, each times <paramref name="colour"/>, cut to the shown part of <paramref name="fill"/> when set.</summary>
+    public void DrawShapes(Sprite sprite, Rect area, Color colour, Image? fill)
+    {
         var shortSide = MathF.Min(area.Width, area.Height);
         var shapes = sprite.Shapes;
         for (var i = 0; i < shapes.Count; i++)
@@ -107,7 +119,7 @@ internal sealed class ImagePainter(ShapePainter painter)
 
             var bottom = s.Color * colour;
             var topColour = s.Color2 is { } c2 ? c2 * colour : bottom;
-            Draw(outline, image, area, bottom, topColour, a.YMin, a.YMax);
+            Draw(outline, fill, area, bottom, topColour, a.YMin, a.YMax);
         }
     }
 
@@ -143,7 +155,7 @@ internal sealed class ImagePainter(ShapePainter painter)
     private static Vector2 Map(Rect r, Vector2 p) => new(r.X + (p.X * r.Width), r.Y + (p.Y * r.Height));
 
     /// <summary>The largest rectangle of the sprite's shape centred in the image's rectangle.</summary>
-    private static Rect FitAspect(Rect rect, Vector2 native)
+    public static Rect FitAspect(Rect rect, Vector2 native)
     {
         if (native.X <= 0 || native.Y <= 0)
         {
@@ -157,23 +169,22 @@ internal sealed class ImagePainter(ShapePainter painter)
     }
 
     /// <summary>Draws one outline, in wedges when it is a radial fill.</summary>
-    private void Draw(in Outline outline, Image image, Rect fillArea, Color bottom, Color top, float y0, float y1)
+    private void Draw(in Outline outline, Image? fill, Rect fillArea, Color bottom, Color top, float y0, float y1)
     {
-        var filled = image.Type == ImageType.Filled && image.FillAmount < 1f;
-        var radial = filled && image.FillMethod == FillMethod.Radial360;
-        var wedges = radial ? Math.Max(1, (int)MathF.Ceiling((image.FillAmount * 4f) - 1e-4f)) : 1;
+        var radial = fill is { FillMethod: FillMethod.Radial360 };
+        var wedges = radial ? Math.Max(1, (int)MathF.Ceiling((fill!.FillAmount * 4f) - 1e-4f)) : 1;
         for (var w = 0; w < wedges; w++)
         {
             Build(outline);
-            if (filled)
+            if (fill is not null)
             {
                 if (radial)
                 {
-                    ClipWedge(image, fillArea, w, wedges);
+                    ClipWedge(fill, fillArea, w, wedges);
                 }
                 else
                 {
-                    ClipLinear(image, fillArea);
+                    ClipLinear(fill, fillArea);
                 }
             }
 

@@ -5,8 +5,8 @@ using net.Tallowfen.Platform.Views;
 namespace net.Tallowfen.Platform.Desktop.Rendering;
 
 /// <summary>What the last frame drew.</summary>
-/// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text; <see cref="Nodes"/> the objects walked; <see cref="Draws"/> the draw calls sent to OpenGL; <see cref="Covered"/> the quads dropped because an opaque panel covered them; <see cref="Hidden"/> those left out because later opaque quads hid them, <see cref="Cut"/> those drawn in pieces around them; <see cref="ShadedAreas"/> the window pixels the quads sent cover, overlaps counted each time, in areas of the canvas, and <see cref="HiddenAreas"/> what the hidden ones would have covered.</remarks>
-public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes, int Draws, int Covered, int Hidden, int Cut, float ShadedAreas, float HiddenAreas);
+/// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text; <see cref="Nodes"/> the objects walked; <see cref="Draws"/> the draw calls sent to OpenGL; <see cref="Covered"/> the quads dropped because an opaque panel covered them; <see cref="Hidden"/> those left out because later opaque quads hid them, <see cref="Cut"/> those drawn in pieces around them; <see cref="ShadedAreas"/> the window pixels the quads sent cover, overlaps counted each time, in areas of the canvas, and <see cref="HiddenAreas"/> what the hidden ones would have covered; <see cref="Rastered"/> the images drawn as one quad from their cached raster, <see cref="Rasterised"/> the rasters made this frame.</remarks>
+public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes, int Draws, int Covered, int Hidden, int Cut, float ShadedAreas, float HiddenAreas, int Rastered = 0, int Rasterised = 0);
 
 /// <summary>
 /// Draws the view trees of the loaded scenes. Canvases draw in order of their sorting order
@@ -26,6 +26,8 @@ public sealed class ViewRenderer : IDisposable
     private readonly ImagePainter images;
     private readonly TextPainter texts;
     private readonly FigurePainter figures;
+    private readonly RasterRegion rasters;
+    private readonly ImageCache cachedImages;
     private readonly List<Canvas> canvases = [];
     private readonly List<(Graphic Target, Color Tint)> buttonTints = [];
     private readonly QuadBatch batch = new();
@@ -39,12 +41,15 @@ public sealed class ViewRenderer : IDisposable
     private int nodeCount;
 
     /// <param name="outlineLayers">False draws outlines as copies of their text (<see cref="DesktopHostOptions.OutlineLayers"/>).</param>
-    public ViewRenderer(bool outlineLayers = true)
+    /// <param name="cacheImages">Whether sprites and rounded boxes are drawn from rasters cached in the shared textures (one quad each) rather than as their shapes.</param>
+    public ViewRenderer(bool outlineLayers = true, bool cacheImages = true)
     {
         discs = new DiscAtlas();
-        fonts = new FontLibrary { Discs = discs };
+        rasters = new RasterRegion();
+        fonts = new FontLibrary { Discs = discs, Rasters = rasters };
         shapes = new ShapePainter(batch, discs);
         images = new ImagePainter(shapes);
+        cachedImages = new ImageCache(batch, shapes, discs, rasters) { Enabled = cacheImages };
         texts = new TextPainter(fonts, batch) { OutlineLayers = outlineLayers };
         figures = new FigurePainter(shapes);
     }
@@ -67,6 +72,9 @@ public sealed class ViewRenderer : IDisposable
         shapes.Shapes = 0;
         texts.Rebuilds = 0;
         texts.Drawn = 0;
+        cachedImages.Drawn = 0;
+        cachedImages.Made = 0;
+        cachedImages.BeginFrame(frame);
         Raylib.ClearBackground(BarColour);
 
         CollectCanvases();
@@ -93,7 +101,7 @@ public sealed class ViewRenderer : IDisposable
         var cpu = ThreadCpu.Seconds();
         batch.Execute();
         SendCpuSeconds += ThreadCpu.Seconds() - cpu;
-        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount, batch.LastDraws, covered, batch.LastHidden, batch.LastCut, (float)(batch.LastShadedPixels / canvasPixels), (float)(batch.LastHiddenPixels / canvasPixels));
+        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount, batch.LastDraws, covered, batch.LastHidden, batch.LastCut, (float)(batch.LastShadedPixels / canvasPixels), (float)(batch.LastHiddenPixels / canvasPixels), cachedImages.Drawn, cachedImages.Made);
     }
 
     /// <summary>The active canvases of the loaded scenes, stably sorted by sorting order.</summary>
@@ -264,8 +272,12 @@ public sealed class ViewRenderer : IDisposable
                     batch.Discard();
                 }
 
-                shapes.SetTransform(m);
-                images.Draw(image, rect, tint);
+                if (!cachedImages.TryDraw(image, rect, m, tint))
+                {
+                    shapes.SetTransform(m);
+                    images.Draw(image, rect, tint);
+                }
+
                 imageCount++;
                 break;
             case Label label:
@@ -310,5 +322,6 @@ public sealed class ViewRenderer : IDisposable
         batch.Dispose();
         discs.Dispose();
         fonts.Dispose();
+        rasters.Dispose();
     }
 }

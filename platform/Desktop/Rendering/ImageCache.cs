@@ -1,0 +1,325 @@
+using System.Numerics;
+using net.Tallowfen.Platform.Views;
+
+namespace net.Tallowfen.Platform.Desktop.Rendering;
+
+/// <summary>
+/// Draws a sprite image or a plain rounded box as one quad from a raster of it kept in the shared
+/// textures, instead of its shapes' quads. The raster is made on the CPU from the very quads the
+/// vector path sends (recorded into a batch of its own and drawn by <see cref="QuadRasteriser"/>),
+/// at the size the image shows at, so its edges and colours are the vector path's. A sprite's
+/// raster holds its shapes' colours, each faded by the image's alpha as the vector path fades
+/// them, and is coloured by the image's colour through the quad; a box's is white coverage,
+/// coloured (its gradient too) by the quad's corners. The quad lands on whole window pixels, one
+/// texel a pixel. Anything the raster would not show alike keeps the vector path: turned views,
+/// radial fills, boxes opaque and large enough to hide what lies beneath unblended, a size not
+/// yet seen on a few frames in a row, and whatever the region or the frame has no room for.
+/// </summary>
+internal sealed class ImageCache
+{
+    /// <summary>Transparent texels around the image in its raster, room for the anti-aliased rim.</summary>
+    private const int Pad = 2;
+
+    /// <summary>As <see cref="ShapePainter"/>'s: an opaque box whose inside covers this many window pixels is drawn partly unblended and hides what lies beneath.</summary>
+    private const float OpaqueArea = 96 * 96;
+
+    private readonly QuadBatch batch;
+    private readonly ShapePainter shapes;
+    private readonly RasterRegion region;
+    private readonly QuadBatch capture = new(256);
+    private readonly ShapePainter captureShapes;
+    private readonly ImagePainter captureImages;
+    private readonly QuadRasteriser rasteriser = new(DiscAtlas.Pixels, DiscAtlas.TexelWidth, DiscAtlas.TexelHeight);
+    private readonly RasterCache cache = new(RasterRegion.Width, RasterRegion.Height);
+    private readonly Dictionary<Sprite, Rect> extents = new(ReferenceEqualityComparer.Instance);
+    private readonly byte[] pixels = new byte[RasterCache.MaxSide * RasterCache.MaxSide * 4];
+    private readonly QuadRasteriser.Corner[] corners = new QuadRasteriser.Corner[4];
+
+    public ImageCache(QuadBatch batch, ShapePainter shapes, DiscAtlas discs, RasterRegion region)
+    {
+        this.batch = batch;
+        this.shapes = shapes;
+        this.region = region;
+        captureShapes = new ShapePainter(capture, discs);
+        captureImages = new ImagePainter(captureShapes);
+    }
+
+    /// <summary>When false, every image takes the vector path.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Images drawn from a raster since the counter was last cleared.</summary>
+    public int Drawn { get; set; }
+
+    /// <summary>Rasters made since the counter was last cleared.</summary>
+    public int Made { get; set; }
+
+    public RasterCache Cache => cache;
+
+    public void BeginFrame(int frame) => cache.BeginFrame(frame);
+
+    /// <summary>Draws the image from its raster, making the raster when its time has come; false when the caller must draw the vectors.</summary>
+    public bool TryDraw(Image image, Rect rect, Matrix3x2 m, Color tint)
+    {
+        if (!Enabled || MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f || rect.Width <= 0 || rect.Height <= 0)
+        {
+            return false;
+        }
+
+        var colour = image.Color * tint;
+        var filled = image.Type == ImageType.Filled && image.FillAmount < 1f;
+        if (colour.A <= 0.002f || (filled && (image.FillMethod == FillMethod.Radial360 || image.FillAmount <= 0f)))
+        {
+            return false;
+        }
+
+        // One texel a pixel along both axes: a view stretched unevenly keeps its vectors.
+        var sx = MathF.Abs(m.M11);
+        var sy = MathF.Abs(m.M22);
+        if (MathF.Abs(sx - sy) > 1e-3f * MathF.Max(sx, sy) || (!region.In(batch.Texture, out var place) && !region.Any(out place)))
+        {
+            return false;
+        }
+
+        var sprite = image.Sprite;
+        var top = colour;
+        Rect area;
+        Rect extent;
+        RasterKey key;
+        if (sprite is null)
+        {
+            area = rect;
+            var radius = MathF.Min(MathF.Max(0f, image.CornerRadius), MathF.Min(rect.Width, rect.Height) / 2f) * sx;
+            top = image.GradientTop is { } g ? g * tint : colour;
+            var inside = ((rect.Width * sx) - (2f * radius)) * ((rect.Height * sy) - (2f * radius));
+
+            // A sharp box is one quad already; a large opaque one is drawn partly unblended and hides what lies beneath it.
+            if (radius < 0.5f || (colour.A >= 1f && top.A >= 1f && inside >= OpaqueArea))
+            {
+                return false;
+            }
+
+            key = new RasterKey(null, Sixteenths(rect.Width * sx), Sixteenths(rect.Height * sy), Sixteenths(radius), 255);
+            extent = new Rect(0, 0, 1, 1);
+        }
+        else
+        {
+            area = image.PreserveAspect ? ImagePainter.FitAspect(rect, sprite.NativeSize) : rect;
+            key = new RasterKey(sprite, Sixteenths(area.Width * sx), Sixteenths(area.Height * sy), 0, (byte)Math.Clamp((int)((colour.A * 255f) + 0.5f), 0, 255));
+            extent = ExtentOf(sprite);
+        }
+
+        // The image's area in its raster: (ox, oy) to (ox + w, oy + h), the shapes' overhang and the rim around it.
+        var w = key.Width16 / 16f;
+        var h = key.Height16 / 16f;
+        var ox = Pad + (int)MathF.Ceiling(MathF.Max(0f, -extent.XMin) * w);
+        var oy = Pad + (int)MathF.Ceiling(MathF.Max(0f, extent.YMax - 1f) * h);
+        var width = ox + (int)MathF.Ceiling((MathF.Max(1f, extent.XMax) * w) - 1e-3f) + Pad;
+        var height = oy + (int)MathF.Ceiling((MathF.Max(1f, 1f - extent.YMin) * h) - 1e-3f) + Pad;
+        switch (cache.Find(key, width, height, out var slot))
+        {
+            case RasterLookup.Vectors:
+                return false;
+            case RasterLookup.New:
+                if (!cache.Place(key, width, height, out slot))
+                {
+                    return false;
+                }
+
+                if (!Rasterise(key, sprite, area, ox, oy, slot))
+                {
+                    cache.KeepVectors(key);
+                    return false;
+                }
+
+                break;
+        }
+
+        Send(image, area, m, colour, top, sprite is null, place, slot, ox + (w / 2f), oy + (h / 2f), w, h);
+        shapes.Shapes += sprite?.Shapes.Count ?? 1;
+        shapes.Quads++;
+        Drawn++;
+        return true;
+    }
+
+    private static int Sixteenths(float pixels) => (int)MathF.Round(pixels * 16f);
+
+    /// <summary>
+    /// Records the image's shapes as the vector path sends them, mapped onto the raster, and draws
+    /// them into <paramref name="slot"/>; false when they hold a quad drawn unblended that would hide
+    /// what lies beneath, which a cached quad could not.
+    /// </summary>
+    private bool Rasterise(in RasterKey key, Sprite? sprite, Rect area, int ox, int oy, RasterSlot slot)
+    {
+        var scaleX = key.Width16 / 16f / area.Width;
+        var scaleY = key.Height16 / 16f / area.Height;
+        capture.Discard();
+        captureShapes.SetTransform(new Matrix3x2(scaleX, 0, 0, -scaleY, ox - (area.XMin * scaleX), oy + (area.YMax * scaleY)));
+        if (sprite is null)
+        {
+            captureImages.DrawBox(area, key.Radius16 / 16f / MathF.Min(scaleX, scaleY), Color.White, Color.White, null);
+        }
+        else
+        {
+            captureImages.DrawShapes(sprite, area, Color.White with { A = key.Alpha / 255f }, null);
+        }
+
+        if (capture.Occluders > 0)
+        {
+            capture.Discard();
+            return false;
+        }
+
+        rasteriser.Begin(slot.Width, slot.Height);
+        for (var i = 0; i + 3 < capture.Vertices; i += 4)
+        {
+            for (var k = 0; k < 4; k++)
+            {
+                capture.Read(i + k, out var x, out var y, out var u, out var v, out var c);
+                corners[k] = new QuadRasteriser.Corner
+                {
+                    X = x,
+                    Y = y,
+                    U = u * DiscAtlas.TexelWidth,
+                    V = v * DiscAtlas.TexelHeight,
+                    R = c.R / 255f,
+                    G = c.G / 255f,
+                    B = c.B / 255f,
+                    A = c.A / 255f,
+                };
+            }
+
+            rasteriser.Quad(corners[0], corners[1], corners[2], corners[3]);
+        }
+
+        capture.Discard();
+        var bytes = pixels.AsSpan(0, slot.Width * slot.Height * 4);
+        rasteriser.Finish(bytes);
+        region.Write(slot, bytes);
+        Made++;
+        return true;
+    }
+
+    /// <summary>
+    /// Sends the quad: the raster placed so the image's area lands where the view puts it, moved to
+    /// the nearest whole pixel, mirrored as the view is, cut to the shown part of a linear fill.
+    /// (<paramref name="cx"/>, <paramref name="cy"/>) is the area's centre in the raster.
+    /// </summary>
+    private void Send(Image image, Rect area, Matrix3x2 m, Color bottom, Color top, bool box, RasterPlace place, RasterSlot slot, float cx, float cy, float w, float h)
+    {
+        var centre = Vector2.Transform(area.Center, m);
+        var mirrorX = m.M11 < 0f;
+        var mirrorY = m.M22 > 0f;
+
+        // The raster's centre in window pixels is the area's centre moved by its offset in the raster.
+        var rx = mirrorX ? slot.Width - cx : cx;
+        var ry = mirrorY ? slot.Height - cy : cy;
+        var x0 = MathF.Round(centre.X - rx);
+        var y0 = MathF.Round(centre.Y - ry);
+        var shift = new Vector2(x0 + rx - centre.X, y0 + ry - centre.Y);
+        var x1 = x0 + slot.Width;
+        var y1 = y0 + slot.Height;
+        float u0 = slot.X, u1 = slot.X + slot.Width, v0 = slot.Y, v1 = slot.Y + slot.Height;
+        if (mirrorX)
+        {
+            (u0, u1) = (u1, u0);
+        }
+
+        if (mirrorY)
+        {
+            (v0, v1) = (v1, v0);
+        }
+
+        float cutX0 = x0, cutX1 = x1, cutY0 = y0, cutY1 = y1;
+        if (image.Type == ImageType.Filled && image.FillAmount < 1f)
+        {
+            // The kept side of the fill's cut, in local units, then in the window.
+            var amount = image.FillAmount;
+            var vertical = image.FillMethod == FillMethod.Vertical;
+            var fromEnd = image.FillOrigin == 1;
+            var local = vertical
+                ? (fromEnd ? area.YMax - (amount * area.Height) : area.YMin + (amount * area.Height))
+                : (fromEnd ? area.XMax - (amount * area.Width) : area.XMin + (amount * area.Width));
+            var scale = vertical ? m.M22 : m.M11;
+            var at = (scale * local) + (vertical ? m.M32 + shift.Y : m.M31 + shift.X);
+            var keepsAbove = fromEnd == (scale > 0f);
+            if (vertical)
+            {
+                (cutY0, cutY1) = keepsAbove ? (MathF.Max(y0, at), y1) : (y0, MathF.Min(y1, at));
+            }
+            else
+            {
+                (cutX0, cutX1) = keepsAbove ? (MathF.Max(x0, at), x1) : (x0, MathF.Min(x1, at));
+            }
+
+            if (cutX1 <= cutX0 || cutY1 <= cutY0)
+            {
+                return;
+            }
+        }
+
+        var ua = place.U(u0 + ((u1 - u0) * (cutX0 - x0) / (x1 - x0)));
+        var ub = place.U(u0 + ((u1 - u0) * (cutX1 - x0) / (x1 - x0)));
+        var va = place.V(v0 + ((v1 - v0) * (cutY0 - y0) / (y1 - y0)));
+        var vb = place.V(v0 + ((v1 - v0) * (cutY1 - y0) / (y1 - y0)));
+        Rgba upper;
+        Rgba lower;
+        if (!box)
+        {
+            upper = lower = Rgba.From(bottom with { A = 1f });
+        }
+        else if (bottom == top)
+        {
+            upper = lower = Rgba.From(bottom);
+        }
+        else
+        {
+            // The gradient runs from the area's bottom edge to its top edge, carried on past them to the quad's rows.
+            var yBottom = (m.M22 * area.YMin) + m.M32 + shift.Y;
+            var yTop = (m.M22 * area.YMax) + m.M32 + shift.Y;
+            var span = yTop - yBottom;
+            upper = Rgba.From(Extend(bottom, top, (cutY0 - yBottom) / span));
+            lower = Rgba.From(Extend(bottom, top, (cutY1 - yBottom) / span));
+        }
+
+        batch.SetTexture(place.TextureId);
+        batch.SetOpaque(false);
+        batch.Vertex(cutX0, cutY0, ua, va, upper);
+        batch.Vertex(cutX0, cutY1, ua, vb, lower);
+        batch.Vertex(cutX1, cutY1, ub, vb, lower);
+        batch.Vertex(cutX1, cutY0, ub, va, upper);
+    }
+
+    private static Color Extend(Color a, Color b, float t) =>
+        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
+
+    /// <summary>The union of a sprite's shapes and its own rectangle, in its 0..1 units: shapes may reach past the rectangle.</summary>
+    private Rect ExtentOf(Sprite sprite)
+    {
+        if (extents.TryGetValue(sprite, out var known))
+        {
+            return known;
+        }
+
+        float x0 = 0, y0 = 0, x1 = 1, y1 = 1;
+        foreach (var s in sprite.Shapes)
+        {
+            var grow = s.Kind == ShapeKind.Line ? s.Thickness : 0f;
+            x0 = MathF.Min(x0, s.Area.XMin - grow);
+            y0 = MathF.Min(y0, s.Area.YMin - grow);
+            x1 = MathF.Max(x1, s.Area.XMax + grow);
+            y1 = MathF.Max(y1, s.Area.YMax + grow);
+            foreach (var p in s.Points ?? [])
+            {
+                var at = new Vector2(s.Area.X + (p.X * s.Area.Width), s.Area.Y + (p.Y * s.Area.Height));
+                x0 = MathF.Min(x0, at.X - grow);
+                y0 = MathF.Min(y0, at.Y - grow);
+                x1 = MathF.Max(x1, at.X + grow);
+                y1 = MathF.Max(y1, at.Y + grow);
+            }
+        }
+
+        var extent = new Rect(x0, y0, x1 - x0, y1 - y0);
+        extents[sprite] = extent;
+        return extent;
+    }
+}

@@ -1,0 +1,248 @@
+using System.Runtime.InteropServices;
+using net.Tallowfen.Platform.Views;
+
+namespace net.Tallowfen.Platform.Desktop.Rendering;
+
+/// <summary>
+/// What a cached raster shows: a sprite's shapes in their colours, faded by <see cref="Alpha"/>
+/// as the image fades them one by one, or (no sprite) a plain box as white coverage with corners
+/// of <see cref="Radius16"/>. Sizes are in sixteenths of a window pixel.
+/// </summary>
+internal readonly record struct RasterKey(Sprite? Sprite, int Width16, int Height16, int Radius16, byte Alpha);
+
+/// <summary>Where a raster lies in the region, in texels.</summary>
+internal readonly record struct RasterSlot(int X, int Y, int Width, int Height);
+
+internal enum RasterLookup
+{
+    /// <summary>Draw the vector shapes this frame.</summary>
+    Vectors,
+
+    /// <summary>The raster is in the region at the slot given.</summary>
+    Hit,
+
+    /// <summary>The key has stayed the same long enough and the frame has room: rasterise it and <see cref="RasterCache.Place"/> it.</summary>
+    New,
+}
+
+/// <summary>
+/// The bookkeeping of the rasters kept in a region of the shared textures: which keys have a
+/// raster and where, which are waiting to be seen on enough frames in a row (so an animation
+/// that changes an image's size every frame never fills the region), how many texels a frame
+/// may add, and when a full region is emptied. The region is packed in shelves, rows of rasters
+/// of about one height; a full region is emptied as a whole at the start of a frame, when at
+/// least a quarter of what it holds has not been drawn for a while, and the rasters in use come
+/// back over the following frames. Until then what does not fit is drawn as vectors.
+/// </summary>
+internal sealed class RasterCache(int regionWidth, int regionHeight)
+{
+    /// <summary>Frames in a row a key must be asked for before it is rasterised.</summary>
+    public const int StableFrames = 3;
+
+    /// <summary>Texels one frame may rasterise and upload; what is left waits for the next frames.</summary>
+    public const int FrameBudget = 64 * 1024;
+
+    /// <summary>The longest side of a raster, in texels; a larger image is always drawn as vectors.</summary>
+    public const int MaxSide = 256;
+
+    /// <summary>Frames without a draw after which a raster counts as unused when the region is full.</summary>
+    public const int UnusedFrames = 120;
+
+    /// <summary>Frames between two emptyings of the region at least, so a screen that needs more than it holds does not rebuild it over and over.</summary>
+    public const int ClearInterval = 600;
+
+    private const int ShelfStep = 4;
+
+    private readonly Dictionary<RasterKey, Entry> entries = [];
+    private readonly Dictionary<RasterKey, Waiting> waiting = [];
+    private readonly List<Shelf> shelves = [];
+    private int shelvesBottom;
+    private int frame;
+    private int addedThisFrame;
+    private int lastClear = -ClearInterval;
+    private bool clearAsked;
+    private int checkedFull = -1;
+
+    private struct Entry
+    {
+        public RasterSlot Slot;
+        public int LastUsed;
+        public bool VectorsOnly;
+    }
+
+    private struct Waiting
+    {
+        public int Frames;
+        public int LastSeen;
+    }
+
+    private struct Shelf
+    {
+        public int Y;
+        public int Height;
+        public int Used;
+    }
+
+    public int RegionWidth => regionWidth;
+
+    public int RegionHeight => regionHeight;
+
+    /// <summary>Keys with a raster (or marked to keep the vectors).</summary>
+    public int Count => entries.Count;
+
+    /// <summary>Times the region was emptied.</summary>
+    public int Clears { get; private set; }
+
+    /// <summary>Texels rasterised in the current frame.</summary>
+    public int AddedThisFrame => addedThisFrame;
+
+    /// <summary>Starts a frame: empties the region if a full one asked for it, and forgets keys not asked for lately.</summary>
+    /// <returns>True when the region was emptied, so the caller may reuse its texels.</returns>
+    public bool BeginFrame(int frameNumber)
+    {
+        frame = frameNumber;
+        addedThisFrame = 0;
+        if (frame % 256 == 0)
+        {
+            foreach (var (key, w) in waiting)
+            {
+                if (w.LastSeen < frame - 60)
+                {
+                    waiting.Remove(key);
+                }
+            }
+        }
+
+        if (!clearAsked)
+        {
+            return false;
+        }
+
+        clearAsked = false;
+        entries.Clear();
+        waiting.Clear();
+        shelves.Clear();
+        shelvesBottom = 0;
+        lastClear = frame;
+        Clears++;
+        return true;
+    }
+
+    /// <summary>What to do with an image of this key, whose raster is <paramref name="width"/> × <paramref name="height"/> texels.</summary>
+    public RasterLookup Find(in RasterKey key, int width, int height, out RasterSlot slot)
+    {
+        slot = default;
+        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide || width > regionWidth || height > regionHeight)
+        {
+            return RasterLookup.Vectors;
+        }
+
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref entry))
+        {
+            if (entry.VectorsOnly)
+            {
+                return RasterLookup.Vectors;
+            }
+
+            entry.LastUsed = frame;
+            slot = entry.Slot;
+            return RasterLookup.Hit;
+        }
+
+        ref var w = ref CollectionsMarshal.GetValueRefOrAddDefault(waiting, key, out var known);
+        if (!known || w.LastSeen < frame - 1)
+        {
+            w.Frames = 1;
+            w.LastSeen = frame;
+        }
+        else if (w.LastSeen == frame - 1)
+        {
+            w.Frames++;
+            w.LastSeen = frame;
+        }
+
+        return w.Frames >= StableFrames && addedThisFrame + (width * height) <= FrameBudget ? RasterLookup.New : RasterLookup.Vectors;
+    }
+
+    /// <summary>Finds room for a new raster; false when the region is full (it may be emptied at the start of a later frame).</summary>
+    public bool Place(in RasterKey key, int width, int height, out RasterSlot slot)
+    {
+        if (!TryShelf(width, height, out slot))
+        {
+            if (!clearAsked && checkedFull != frame && frame - lastClear >= ClearInterval)
+            {
+                checkedFull = frame;
+                clearAsked = MostlyUnused();
+            }
+
+            return false;
+        }
+
+        waiting.Remove(key);
+        entries[key] = new Entry { Slot = slot, LastUsed = frame };
+        addedThisFrame += width * height;
+        return true;
+    }
+
+    /// <summary>Marks a key whose raster would not look as its vectors do: it is drawn as vectors from now on.</summary>
+    public void KeepVectors(in RasterKey key)
+    {
+        waiting.Remove(key);
+        entries[key] = new Entry { VectorsOnly = true, LastUsed = frame };
+    }
+
+    private bool TryShelf(int width, int height, out RasterSlot slot)
+    {
+        var rounded = (height + ShelfStep - 1) / ShelfStep * ShelfStep;
+        var best = -1;
+        for (var i = 0; i < shelves.Count; i++)
+        {
+            var s = shelves[i];
+
+            // A shelf much taller than the raster would waste the rows below it.
+            if (s.Height >= rounded && s.Height <= rounded + (rounded / 4) + ShelfStep && s.Used + width <= regionWidth
+                && (best < 0 || s.Height < shelves[best].Height))
+            {
+                best = i;
+            }
+        }
+
+        if (best < 0)
+        {
+            if (shelvesBottom + rounded > regionHeight)
+            {
+                slot = default;
+                return false;
+            }
+
+            shelves.Add(new Shelf { Y = shelvesBottom, Height = Math.Min(rounded, regionHeight - shelvesBottom) });
+            shelvesBottom += rounded;
+            best = shelves.Count - 1;
+        }
+
+        var shelf = shelves[best];
+        slot = new RasterSlot(shelf.Used, shelf.Y, width, height);
+        shelf.Used += width;
+        shelves[best] = shelf;
+        return true;
+    }
+
+    /// <summary>True when at least a quarter of the region's rasters have not been drawn lately.</summary>
+    private bool MostlyUnused()
+    {
+        long used = 0;
+        long unused = 0;
+        foreach (var e in entries.Values)
+        {
+            var texels = (long)e.Slot.Width * e.Slot.Height;
+            used += texels;
+            if (e.LastUsed < frame - UnusedFrames)
+            {
+                unused += texels;
+            }
+        }
+
+        return unused * 4 >= used;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Desktop.Rendering;
+using net.Tallowfen.Platform.Views;
+
+namespace Copperpan.Window.Tests;
+
+/// <summary>The bookkeeping of cached rasters: no window needed.</summary>
+public sealed class RasterCacheTests
+{
+    private static readonly Sprite Coin = new("coin", new Vector2(64, 64), [new SpriteShape(ShapeKind.Ellipse, new Rect(0, 0, 1, 1), Color.White)]);
+    private static readonly Sprite Gem = new("gem", new Vector2(64, 64), [new SpriteShape(ShapeKind.Ellipse, new Rect(0, 0, 1, 1), Color.White)]);
+    private static readonly RasterKey Key = new(Coin, 64 * 16, 64 * 16, 0, 255);
+
+    /// <summary>Asks for a key on each frame from <paramref name="first"/> to <paramref name="last"/>; returns the last answer.</summary>
+    private static RasterLookup Ask(RasterCache cache, RasterKey key, int first, int last, int size = 68)
+    {
+        var answer = RasterLookup.Vectors;
+        for (var f = first; f <= last; f++)
+        {
+            cache.BeginFrame(f);
+            answer = cache.Find(key, size, size, out _);
+            if (answer == RasterLookup.New)
+            {
+                Assert.True(cache.Place(key, size, size, out _));
+            }
+        }
+
+        return answer;
+    }
+
+    [Fact]
+    public void AKeyIsRasterisedOnlyOnceItHasBeenAskedForOnFramesInARow()
+    {
+        var cache = new RasterCache(1024, 260);
+        cache.BeginFrame(1);
+        Assert.Equal(RasterLookup.Vectors, cache.Find(Key, 68, 68, out _));
+        Assert.Equal(RasterLookup.Vectors, cache.Find(Key, 68, 68, out _));
+        cache.BeginFrame(2);
+        Assert.Equal(RasterLookup.Vectors, cache.Find(Key, 68, 68, out _));
+
+        // A frame without it starts the count again: an animation passing through a size does not stay.
+        cache.BeginFrame(4);
+        Assert.Equal(RasterLookup.Vectors, cache.Find(Key, 68, 68, out _));
+        cache.BeginFrame(5);
+        Assert.Equal(RasterLookup.Vectors, cache.Find(Key, 68, 68, out _));
+        cache.BeginFrame(6);
+        Assert.Equal(RasterLookup.New, cache.Find(Key, 68, 68, out _));
+        Assert.True(cache.Place(Key, 68, 68, out var placed));
+        cache.BeginFrame(7);
+        Assert.Equal(RasterLookup.Hit, cache.Find(Key, 68, 68, out var found));
+        Assert.Equal(placed, found);
+    }
+
+    public static TheoryData<string> OtherKeys => ["another sprite", "a sixteenth of a pixel wider", "taller", "faded", "a box of that size"];
+
+    [Theory]
+    [MemberData(nameof(OtherKeys))]
+    public void AKeyThatDiffersInAnythingItShowsHasARasterOfItsOwn(string kind)
+    {
+        var other = kind switch
+        {
+            "another sprite" => Key with { Sprite = Gem },
+            "a sixteenth of a pixel wider" => Key with { Width16 = Key.Width16 + 1 },
+            "taller" => Key with { Height16 = Key.Height16 + 16 },
+            "faded" => Key with { Alpha = 128 },
+            _ => Key with { Sprite = null, Radius16 = 8 * 16 },
+        };
+        var cache = new RasterCache(1024, 260);
+        Ask(cache, Key, 1, 3);
+        Assert.Equal(RasterLookup.Vectors, Ask(cache, other, 4, 4));
+        Assert.Equal(RasterLookup.Hit, Ask(cache, Key, 5, 5));
+        Assert.True(RasterLookup.New == Ask(cache, other, 5, 6), kind);
+        Assert.Equal(2, cache.Count);
+    }
+
+    [Fact]
+    public void AFrameRasterisesNoMoreThanItsBudgetAndLeavesTheRestToTheNextFrames()
+    {
+        var cache = new RasterCache(4096, 4096);
+        const int side = 200;
+        var keys = Enumerable.Range(1, 10).Select(i => Key with { Width16 = i * 16 }).ToArray();
+        for (var f = 1; f <= 2; f++)
+        {
+            cache.BeginFrame(f);
+            foreach (var k in keys)
+            {
+                cache.Find(k, side, side, out _);
+            }
+        }
+
+        var perFrame = new List<int>();
+        for (var f = 3; cache.Count < keys.Length && f < 20; f++)
+        {
+            cache.BeginFrame(f);
+            var made = 0;
+            foreach (var k in keys)
+            {
+                if (cache.Find(k, side, side, out _) == RasterLookup.New && cache.Place(k, side, side, out _))
+                {
+                    made++;
+                }
+            }
+
+            Assert.True(cache.AddedThisFrame <= RasterCache.FrameBudget, $"{cache.AddedThisFrame} texels in frame {f}");
+            perFrame.Add(made);
+        }
+
+        Assert.Equal(keys.Length, cache.Count);
+        Assert.True(perFrame.Count > 1 && perFrame.All(n => n > 0), string.Join(", ", perFrame));
+    }
+
+    [Fact]
+    public void WhatIsTooLargeOrMarkedToKeepItsVectorsIsNeverRasterised()
+    {
+        var cache = new RasterCache(1024, 260);
+        Assert.Equal(RasterLookup.Vectors, Ask(cache, Key, 1, 5, size: RasterCache.MaxSide + 1));
+        Assert.Equal(RasterLookup.Vectors, Ask(cache, Key, 6, 10, size: 300));
+
+        cache.KeepVectors(Key);
+        Assert.Equal(RasterLookup.Vectors, Ask(cache, Key, 11, 15));
+    }
+
+    [Fact]
+    public void AFullRegionDrawsVectorsAndIsEmptiedOnlyOnceMuchOfItHasGoneUnused()
+    {
+        // Room for 4 × 2 rasters of 100 × 100.
+        var cache = new RasterCache(400, 200);
+        var keys = Enumerable.Range(1, 9).Select(i => Key with { Width16 = i * 16 }).ToArray();
+        void Frame(int f, IEnumerable<RasterKey> shown)
+        {
+            cache.BeginFrame(f);
+            foreach (var k in shown)
+            {
+                if (cache.Find(k, 100, 100, out _) == RasterLookup.New)
+                {
+                    cache.Place(k, 100, 100, out _);
+                }
+            }
+        }
+
+        // All nine in use: eight fit, the ninth stays vectors, and nothing is thrown away.
+        var frame = 1;
+        for (; frame <= RasterCache.ClearInterval + 10; frame++)
+        {
+            Frame(frame, keys);
+        }
+
+        Assert.Equal(8, cache.Count);
+        Assert.Equal(0, cache.Clears);
+        Assert.NotEqual(RasterLookup.Hit, cache.Find(keys[8], 100, 100, out _));
+        Assert.False(cache.Place(keys[8], 100, 100, out _));
+
+        // Then only the ninth and one other are shown: once the rest has gone unused, the region is emptied at a frame's start and refilled.
+        for (var until = frame + RasterCache.UnusedFrames + 10; frame <= until; frame++)
+        {
+            Frame(frame, [keys[0], keys[8]]);
+        }
+
+        Assert.Equal(1, cache.Clears);
+        Assert.Equal(2, cache.Count);
+        Assert.Equal(RasterLookup.Hit, cache.Find(keys[8], 100, 100, out _));
+    }
+}
