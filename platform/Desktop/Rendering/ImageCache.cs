@@ -125,7 +125,7 @@ internal sealed class ImageCache
                     return false;
                 }
 
-                if (!Rasterise(key, sprite, area, ox, oy, slot))
+                if (!Rasterise(key, sprite, area, ox, oy, ref slot))
                 {
                     cache.KeepVectors(key);
                     return false;
@@ -148,7 +148,7 @@ internal sealed class ImageCache
     /// them into <paramref name="slot"/>; false when they hold a quad drawn unblended that would hide
     /// what lies beneath, which a cached quad could not.
     /// </summary>
-    private bool Rasterise(in RasterKey key, Sprite? sprite, Rect area, int ox, int oy, RasterSlot slot)
+    private bool Rasterise(in RasterKey key, Sprite? sprite, Rect area, int ox, int oy, ref RasterSlot slot)
     {
         var scaleX = key.Width16 / 16f / area.Width;
         var scaleY = key.Height16 / 16f / area.Height;
@@ -193,8 +193,10 @@ internal sealed class ImageCache
 
         capture.Discard();
         var bytes = pixels.AsSpan(0, slot.Width * slot.Height * 4);
-        rasteriser.Finish(bytes);
+        var (x0, y0, x1, y1) = rasteriser.Finish(bytes);
         region.Write(slot, bytes);
+        slot = slot with { ShownX0 = x0, ShownY0 = y0, ShownX1 = x1, ShownY1 = y1 };
+        cache.Shown(key, slot);
         Made++;
         return true;
     }
@@ -229,7 +231,16 @@ internal sealed class ImageCache
             (v0, v1) = (v1, v0);
         }
 
-        float cutX0 = x0, cutX1 = x1, cutY0 = y0, cutY1 = y1;
+        // Only the part of the raster that is not wholly transparent is sent.
+        var cutX0 = mirrorX ? x1 - slot.ShownX1 : x0 + slot.ShownX0;
+        var cutX1 = mirrorX ? x1 - slot.ShownX0 : x0 + slot.ShownX1;
+        var cutY0 = mirrorY ? y1 - slot.ShownY1 : y0 + slot.ShownY0;
+        var cutY1 = mirrorY ? y1 - slot.ShownY0 : y0 + slot.ShownY1;
+        if (cutX1 <= cutX0 || cutY1 <= cutY0)
+        {
+            return;
+        }
+
         if (image.Type == ImageType.Filled && image.FillAmount < 1f)
         {
             // The kept side of the fill's cut, in local units, then in the window.
@@ -244,11 +255,11 @@ internal sealed class ImageCache
             var keepsAbove = fromEnd == (scale > 0f);
             if (vertical)
             {
-                (cutY0, cutY1) = keepsAbove ? (MathF.Max(y0, at), y1) : (y0, MathF.Min(y1, at));
+                (cutY0, cutY1) = keepsAbove ? (MathF.Max(cutY0, at), cutY1) : (cutY0, MathF.Min(cutY1, at));
             }
             else
             {
-                (cutX0, cutX1) = keepsAbove ? (MathF.Max(x0, at), x1) : (x0, MathF.Min(x1, at));
+                (cutX0, cutX1) = keepsAbove ? (MathF.Max(cutX0, at), cutX1) : (cutX0, MathF.Min(cutX1, at));
             }
 
             if (cutX1 <= cutX0 || cutY1 <= cutY0)

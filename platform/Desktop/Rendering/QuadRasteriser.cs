@@ -63,10 +63,15 @@ internal sealed class QuadRasteriser
         Triangle(a, c, d);
     }
 
-    /// <summary>The raster as RGBA bytes, rows one after the other; untouched pixels are transparent white, as the texture around them.</summary>
-    public void Finish(Span<byte> rgba)
+    /// <summary>
+    /// The raster as RGBA bytes, rows one after the other; untouched pixels are transparent white,
+    /// as the texture around them. Returns the box of the pixels that are not transparent (an
+    /// empty one at the origin when none is), so that only they need be drawn.
+    /// </summary>
+    public (int X0, int Y0, int X1, int Y1) Finish(Span<byte> rgba)
     {
         var n = width * height;
+        int x0 = width, y0 = height, x1 = 0, y1 = 0;
         for (var i = 0; i < n; i++)
         {
             var a = accumulated[(i * 4) + 3];
@@ -78,12 +83,21 @@ internal sealed class QuadRasteriser
                 continue;
             }
 
+            var x = i % width;
+            var y = i / width;
+            x0 = Math.Min(x0, x);
+            y0 = Math.Min(y0, y);
+            x1 = Math.Max(x1, x + 1);
+            y1 = Math.Max(y1, y + 1);
+
             var inverse = 1f / a;
             rgba[o] = ToByte(accumulated[o] * inverse);
             rgba[o + 1] = ToByte(accumulated[o + 1] * inverse);
             rgba[o + 2] = ToByte(accumulated[o + 2] * inverse);
             rgba[o + 3] = ToByte(a);
         }
+
+        return x1 > x0 ? (x0, y0, x1, y1) : (0, 0, 0, 0);
     }
 
     private static byte ToByte(float f) => (byte)Math.Clamp((int)((f * 255f) + 0.5f), 0, 255);

@@ -10,8 +10,20 @@ namespace net.Tallowfen.Platform.Desktop.Rendering;
 /// </summary>
 internal readonly record struct RasterKey(Sprite? Sprite, int Width16, int Height16, int Radius16, byte Alpha);
 
-/// <summary>Where a raster lies in the region, in texels.</summary>
-internal readonly record struct RasterSlot(int X, int Y, int Width, int Height);
+/// <summary>
+/// Where a raster lies in the region, in texels, and the part of it that is not wholly
+/// transparent, from (<see cref="ShownX0"/>, <see cref="ShownY0"/>) to (<see cref="ShownX1"/>, <see cref="ShownY1"/>) within it.
+/// </summary>
+internal readonly record struct RasterSlot(int X, int Y, int Width, int Height)
+{
+    public int ShownX0 { get; init; }
+
+    public int ShownY0 { get; init; }
+
+    public int ShownX1 { get; init; } = Width;
+
+    public int ShownY1 { get; init; } = Height;
+}
 
 internal enum RasterLookup
 {
@@ -183,6 +195,16 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
         entries[key] = new Entry { Slot = slot, LastUsed = frame };
         addedThisFrame += width * height;
         return true;
+    }
+
+    /// <summary>Keeps the part of a placed raster that shows, once it is drawn: only that part is sent.</summary>
+    public void Shown(in RasterKey key, RasterSlot shown)
+    {
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref entry))
+        {
+            entry.Slot = shown;
+        }
     }
 
     /// <summary>Marks a key whose raster would not look as its vectors do: it is drawn as vectors from now on.</summary>
