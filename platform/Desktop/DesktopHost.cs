@@ -84,19 +84,43 @@ public sealed class DesktopHost : IDisposable
         Engine.BindMainThread();
         Application.ResetQuitRequest();
 
-        // The signals are caught from the window's opening on: before it nothing needs saving.
-        OpenWindow();
+        // The audio device needs no window: it opens on a worker while the window opens. The
+        // worker takes this thread's context, and with it the engine the device is installed in.
+        var opening = Task.Run(() =>
+        {
+            var device = RaylibAudioDevice.Install();
+            StartupTrace.Mark("audio device");
+            return device;
+        });
+        try
+        {
+            OpenWindow();
+        }
+        catch
+        {
+            // The window's failure is the one reported; a device that did open is closed.
+            ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
+            if (opening.IsCompletedSuccessfully)
+            {
+                opening.Result?.Dispose();
+            }
+
+            throw;
+        }
+
         StartupTrace.Mark("window opened");
+
+        // The signals are caught from the window's opening on: before it nothing needs saving.
         signals = QuitSignals.Install();
         try
         {
-            audio = RaylibAudioDevice.Install();
-            StartupTrace.Mark("audio device");
+            audio = opening.GetAwaiter().GetResult();
             renderer = new ViewRenderer(this.options.OutlineLayers, this.options.CacheImages);
             StartupTrace.Mark("renderer set up");
         }
         catch
         {
+            audio?.Dispose();
             signals.Dispose();
             throw;
         }
