@@ -1,20 +1,24 @@
 using System.Diagnostics;
 using System.Globalization;
+using net.Tallowfen.Platform.Desktop;
 
 namespace Copperpan.Bench;
 
 /// <summary>
 /// Splits a frame loop into a warm-up by time and then rounds of a fixed length, and records
 /// for each round the process's CPU (every thread, the OpenGL ones included), the frame rate,
-/// the main thread's time in the renderer and the bytes it allocated per frame. Call
-/// <see cref="Frame"/> once per shown frame from the loop's own thread.
+/// the main thread's time in the renderer, the bytes it allocated per frame and how evenly the
+/// frames came. Call <see cref="Frame"/> once per shown frame from the loop's own thread.
 /// </summary>
 internal sealed class FrameRounds(double warmUpSeconds, int rounds, double roundSeconds)
 {
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly List<Round> done = new(rounds);
+    private readonly double[] lengths = new double[4096];
     private Mark? start;
     private long frames;
+    private double previous = double.NaN;
+    private int lengthCount;
 
     public IReadOnlyList<Round> Done => done;
 
@@ -27,6 +31,12 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
     {
         frames++;
         var now = clock.Elapsed.TotalSeconds;
+        if (start is not null && lengthCount < lengths.Length)
+        {
+            lengths[lengthCount++] = now - previous;
+        }
+
+        previous = now;
         if (start is not { } from)
         {
             if (now >= warmUpSeconds)
@@ -40,26 +50,35 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
         if (now - from.Wall >= roundSeconds)
         {
             var to = Mark.Take(now, frames, renderSeconds, renderBytes, renderCpuSeconds, sendCpuSeconds);
-            done.Add(Round.Between(from, to));
+            Array.Sort(lengths, 0, lengthCount);
+            var fast = lengthCount > 0 ? lengths[lengthCount / 100] * 1000 : double.NaN;
+            var slow = lengthCount > 0 ? lengths[lengthCount - 1 - (lengthCount / 100)] * 1000 : double.NaN;
+            done.Add(Round.Between(from, to) with { FastFrameMs = fast, SlowFrameMs = slow });
+            lengthCount = 0;
             start = to;
         }
 
         return done.Count < rounds;
     }
 
-    internal readonly record struct Mark(double Wall, double Cpu, long Bytes, long Frames, double Render, long RenderBytes, double RenderCpu, double SendCpu)
+    internal readonly record struct Mark(double Wall, double Cpu, double MainCpu, long Bytes, long Frames, double Render, long RenderBytes, double RenderCpu, double SendCpu)
     {
         public static Mark Take(double wall, long frames, double render, long renderBytes, double renderCpu, double sendCpu)
         {
             // The CPU read allocates; the byte counter is read after it, so that lands outside the round.
             var cpu = ProcessCpu.Seconds();
-            return new Mark(wall, cpu, GC.GetAllocatedBytesForCurrentThread(), frames, render, renderBytes, renderCpu, sendCpu);
+            return new Mark(wall, cpu, ThreadCpu.Seconds(), GC.GetAllocatedBytesForCurrentThread(), frames, render, renderBytes, renderCpu, sendCpu);
         }
     }
 
-    /// <summary>One round: CPU cores used by the process, frames per second, the renderer's wall and CPU milliseconds per frame (and of those the CPU handing quads to OpenGL), bytes per frame.</summary>
-    public readonly record struct Round(double Seconds, double Cores, double Fps, double RenderMs, double BytesPerFrame, double RenderBytesPerFrame, double RenderCpuMs, double SendCpuMs)
+    /// <summary>One round: CPU cores used by the process and by the loop's own thread, frames per second, the renderer's wall and CPU milliseconds per frame (and of those the CPU handing quads to OpenGL), bytes per frame.</summary>
+    public readonly record struct Round(double Seconds, double Cores, double MainCores, double Fps, double RenderMs, double BytesPerFrame, double RenderBytesPerFrame, double RenderCpuMs, double SendCpuMs)
     {
+        /// <summary>The 1st and the 99th percentile of the round's frame lengths, in milliseconds: how steady the frame rate is.</summary>
+        public double FastFrameMs { get; init; }
+
+        public double SlowFrameMs { get; init; }
+
         internal static Round Between(Mark a, Mark b)
         {
             var seconds = b.Wall - a.Wall;
@@ -69,6 +88,7 @@ internal sealed class FrameRounds(double warmUpSeconds, int rounds, double round
             return new Round(
                 seconds,
                 (b.Cpu - a.Cpu) / seconds,
+                (b.MainCpu - a.MainCpu) / seconds,
                 n / seconds,
                 (b.Render - a.Render) * 1000 / n,
                 Math.Max(0, b.Bytes - a.Bytes - ProcessCpu.BytesPerRead) / (double)n,

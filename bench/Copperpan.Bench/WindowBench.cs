@@ -41,6 +41,10 @@ public static class WindowBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  bare raylib loop, {last.Shapes} rounded rectangles and {last.Texts} texts: {Spread.Of(bare.Select(r => r.Cores), "0.00")} cores, {Spread.Of(bare.Select(r => r.Fps), "0.0")} fps"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  the loop's own thread: game {Spread.Of(g.Select(r => r.MainCores), "0.000")} cores (its frame wait sleeps, then spins {game.WaitSpinSeconds / Math.Max(1, game.Frames) * 1e6:0} µs per frame), bare loop {Spread.Of(bare.Select(r => r.MainCores), "0.000")} (the window library's frame cap, which spins through the end of each wait)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  frame lengths, 1st to 99th percentile: game {Spread.Median(g.Select(r => r.FastFrameMs)):0.00}–{Spread.Median(g.Select(r => r.SlowFrameMs)):0.00} ms, bare loop {Spread.Median(bare.Select(r => r.FastFrameMs)):0.00}–{Spread.Median(bare.Select(r => r.SlowFrameMs)):0.00} ms (a steady 60 is 16.67)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  CPU ratio game / bare: {ratio:0.00} (goal at most 1.3); per frame shown: {perFrame:0.00} ({Spread.Median(g.Select(r => r.Cores / r.Fps)) * 1000:0.0} against {Spread.Median(bare.Select(r => r.Cores / r.Fps)) * 1000:0.0} ms of CPU)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  main thread in the renderer: {Spread.Of(g.Select(r => r.RenderCpuMs), "0.00")} ms of CPU per frame (goal under 1), of which {Spread.Of(g.Select(r => r.SendCpuMs), "0.00")} handing the quads to OpenGL (its vertex work included); {Spread.Of(g.Select(r => r.RenderMs), "0.00")} ms of wall time with the waits for OpenGL (bare loop {Spread.Of(bare.Select(r => r.RenderMs), "0.00")})"));

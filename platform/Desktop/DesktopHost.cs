@@ -54,11 +54,12 @@ public sealed record DesktopHostOptions
 public sealed class DisplayUnavailableException(string message) : Exception(message);
 
 /// <summary>
-/// Runs the game in a desktop window: the frame loop at the target frame rate, input, drawing,
-/// sound, and the application lifecycle. Losing focus or minimising is "the app goes to the
-/// background" (no frames run; the last frame stays on screen, redrawn slowly); getting it back
-/// is "it returns"; closing the window, Ctrl+C, SIGTERM and <see cref="Application.Quit"/> are
-/// "quit": the quit hooks run and the store is flushed on the main thread before the window closes.
+/// Runs the game in a desktop window: the frame loop at the target frame rate (held by sleeping,
+/// see <see cref="FramePacer"/>), input, drawing, sound, and the application lifecycle. Losing
+/// focus or minimising is "the app goes to the background" (no frames run; the last frame stays
+/// on screen, redrawn slowly); getting it back is "it returns"; closing the window, Ctrl+C,
+/// SIGTERM and <see cref="Application.Quit"/> are "quit": the quit hooks run and the store is
+/// flushed on the main thread before the window closes.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -71,7 +72,7 @@ public sealed class DesktopHost : IDisposable
     private readonly ViewRenderer renderer;
     private readonly RaylibAudioDevice? audio;
     private readonly Stopwatch renderClock = new();
-    private int appliedFrameRate = int.MinValue;
+    private readonly FramePacer pacer = new();
     private bool disposed;
 
     /// <summary>Opens the window and the audio device, and makes the engine current on this thread, its main thread.</summary>
@@ -160,6 +161,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>Of <see cref="RenderCpuSeconds"/>, the CPU seconds spent handing the quads to OpenGL.</summary>
     public double RenderSendCpuSeconds => renderer.SendCpuSeconds;
+
+    /// <summary>Seconds the frame waits spent spinning, after sleeping, until the frames were due.</summary>
+    public double WaitSpinSeconds { get; private set; }
 
     /// <summary>Bytes the main thread allocated walking and drawing the views.</summary>
     public long RenderBytes { get; private set; }
@@ -250,6 +254,7 @@ public sealed class DesktopHost : IDisposable
     {
         var clock = Stopwatch.StartNew();
         var returning = false;
+        var frameSeconds = 1.0 / FrameRate();
         try
         {
             while (!ShouldStop(clock.Elapsed.TotalSeconds))
@@ -268,16 +273,15 @@ public sealed class DesktopHost : IDisposable
                     returning = !background;
                 }
 
-                ApplyFrameRate(background);
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 if (!Engine.InBackground)
                 {
                     input.Pump(box);
 
                     // The first frame back is an ordinary frame: the time away is the game's to pay, once.
-                    var dt = returning ? 1f / FrameRate() : Raylib.GetFrameTime();
+                    var dt = returning || frameSeconds <= 0 ? 1.0 / FrameRate() : frameSeconds;
                     returning = false;
-                    Engine.Step(dt);
+                    Engine.Step((float)dt);
                     audio?.Update();
                     if (Frames == 0)
                     {
@@ -288,8 +292,8 @@ public sealed class DesktopHost : IDisposable
                 if (minimised && Engine.InBackground)
                 {
                     // Nothing to show: just keep the window's events flowing.
+                    pacer.Wait(BackgroundFrameRate);
                     Raylib.PollInputEvents();
-                    Raylib.WaitTime(1.0 / BackgroundFrameRate);
                     continue;
                 }
 
@@ -313,7 +317,14 @@ public sealed class DesktopHost : IDisposable
                     SavedScreenshot = Screenshot.Save(options.ScreenshotPath!);
                 }
 
-                Raylib.EndDrawing();
+                // What ending the drawing does, with a wait of our own between showing the frame
+                // and reading the input for the next one: the window library's frame cap spins
+                // through the end of its wait, this one sleeps through nearly all of it.
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SwapScreenBuffer();
+                frameSeconds = pacer.Wait(FrameRate(background));
+                WaitSpinSeconds += pacer.SpunSeconds;
+                Raylib.PollInputEvents();
                 if (Frames == 0)
                 {
                     StartupTrace.Mark("first frame shown");
@@ -357,15 +368,8 @@ public sealed class DesktopHost : IDisposable
 
     private static int FrameRate() => Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
 
-    private void ApplyFrameRate(bool background)
-    {
-        var rate = options.Uncapped ? 0 : background ? BackgroundFrameRate : FrameRate();
-        if (rate != appliedFrameRate)
-        {
-            Raylib.SetTargetFPS(rate);
-            appliedFrameRate = rate;
-        }
-    }
+    /// <summary>The frames per second to hold: none when uncapped, a few in the background.</summary>
+    private int FrameRate(bool background) => options.Uncapped ? 0 : background ? BackgroundFrameRate : FrameRate();
 
     public void Dispose()
     {
