@@ -254,7 +254,8 @@ public sealed class DesktopHost : IDisposable
     {
         var clock = Stopwatch.StartNew();
         var returning = false;
-        var frameSeconds = 1.0 / FrameRate();
+        // The first frame's seconds are none, the next's those since the window opened.
+        var frameSeconds = 0.0;
         try
         {
             while (!ShouldStop(clock.Elapsed.TotalSeconds))
@@ -279,7 +280,7 @@ public sealed class DesktopHost : IDisposable
                     input.Pump(box);
 
                     // The first frame back is an ordinary frame: the time away is the game's to pay, once.
-                    var dt = returning || frameSeconds <= 0 ? 1.0 / FrameRate() : frameSeconds;
+                    var dt = returning ? 1.0 / FrameRate() : frameSeconds;
                     returning = false;
                     Engine.Step((float)dt);
                     audio?.Update();

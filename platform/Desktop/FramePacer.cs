@@ -26,11 +26,11 @@ public interface IFrameClock
 /// </summary>
 /// <remarks>
 /// Frames are due on a fixed grid, each one period after the last due time, so a wake-up late now
-/// and then does not slow the rate: the next wait is that much shorter, by up to
-/// <see cref="MostCatchUp"/>. A frame later than that moves the grid to where it is instead of
-/// rushing the next frames out to catch up.
+/// and then does not slow the rate: the next wait is that much shorter. A frame later than
+/// <see cref="MostCatchUp"/> moves the grid to where it is instead of rushing the next frames out
+/// to catch up.
 /// </remarks>
-public sealed class FramePacer(IFrameClock clock)
+public sealed class FramePacer
 {
     /// <summary>Spin at least this long before a frame is due (seconds), however precise the sleeps were.</summary>
     public const double LeastSpin = 50e-6;
@@ -42,17 +42,24 @@ public sealed class FramePacer(IFrameClock clock)
     /// </summary>
     public const double MostSpin = 1e-3;
 
-    /// <summary>How much shorter than a period (seconds) a frame after a late one may be, to keep the rate.</summary>
+    /// <summary>How late (seconds) a frame may come for the next one to make it up by being that much shorter.</summary>
     public const double MostCatchUp = 2e-3;
 
     /// <summary>The weight of the latest wake-up in the average lateness.</summary>
     private const double Weight = 1.0 / 16;
 
+    private readonly IFrameClock clock;
     private long due;
     private long last;
     private long period = -1;
-    private bool started;
     private double lateness;
+
+    /// <summary>Starts the clock of the first frame, which ends at the first <see cref="Wait"/>.</summary>
+    public FramePacer(IFrameClock clock)
+    {
+        this.clock = clock;
+        last = clock.Now;
+    }
 
     public FramePacer()
         : this(new SystemFrameClock())
@@ -70,7 +77,7 @@ public sealed class FramePacer(IFrameClock clock)
     /// <summary>
     /// Waits until the next frame is due at <paramref name="rate"/> frames per second (0: not at
     /// all) and returns the seconds since the last call returned, the length of the frame just
-    /// ended (0 on the first call).
+    /// ended (since the pacer was made, for the first).
     /// </summary>
     public double Wait(int rate)
     {
@@ -78,18 +85,9 @@ public sealed class FramePacer(IFrameClock clock)
         var wanted = rate > 0 ? frequency / rate : 0;
         SleptSeconds = SpunSeconds = 0;
         var now = clock.Now;
-        if (!started)
-        {
-            started = true;
-            period = wanted;
-            due = now + wanted;
-            last = now;
-            return 0;
-        }
-
         if (wanted != period)
         {
-            // A new rate (the window went to the background or came back) is counted from the last frame.
+            // The first rate, or a new one (the window went to the background or came back), is counted from the last frame.
             period = wanted;
             due = last + wanted;
         }
@@ -117,8 +115,8 @@ public sealed class FramePacer(IFrameClock clock)
             SpunSeconds = (now - spinning) / (double)frequency;
         }
 
-        // The next frame is due a period after this one was, or a little less after it came late.
-        due = Math.Max(due + wanted, now + wanted - (long)(MostCatchUp * frequency));
+        // The next frame is due a period after this one was, unless this one came too late to make up.
+        due = now - due > (long)(MostCatchUp * frequency) ? now + wanted : due + wanted;
         var seconds = (now - last) / (double)frequency;
         last = now;
         return seconds;

@@ -61,12 +61,13 @@ public sealed class FramePacerTests
     }
 
     [Fact]
-    public void AFrameReturnsTheSecondsSinceTheLastAndTheFirstReturnsNone()
+    public void AFrameReturnsTheSecondsSinceTheLastAndTheFirstThoseSinceThePacerWasMade()
     {
         var clock = new FakeClock(0);
         var pacer = new FramePacer(clock);
+        clock.Work(0.4);
 
-        Assert.Equal(0, pacer.Wait(60));
+        Assert.Equal(0.4, pacer.Wait(60), 5);
         clock.Work(0.003);
         Assert.Equal(Period, pacer.Wait(60), 5);
         clock.Work(0.030);
@@ -74,7 +75,7 @@ public sealed class FramePacerTests
     }
 
     [Fact]
-    public void ALateFrameIsMadeUpByTheNextWithinTwoMillisecondsAndAVeryLateOneMovesTheGrid()
+    public void AFrameLateByUpToTwoMillisecondsIsMadeUpByTheNextAndALaterOneMovesTheGrid()
     {
         var clock = new FakeClock(0);
         var pacer = new FramePacer(clock);
@@ -87,26 +88,25 @@ public sealed class FramePacerTests
         Assert.Equal(Period - 0.0015, starts[1] - starts[0], 5);
         Assert.Equal(Period, starts[2] - starts[1], 5);
 
-        // 40 ms: no burst of frames to catch up; the next is at most 2 ms short, then a period each.
+        // 40 ms: no burst of frames to catch up; a period each from where it is.
         a = clock.Seconds;
-        starts = Frames(pacer, clock, 60, 0.040, 0.004, 0.004, 0.004);
+        starts = Frames(pacer, clock, 60, 0.040, 0.004, 0.004);
         Assert.Equal(0.040, starts[0] - a, 5);
-        Assert.Equal(Period - FramePacer.MostCatchUp, starts[1] - starts[0], 5);
+        Assert.Equal(Period, starts[1] - starts[0], 5);
         Assert.Equal(Period, starts[2] - starts[1], 5);
-        Assert.Equal(Period, starts[3] - starts[2], 5);
     }
 
     [Fact]
     public void RoughSleepsSpinAtMostAMillisecondAndTheFramesStillComeAtTheRate()
     {
-        var clock = new FakeClock(0.003);
+        var clock = new FakeClock(0.0025);
         var pacer = new FramePacer(clock);
         var starts = Frames(pacer, clock, 60, Enumerable.Repeat(0.004, 600).ToArray());
 
         Assert.Equal(FramePacer.MostSpin, pacer.Margin, 6);
         Assert.InRange(pacer.SpunSeconds, 0, FramePacer.MostSpin);
 
-        // Each sleep wakes 2 ms past its due time; the grid moves by that once, and the rate holds.
+        // Each sleep wakes 1.5 ms past its due time, which the next frame makes up: the rate holds.
         var rate = (starts.Count - 101) / (starts[^1] - starts[100]);
         Assert.Equal(60, rate, 0);
     }
