@@ -157,6 +157,9 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// <summary>Outline layers a face keeps at most; an outline at yet another radius is drawn as copies.</summary>
     private const int MaxLayers = 4;
 
+    /// <summary>Rows a shared texture takes at most (what OpenGL 3.3 drivers commonly allow): a layer that would make it taller is left out, its outlines drawn as copies.</summary>
+    private const int MaxTextureRows = 8192;
+
     /// <summary>Where the Linux distributions put DejaVu Sans, tried before asking fontconfig (which costs two process starts).</summary>
     private static readonly string[] DejaVuFolders =
     [
@@ -245,7 +248,14 @@ internal sealed unsafe class FontLibrary : IDisposable
         var layer = new OutlineLayer(step, face.Glyphs.Length);
         var rects = face.Rects();
         var rowWidth = face.AtlasWidth;
-        layer.Making = Task.Run(() => layer.Make(atlas, rects, rowWidth));
+        var blocks = Blocks(face).ConvertAll(b => b.Pixels);
+        layer.Making = Task.Run(() =>
+        {
+            // The face's texture with the layer is laid out here too: placing it then only uploads it.
+            var made = layer.Make(atlas, rects, rowWidth);
+            blocks.Add(made);
+            return (made, SharedTexels.Rows(blocks) <= MaxTextureRows ? SharedTexels.Compose(blocks) : null);
+        });
         layers.Add(layer);
         making.Add((face, layer));
         return null;
@@ -270,8 +280,18 @@ internal sealed unsafe class FontLibrary : IDisposable
             layer.Making = null;
             if (task.IsCompletedSuccessfully)
             {
-                layer.Pixels = task.Result;
-                Compose(face);
+                var (made, texels) = task.Result;
+                if (SharedTexels.Rows(Blocks(face).Select(b => b.Pixels).Append(made)) > MaxTextureRows)
+                {
+                    // Left unplaced, as below.
+                    made.Dispose();
+                    texels?.Dispose();
+                    Log.Info($"An outline layer would make the texture of the {face.BaseSize} px font too tall: its outlines stay drawn as copies.");
+                    continue;
+                }
+
+                layer.Pixels = made;
+                Compose(face, texels);
             }
             else
             {
@@ -316,12 +336,11 @@ internal sealed unsafe class FontLibrary : IDisposable
     }
 
     /// <summary>
-    /// Builds the texture a face shares with its partner: each face's glyphs and below them its
-    /// outline layers, then the discs. Made again when a weight or a layer joins.
+    /// What the texture a face shares with its partner holds above the discs: each face's glyphs
+    /// and below them its outline layers.
     /// </summary>
-    private void Compose(FontFace face)
+    private List<(FontFace Face, OutlineLayer? Layer, GlyphPixels Pixels)> Blocks(FontFace face)
     {
-        var discs = Discs;
         var blocks = new List<(FontFace Face, OutlineLayer? Layer, GlyphPixels Pixels)>();
         foreach (var part in face.Partner is { } partner ? new[] { partner, face } : [face])
         {
@@ -335,29 +354,37 @@ internal sealed unsafe class FontLibrary : IDisposable
             }
         }
 
-        const int gap = Gap;
-        var width = RasterRegion.BlockWidth;
-        var height = discs.Height;
-        foreach (var block in blocks)
-        {
-            width = Math.Max(width, block.Pixels.Width);
-            height += block.Pixels.Height + gap;
-        }
+        return blocks;
+    }
 
+    /// <summary>
+    /// Builds the texture a face shares with its partner, made again when a weight or a layer
+    /// joins; from <paramref name="ready"/> when a worker already laid it out as it still is.
+    /// </summary>
+    private void Compose(FontFace face, SharedTexels? ready = null)
+    {
+        var discs = Discs;
+        var blocks = Blocks(face);
+        var first = blocks[0].Pixels;
         Texture2D texture;
-        var tops = new int[blocks.Count];
-        int discsTop;
-        var pixels = blocks[0].Pixels;
-        if (blocks.Count == 1 && pixels.HoldsDiscs && pixels.BufferWidth == width && pixels.BufferHeight == height && discs.Width == DiscAtlas.TexelWidth)
+        int width, height, discsTop;
+        int[] tops;
+        if (blocks.Count == 1 && first.HoldsDiscs && discs.Width == DiscAtlas.TexelWidth
+            && first.BufferWidth == Math.Max(RasterRegion.BlockWidth, first.Width) && first.BufferHeight == first.Height + Gap + discs.Height)
         {
             // Laid out on the worker that rasterised the face: only the upload is left.
-            discsTop = pixels.Height + gap;
-            texture = Raylib.LoadTextureFromImage(pixels.BufferImage());
+            (width, height, discsTop, tops) = (first.BufferWidth, first.BufferHeight, first.Height + Gap, [0]);
+            texture = Raylib.LoadTextureFromImage(first.BufferImage());
         }
         else
         {
-            ComposeAndUpload(blocks.ConvertAll(b => b.Pixels), width, height, tops, out discsTop, out texture);
+            var pixels = blocks.ConvertAll(b => b.Pixels);
+            using var texels = ready is not null && ready.Holds(pixels) ? ready : SharedTexels.Compose(pixels);
+            (width, height, discsTop, tops) = (texels.Width, texels.Height, texels.DiscsTop, texels.Tops);
+            texture = Raylib.LoadTextureFromImage(texels.Image());
         }
+
+        ready?.Dispose();
 
         // Glyphs are rendered at or just above the size they show at, so plain bilinear
         // filtering keeps them sharp.
@@ -386,35 +413,6 @@ internal sealed unsafe class FontLibrary : IDisposable
         textures.Add(texture.Id);
         discs.AddHost(texture.Id, 0, discsTop, width, height);
         Rasters?.AddHost(texture.Id, RasterRegion.Left, discsTop, width, height);
-    }
-
-    private static void ComposeAndUpload(List<GlyphPixels> blocks, int width, int height, int[] tops, out int discsTop, out Texture2D texture)
-    {
-        const int gap = Gap;
-
-        // Outside the managed heap: a face loaded while playing then allocates nothing there.
-        var bytes = width * height * 4;
-        var data = (byte*)NativeMemory.Alloc((nuint)bytes);
-        try
-        {
-            var rgba = new Span<byte>(data, bytes);
-            ClearTexels(rgba);
-            var top = 0;
-            for (var i = 0; i < blocks.Count; i++)
-            {
-                tops[i] = top;
-                blocks[i].CopyInto(rgba, width, top);
-                top += blocks[i].Height + gap;
-            }
-
-            discsTop = top;
-            DiscAtlas.CopyTexels(rgba, width, 0, top);
-            texture = Raylib.LoadTextureFromImage(new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
-        }
-        finally
-        {
-            NativeMemory.Free(data);
-        }
     }
 
     /// <summary>Rows between the faces and the discs in a shared texture.</summary>
@@ -530,7 +528,8 @@ internal sealed unsafe class FontLibrary : IDisposable
 
             if (task.IsCompletedSuccessfully)
             {
-                task.Result.Dispose();
+                task.Result.Pixels.Dispose();
+                task.Result.Texels?.Dispose();
             }
         }
 
@@ -657,6 +656,77 @@ internal sealed unsafe class GlyphPixels : IDisposable
             source.Slice(y * stride, row).CopyTo(rgba.Slice((top + y) * width * 4, row));
         }
     }
+
+    public void Dispose()
+    {
+        if (data is not null)
+        {
+            NativeMemory.Free(data);
+            data = null;
+        }
+    }
+}
+
+/// <summary>
+/// A shared texture's texels laid out outside the managed heap (a face loaded while playing then
+/// allocates nothing there): its blocks one below the other, then the discs. Needs no window, so
+/// a worker can lay it out ahead of the upload.
+/// </summary>
+internal sealed unsafe class SharedTexels : IDisposable
+{
+    private readonly GlyphPixels[] blocks;
+    private byte* data;
+
+    private SharedTexels(GlyphPixels[] blocks, int width, int height)
+    {
+        this.blocks = blocks;
+        Width = width;
+        Height = height;
+        Tops = new int[blocks.Length];
+        data = (byte*)NativeMemory.Alloc((nuint)(width * height * 4));
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>The row each block starts at.</summary>
+    public int[] Tops { get; }
+
+    public int DiscsTop { get; private set; }
+
+    /// <summary>The rows a texture of these blocks and the discs takes.</summary>
+    public static int Rows(IEnumerable<GlyphPixels> blocks) => blocks.Sum(b => b.Height + FontLibrary.Gap) + DiscAtlas.TexelHeight;
+
+    public static SharedTexels Compose(IReadOnlyList<GlyphPixels> blocks)
+    {
+        var width = RasterRegion.BlockWidth;
+        foreach (var block in blocks)
+        {
+            width = Math.Max(width, block.Width);
+        }
+
+        var texels = new SharedTexels([.. blocks], width, Rows(blocks));
+        var rgba = new Span<byte>(texels.data, width * texels.Height * 4);
+        FontLibrary.ClearTexels(rgba);
+        var top = 0;
+        for (var i = 0; i < blocks.Count; i++)
+        {
+            texels.Tops[i] = top;
+            blocks[i].CopyInto(rgba, width, top);
+            top += blocks[i].Height + FontLibrary.Gap;
+        }
+
+        texels.DiscsTop = top;
+        DiscAtlas.CopyTexels(rgba, width, 0, top);
+        return texels;
+    }
+
+    /// <summary>True when these are the texels of those blocks, in that order.</summary>
+    public bool Holds(IReadOnlyList<GlyphPixels> others) => others.SequenceEqual(blocks);
+
+    /// <summary>The texels as an image; valid while this lives.</summary>
+    public Image Image() => new() { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     public void Dispose()
     {

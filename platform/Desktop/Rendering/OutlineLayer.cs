@@ -38,8 +38,8 @@ internal sealed class OutlineLayer
     /// </summary>
     public int Margin { get; }
 
-    /// <summary>The texels, while being made on a worker; null until then.</summary>
-    public Task<GlyphPixels>? Making { get; set; }
+    /// <summary>While being made on a worker: the layer's texels and, laid out ahead, those of its face's texture with it (null when too tall).</summary>
+    public Task<(GlyphPixels Pixels, SharedTexels? Texels)>? Making { get; set; }
 
     /// <summary>The layer's texels once made, kept to build the face's shared texture again when a weight or a layer joins.</summary>
     public GlyphPixels? Pixels { get; set; }
