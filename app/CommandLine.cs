@@ -157,6 +157,14 @@ public static class CommandLine
     /// </summary>
     public static int Run(IReadOnlyList<string> args, Func<CommandLineOptions, int> play, TextWriter output, TextWriter error)
     {
+        // A player's usual start names no option: it plays at once, without building the command
+        // tree, which would cost tens of milliseconds before the window opens. No arguments read
+        // as the default options (a test holds the parser to that).
+        if (args.Count == 0)
+        {
+            return play(new CommandLineOptions());
+        }
+
         var root = Create(play);
         var result = root.Parse(args);
         try

@@ -35,16 +35,21 @@ public static class StartupBench
 
         var game = new List<double>();
         var bare = new List<double>();
+        var first = new List<double>();
         for (var i = 0; i < Rounds + 1; i++)
         {
             var b = TimeChild("bare");
             var g = TimeChild("game");
 
-            // The first pair warms the disk cache and is not counted.
+            // A player's first start: no records of what an earlier start compiled and drew.
+            var f = TimeChild("game", kept: Path.Combine(Path.GetTempPath(), "copperpan-start-first-" + Guid.NewGuid().ToString("N")));
+
+            // The first round warms the disk cache and is not counted.
             if (i > 0)
             {
                 bare.Add(b);
                 game.Add(g);
+                first.Add(f);
             }
         }
 
@@ -52,6 +57,7 @@ public static class StartupBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game: {Spread.Of(game, "0")} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare raylib program: {Spread.Of(bare, "0")} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio: {Spread.Median(game) / Spread.Median(bare):0.00} (goal at most 1.5)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game's first start, without the records of an earlier one: {Spread.Of(first, "0")} ms, ratio {Spread.Median(first) / Spread.Median(bare):0.00}"));
         Console.WriteLine("  where one more start of each spends its time (ms since the process started, + since the thread's last mark, of which compiling):");
         Console.WriteLine("  bare raylib program:");
         TimeChild("bare", trace: true);
@@ -126,14 +132,15 @@ public static class StartupBench
         return Path.Combine(Path.GetTempPath(), "copperpan-start-kept-" + build.ToLowerInvariant());
     }
 
-    private static double TimeChild(string kind, bool trace = false)
+    /// <param name="kept">The folder of the records of earlier starts, deleted after the start when given; the build's own when null.</param>
+    private static double TimeChild(string kind, bool trace = false, string? kept = null)
     {
         var info = new ProcessStartInfo(Environment.ProcessPath!)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
         };
-        info.Environment[KeptFolderVariable] = KeptFolder();
+        info.Environment[KeptFolderVariable] = kept ?? KeptFolder();
 
         // Started as "dotnet Copperpan.Bench.dll": the runtime needs the assembly again.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
@@ -164,6 +171,11 @@ public static class StartupBench
         }
 
         child.WaitForExit();
+        if (kept is not null && Directory.Exists(kept))
+        {
+            Directory.Delete(kept, recursive: true);
+        }
+
         return shown ?? throw new InvalidOperationException($"the {kind} start showed no frame (exit code {child.ExitCode})");
     }
 }
