@@ -33,6 +33,7 @@ internal static class GameWindow
                 Title = "Copperpan building benchmark",
                 Uncapped = uncapped,
                 QuitAfterSeconds = seconds,
+                CacheImages = DrawingFlags.CacheImages,
                 BackgroundWhenUnfocused = false,
                 FrameShown = frameShown is null ? null : h =>
                 {

@@ -52,6 +52,7 @@ public static class RenderBench
         {
             Title = "Copperpan render benchmark",
             Uncapped = true,
+            CacheImages = DrawingFlags.CacheImages,
             BackgroundWhenUnfocused = false,
             FrameShown = h =>
             {

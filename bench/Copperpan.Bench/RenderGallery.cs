@@ -20,6 +20,7 @@ public static class RenderGallery
             Title = "Copperpan render gallery",
             ScreenshotPath = screenshot,
             ScreenshotAfterSeconds = 1.5,
+            CacheImages = DrawingFlags.CacheImages,
             BackgroundWhenUnfocused = false,
         });
         Sprites.RegisterAll();

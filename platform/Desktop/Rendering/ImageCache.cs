@@ -215,8 +215,9 @@ internal sealed class ImageCache
         // The raster's centre in window pixels is the area's centre moved by its offset in the raster.
         var rx = mirrorX ? slot.Width - cx : cx;
         var ry = mirrorY ? slot.Height - cy : cy;
-        var x0 = MathF.Round(centre.X - rx);
-        var y0 = MathF.Round(centre.Y - ry);
+        // Halves round up everywhere (not to even), so images half a pixel off the grid all move the same way.
+        var x0 = MathF.Floor(centre.X - rx + 0.5f);
+        var y0 = MathF.Floor(centre.Y - ry + 0.5f);
         var shift = new Vector2(x0 + rx - centre.X, y0 + ry - centre.Y);
         var x1 = x0 + slot.Width;
         var y1 = y0 + slot.Height;

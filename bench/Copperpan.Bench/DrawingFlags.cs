@@ -1,0 +1,8 @@
+namespace Copperpan.Bench;
+
+/// <summary>Options of the window benchmarks that change how the game is drawn, to compare the two ways in one build.</summary>
+internal static class DrawingFlags
+{
+    /// <summary>False with <c>--vectors</c>: sprites and rounded boxes are drawn as their shapes, not from cached rasters.</summary>
+    public static bool CacheImages => !Environment.GetCommandLineArgs().Contains("--vectors", StringComparer.Ordinal);
+}
