@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using net.Tallowfen.Platform.Views;
 
@@ -20,6 +21,9 @@ internal sealed class ImageCache
     /// <summary>Transparent texels around the image in its raster, room for the anti-aliased rim.</summary>
     private const int Pad = 2;
 
+    /// <summary>Time one frame may spend rasterising, besides the cache's budget of texels: a raster of many shapes costs more than its texels say.</summary>
+    private static readonly long FrameTicks = Stopwatch.Frequency * 2 / 1000;
+
     /// <summary>As <see cref="ShapePainter"/>'s: an opaque box whose inside covers this many window pixels is drawn partly unblended and hides what lies beneath.</summary>
     private const float OpaqueArea = 96 * 96;
 
@@ -34,6 +38,7 @@ internal sealed class ImageCache
     private readonly Dictionary<Sprite, Rect> extents = new(ReferenceEqualityComparer.Instance);
     private readonly byte[] pixels = new byte[RasterCache.MaxSide * RasterCache.MaxSide * 4];
     private readonly QuadRasteriser.Corner[] corners = new QuadRasteriser.Corner[4];
+    private long ticksThisFrame;
 
     public ImageCache(QuadBatch batch, ShapePainter shapes, DiscAtlas discs, RasterRegion region)
     {
@@ -55,7 +60,11 @@ internal sealed class ImageCache
 
     public RasterCache Cache => cache;
 
-    public void BeginFrame(int frame) => cache.BeginFrame(frame);
+    public void BeginFrame(int frame)
+    {
+        cache.BeginFrame(frame);
+        ticksThisFrame = 0;
+    }
 
     /// <summary>Draws the image from its raster, making the raster when its time has come; false when the caller must draw the vectors.</summary>
     public bool TryDraw(Image image, Rect rect, Matrix3x2 m, Color tint)
@@ -120,12 +129,16 @@ internal sealed class ImageCache
             case RasterLookup.Vectors:
                 return false;
             case RasterLookup.New:
-                if (!cache.Place(key, width, height, out slot))
+                if (ticksThisFrame >= FrameTicks || !cache.Place(key, width, height, out slot))
                 {
                     return false;
                 }
 
-                if (!Rasterise(key, sprite, area, ox, oy, ref slot))
+                var started = Stopwatch.GetTimestamp();
+                var made = Rasterise(key, sprite, area, ox, oy, ref slot);
+                var spent = Stopwatch.GetTimestamp() - started;
+                ticksThisFrame += spent;
+                if (!made)
                 {
                     cache.KeepVectors(key);
                     return false;
