@@ -56,7 +56,7 @@ public static class Program
 
             if (!options.Headless)
             {
-                DesktopHost.UseStartupProfile(dataDir);
+                DesktopHost.UseStartupProfile(dataDir, StartScene.FirstFrameFaces);
             }
 
             // The balance file, the store and the settings assets are read while the window opens.

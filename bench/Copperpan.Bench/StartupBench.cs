@@ -79,7 +79,7 @@ public static class StartupBench
         // The game's data folder outlives a start, and with it the record of what the start compiled.
         var kept = Environment.GetEnvironmentVariable(KeptFolderVariable) ?? KeptFolder();
         Directory.CreateDirectory(kept);
-        DesktopHost.UseStartupProfile(kept);
+        DesktopHost.UseStartupProfile(kept, StartScene.FirstFrameFaces);
         var dataFolder = Path.Combine(Path.GetTempPath(), "copperpan-start-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataFolder);
 

@@ -15,6 +15,13 @@ public static class StartScene
     /// <summary>Seconds the loading screen shows before the game scene is switched in.</summary>
     public const float LoadingTime = 2.5f;
 
+    /// <summary>
+    /// The font faces (pixel size, bold) the loading screen draws with in the default window, in
+    /// the order it asks for them: a first start, which has no record of them yet, makes them ahead
+    /// while the window opens. A test holds this to what the screen really asks for.
+    /// </summary>
+    public static readonly IReadOnlyList<(int Size, bool Bold)> FirstFrameFaces = [(72, true), (40, true), (20, true), (24, true), (16, false)];
+
     public static void Build()
     {
         AnalyticsObjects.Create();

@@ -135,13 +135,15 @@ public sealed class DesktopHost : IDisposable
     /// compiled (its multi-core JIT), and record this start's for the next one in
     /// <see cref="StartupProfileFile"/> in <paramref name="folder"/>. Call it first thing; a
     /// first start only records. A record from another build is ignored by the runtime. The font
-    /// faces of the previous start's first frame are rasterised ahead the same way.
+    /// faces of the previous start's first frame are rasterised ahead the same way; a first start
+    /// makes <paramref name="firstStartFaces"/> ahead instead (pixel size and weight of the faces
+    /// the game's first frame is expected to draw with).
     /// </summary>
-    public static void UseStartupProfile(string folder)
+    public static void UseStartupProfile(string folder, IReadOnlyList<(int Size, bool Bold)>? firstStartFaces = null)
     {
         System.Runtime.ProfileOptimization.SetProfileRoot(folder);
         System.Runtime.ProfileOptimization.StartProfile(StartupProfileFile);
-        FontPreparation.Start(folder);
+        FontPreparation.Start(folder, firstStartFaces ?? []);
     }
 
     /// <summary>The engine this host runs.</summary>

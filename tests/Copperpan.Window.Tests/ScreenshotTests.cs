@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using net.Tallowfen.Copperpan.Scenes;
 using Xunit.Abstractions;
 
 namespace Copperpan.Window.Tests;
@@ -115,6 +118,32 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         }
 
         Assert.Equal(0, differing);
+    }
+
+    // A first start has no record of its first frame's fonts and makes the game's guess ahead; the
+    // guess must be what the loading screen then asks for, or the first start rasterises them
+    // while it draws.
+    [Fact]
+    public void AFirstStartPreparesTheFacesItsLoadingScreenThenDrawsWith()
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        var (code, _, stderr) = AppProcess.Run(Timeout, "--data-dir", data, "--screenshot", folder.File("first.png"), "--after", "0.2");
+
+        Assert.True(code == 0, $"exit code {code}: {stderr}");
+        var asked = File.ReadAllLines(Path.Combine(data, "startup.fonts")).Select(line =>
+        {
+            var match = Regex.Match(line, @"^(\d+) /.*DejaVuSans(-Bold)?\.ttf$");
+            Assert.True(match.Success, line);
+            return (int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), match.Groups[2].Success);
+        });
+        Assert.Equal(StartScene.FirstFrameFaces.Order(), asked.Order());
     }
 
     [Fact]

@@ -8,8 +8,9 @@ namespace net.Tallowfen.Platform.Desktop.Rendering;
 /// <summary>
 /// Font faces rasterised without the window: the glyphs, their atlas and its texels as RGBA. The
 /// faces the first frame draws with are made ahead on workers while the window opens; which faces
-/// those are is kept from the previous start (<see cref="RecordFile"/> beside the JIT record).
-/// Any other face is made when the renderer first asks for it. Process-wide: a process opens one window.
+/// those are is kept from the previous start (<see cref="RecordFile"/> beside the JIT record), and
+/// a first start, with no record yet, takes the host's guess. Any other face is made when the
+/// renderer first asks for it. Process-wide: a process opens one window.
 /// </summary>
 internal static unsafe class FontPreparation
 {
@@ -23,8 +24,11 @@ internal static unsafe class FontPreparation
     // Reading the record and starting the workers happens on a worker too; a look-up waits for it.
     private static Task starting = Task.CompletedTask;
 
-    /// <summary>Starts rasterising the faces the last start's first frame used; a first start only records.</summary>
-    public static void Start(string recordFolder)
+    /// <summary>
+    /// Starts rasterising the faces the last start's first frame used, or on a first start
+    /// <paramref name="firstStart"/> (pixel size and weight) in the library's own family.
+    /// </summary>
+    public static void Start(string recordFolder, IReadOnlyList<(int Size, bool Bold)> firstStart)
     {
         folder = recordFolder;
         var started = new TaskCompletionSource();
@@ -36,7 +40,7 @@ internal static unsafe class FontPreparation
         {
             try
             {
-                PrepareRecorded(recordFolder);
+                PrepareRecorded(recordFolder, firstStart);
                 started.SetResult();
             }
             catch (Exception e)
@@ -47,20 +51,24 @@ internal static unsafe class FontPreparation
         { IsBackground = true, Name = "Font preparation" }.Start();
     }
 
-    private static void PrepareRecorded(string recordFolder)
+    private static void PrepareRecorded(string recordFolder, IReadOnlyList<(int Size, bool Bold)> firstStart)
     {
+        // The record only picks among the font files the library would use itself.
+        string?[] known = [FontLibrary.KnownFontFile(Family, bold: false), FontLibrary.KnownFontFile(Family, bold: true)];
         string[] lines;
         try
         {
             lines = File.ReadAllLines(Path.Combine(recordFolder, RecordFile));
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            lines = [.. firstStart.Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Size} {known[f.Bold ? 1 : 0]}"))];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return;
         }
 
-        // The record only picks among the font files the library would use itself.
-        string?[] known = [FontLibrary.KnownFontFile(Family, bold: false), FontLibrary.KnownFontFile(Family, bold: true)];
         var codepoints = FontLibrary.BuildCodepoints();
 
         // Each file is read once for all its sizes; the faces are made one after the other, so
