@@ -90,6 +90,62 @@ public sealed class OutlineTests(ITestOutputHelper output)
         return count;
     }
 
+    [Fact]
+    public void AFaceKeepsFourLayersAndANewRadiusTakesThePlaceOfOneNoLongerDrawn()
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        // Five outlines of one face, a step of radius apart (1 to 3 px in the window); the
+        // first is hidden once the others have been drawn a while, so the fifth can have its layer.
+        void Build(Transform root, bool first, bool hide = true)
+        {
+            Ui.Panel(Ui.Stretched(root, "Ground"), new Color(0.45f, 0.7f, 0.9f, 1f), raycast: false);
+            for (var i = first ? 0 : 1; i < 5; i++)
+            {
+                var line = Ui.Node(root, $"Line{i}", 1000, 80, 0, 700 - (i * 300));
+                Ui.Text(line, $"Outline {i + 1} of five", 40, Color.White, bold: true);
+                var outline = line.SceneObject.AddComponent<Outline>();
+                outline.EffectColor = new Color(0.3f, 0.15f, 0.1f, 1f);
+                outline.EffectDistance = 2 + i;
+                if (i == 0 && hide)
+                {
+                    line.SceneObject.AddComponent<HideAfter>();
+                }
+            }
+        }
+
+        var (five, _) = RendererTests.Render(root => Build(root, first: true, hide: false), seconds: 2);
+        var (retired, once) = RendererTests.Render(root => Build(root, first: true), seconds: 4);
+        var (four, alone) = RendererTests.Render(root => Build(root, first: false), seconds: 1.5);
+
+        // Shown together, the fifth is drawn as copies (eleven a glyph); once the first is gone, from a layer.
+        Assert.True(five.Quads - four.Quads > 100, $"{five.Quads} quads with all five outlines, {four.Quads} with four");
+        Assert.Equal(four.Quads, retired.Quads);
+        for (var y = 0; y < once.Height; y++)
+        {
+            for (var x = 0; x < once.Width; x++)
+            {
+                Assert.True(once[x, y] == alone[x, y], $"at ({x}, {y}): {once[x, y]} against {alone[x, y]} drawn without the first outline");
+            }
+        }
+    }
+
+    /// <summary>Hides its object a second and a half in.</summary>
+    private sealed class HideAfter : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Time.SinceStartup > 1.5f)
+            {
+                SceneObject.SetActive(false);
+            }
+        }
+    }
+
     /// <summary>
     /// How much of each pixel is outline, 0 to 1: from the blue, which the ground has much of, and
     /// the outline and the white text differ in.

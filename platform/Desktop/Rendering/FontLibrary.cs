@@ -152,10 +152,14 @@ internal sealed unsafe class FontLibrary : IDisposable
     private FontFace? builtIn;
     private readonly Dictionary<FontFace, GlyphPixels> glyphPixels = [];
     private readonly HashSet<uint> textures = [];
-    private readonly List<(FontFace Face, OutlineLayer Layer)> making = [];
+    private readonly List<(FontFace Face, OutlineLayer Layer, OutlineLayer? Leaving)> making = [];
+    private int frame;
 
-    /// <summary>Outline layers a face keeps at most; an outline at yet another radius is drawn as copies.</summary>
+    /// <summary>Outline layers a face keeps at most.</summary>
     private const int MaxLayers = 4;
+
+    /// <summary>Frames a layer goes undrawn before a new one may take its place.</summary>
+    private const int LayerRest = 60;
 
     /// <summary>Rows a shared texture takes at most (what OpenGL 3.3 drivers commonly allow): a layer that would make it taller is left out, its outlines drawn as copies.</summary>
     private const int MaxTextureRows = 8192;
@@ -220,8 +224,10 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// <summary>
     /// The layer to draw an outline <paramref name="radius"/> texels of a face wide with, or null
     /// while none is ready: the first ask starts making it on a worker, and the outline is drawn
-    /// as copies of the text until <see cref="PlaceMadeLayers"/> has put it in the face's texture.
-    /// Also null for raylib's own font, past the largest radius and past a face's few layers.
+    /// as copies of the text until <see cref="StartFrame"/> has put it in the face's texture.
+    /// Also null for raylib's own font and past the largest radius. A face keeps a few layers:
+    /// past them, a new one replaces the one drawn least lately (a window resized often would
+    /// otherwise fill them with radii it no longer draws).
     /// </summary>
     public OutlineLayer? Outline(FontFace face, float radius)
     {
@@ -232,23 +238,39 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         var layers = face.Layers;
+        OutlineLayer? leaving = null;
         for (var i = 0; i < layers.Count; i++)
         {
-            if (layers[i].Step == step)
+            var l = layers[i];
+            if (l.Step == step)
             {
-                return layers[i].Placed ? layers[i] : null;
+                if (!l.Placed)
+                {
+                    return null;
+                }
+
+                l.LastUsed = frame;
+                return l;
+            }
+
+            if (l.Placed && frame - l.LastUsed > LayerRest && (leaving is null || l.LastUsed < leaving.LastUsed))
+            {
+                leaving = l;
             }
         }
 
-        if (layers.Count >= MaxLayers)
+        // One layer of a face and its partner is made at a time: the worker reads the texels of
+        // those in their texture, which stay until it is placed.
+        if (IsMaking(face) || (face.Partner is { } partner && IsMaking(partner)) || (layers.Count >= MaxLayers && leaving is null))
         {
             return null;
         }
 
+        leaving = layers.Count >= MaxLayers ? leaving : null;
         var layer = new OutlineLayer(step, face.Glyphs.Length);
         var rects = face.Rects();
         var rowWidth = face.AtlasWidth;
-        var blocks = Blocks(face).ConvertAll(b => b.Pixels);
+        var blocks = Blocks(face).Where(b => b.Layer is null || b.Layer != leaving).Select(b => b.Pixels).ToList();
         layer.Making = Task.Run(() =>
         {
             // The face's texture with the layer is laid out here too: placing it then only uploads it.
@@ -257,19 +279,34 @@ internal sealed unsafe class FontLibrary : IDisposable
             return (made, SharedTexels.Rows(blocks) <= MaxTextureRows ? SharedTexels.Compose(blocks) : null);
         });
         layers.Add(layer);
-        making.Add((face, layer));
+        making.Add((face, layer, leaving));
         return null;
     }
 
-    /// <summary>
-    /// Puts the outline layers made since the last call into their faces' textures, each of which
-    /// is made again. Called before a frame sends its first quad: the faces' old textures go.
-    /// </summary>
-    public void PlaceMadeLayers()
+    private static bool IsMaking(FontFace face)
     {
+        foreach (var layer in face.Layers)
+        {
+            if (layer.Making is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Called once per frame before it sends its first quad: counts the frames the layers were
+    /// drawn in, and puts the layers made since the last frame into their faces' textures, each
+    /// of which is made again (the old one goes).
+    /// </summary>
+    public void StartFrame()
+    {
+        frame++;
         for (var i = making.Count - 1; i >= 0; i--)
         {
-            var (face, layer) = making[i];
+            var (face, layer, leaving) = making[i];
             var task = layer.Making!;
             if (!task.IsCompleted)
             {
@@ -281,7 +318,7 @@ internal sealed unsafe class FontLibrary : IDisposable
             if (task.IsCompletedSuccessfully)
             {
                 var (made, texels) = task.Result;
-                if (SharedTexels.Rows(Blocks(face).Select(b => b.Pixels).Append(made)) > MaxTextureRows)
+                if (SharedTexels.Rows(Blocks(face).Where(b => b.Layer is null || b.Layer != leaving).Select(b => b.Pixels).Append(made)) > MaxTextureRows)
                 {
                     // Left unplaced, as below.
                     made.Dispose();
@@ -290,7 +327,15 @@ internal sealed unsafe class FontLibrary : IDisposable
                     continue;
                 }
 
+                if (leaving is not null)
+                {
+                    face.Layers.Remove(leaving);
+                    leaving.Pixels?.Dispose();
+                    leaving.Pixels = null;
+                }
+
                 layer.Pixels = made;
+                layer.LastUsed = frame;
                 Compose(face, texels);
             }
             else
@@ -514,7 +559,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         // The workers read the faces' glyphs: they finish before those are freed.
-        foreach (var (_, layer) in making)
+        foreach (var (_, layer, _) in making)
         {
             var task = layer.Making!;
             try
@@ -656,77 +701,6 @@ internal sealed unsafe class GlyphPixels : IDisposable
             source.Slice(y * stride, row).CopyTo(rgba.Slice((top + y) * width * 4, row));
         }
     }
-
-    public void Dispose()
-    {
-        if (data is not null)
-        {
-            NativeMemory.Free(data);
-            data = null;
-        }
-    }
-}
-
-/// <summary>
-/// A shared texture's texels laid out outside the managed heap (a face loaded while playing then
-/// allocates nothing there): its blocks one below the other, then the discs. Needs no window, so
-/// a worker can lay it out ahead of the upload.
-/// </summary>
-internal sealed unsafe class SharedTexels : IDisposable
-{
-    private readonly GlyphPixels[] blocks;
-    private byte* data;
-
-    private SharedTexels(GlyphPixels[] blocks, int width, int height)
-    {
-        this.blocks = blocks;
-        Width = width;
-        Height = height;
-        Tops = new int[blocks.Length];
-        data = (byte*)NativeMemory.Alloc((nuint)(width * height * 4));
-    }
-
-    public int Width { get; }
-
-    public int Height { get; }
-
-    /// <summary>The row each block starts at.</summary>
-    public int[] Tops { get; }
-
-    public int DiscsTop { get; private set; }
-
-    /// <summary>The rows a texture of these blocks and the discs takes.</summary>
-    public static int Rows(IEnumerable<GlyphPixels> blocks) => blocks.Sum(b => b.Height + FontLibrary.Gap) + DiscAtlas.TexelHeight;
-
-    public static SharedTexels Compose(IReadOnlyList<GlyphPixels> blocks)
-    {
-        var width = RasterRegion.BlockWidth;
-        foreach (var block in blocks)
-        {
-            width = Math.Max(width, block.Width);
-        }
-
-        var texels = new SharedTexels([.. blocks], width, Rows(blocks));
-        var rgba = new Span<byte>(texels.data, width * texels.Height * 4);
-        FontLibrary.ClearTexels(rgba);
-        var top = 0;
-        for (var i = 0; i < blocks.Count; i++)
-        {
-            texels.Tops[i] = top;
-            blocks[i].CopyInto(rgba, width, top);
-            top += blocks[i].Height + FontLibrary.Gap;
-        }
-
-        texels.DiscsTop = top;
-        DiscAtlas.CopyTexels(rgba, width, 0, top);
-        return texels;
-    }
-
-    /// <summary>True when these are the texels of those blocks, in that order.</summary>
-    public bool Holds(IReadOnlyList<GlyphPixels> others) => others.SequenceEqual(blocks);
-
-    /// <summary>The texels as an image; valid while this lives.</summary>
-    public Image Image() => new() { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     public void Dispose()
     {

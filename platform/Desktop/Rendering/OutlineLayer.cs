@@ -47,6 +47,9 @@ internal sealed class OutlineLayer
     /// <summary>Every glyph's quad, as <see cref="FontFace.Glyphs"/>, once the layer is in the face's texture.</summary>
     public GlyphQuad[] Glyphs { get; }
 
+    /// <summary>The library's count of frames when the layer was last drawn.</summary>
+    public int LastUsed { get; set; }
+
     /// <summary>True once the layer is in its face's texture and can be drawn.</summary>
     public bool Placed { get; private set; }
 

@@ -66,7 +66,7 @@ public sealed class ViewRenderer : IDisposable
     public void Draw(Letterbox box)
     {
         frame++;
-        fonts.PlaceMadeLayers();
+        fonts.StartFrame();
         imageCount = labelCount = figureCount = nodeCount = covered = 0;
         shapes.Quads = 0;
         shapes.Shapes = 0;
