@@ -111,6 +111,29 @@ public sealed class RasterCacheTests
     }
 
     [Fact]
+    public void RastersOfMixedSizesFillTheRegionWithoutOverlapping()
+    {
+        var cache = new RasterCache(1024, 329);
+        var placed = new List<RasterSlot>();
+        var random = new Random(7);
+        for (var i = 0; ; i++)
+        {
+            var (w, h) = (random.Next(8, 90), random.Next(8, 70));
+            if (!cache.Place(Key with { Width16 = i }, w, h, out var slot))
+            {
+                break;
+            }
+
+            Assert.True(slot.X >= 0 && slot.Y >= 0 && slot.X + w <= 1024 && slot.Y + h <= 329, $"{slot} outside the region");
+            Assert.DoesNotContain(placed, p => p.X < slot.X + w && slot.X < p.X + p.Width && p.Y < slot.Y + h && slot.Y < p.Y + p.Height);
+            placed.Add(slot);
+        }
+
+        var filled = placed.Sum(p => (double)p.Width * p.Height) / (1024 * 329);
+        Assert.True(filled > 0.75, $"{placed.Count} rasters fill {filled:P0} of the region");
+    }
+
+    [Fact]
     public void WhatIsTooLargeOrMarkedToKeepItsVectorsIsNeverRasterised()
     {
         var cache = new RasterCache(1024, 260);

@@ -265,6 +265,10 @@ public sealed class RendererTests(ITestOutputHelper output)
             Ui.Panel(Ui.Node(root, "Gradient", 200, 120, 0, 60), Red with { A = 0.7f }, corner: 30, gradientTop: Blue, raycast: false);
             Ui.Panel(Ui.Node(root, "Pill", 240, 60, 300, 60), Green, corner: 30, raycast: false);
 
+            // A sprite under an opaque panel is left out, drawn either way.
+            Ui.Icon(root, "Hidden", Sprites.Gear, 120, 120, -300, -600);
+            Ui.Panel(Ui.Node(root, "Cover", 280, 280, -300, -600), Blue, raycast: false);
+
             // The rasters live in the font's texture, as in the game, where text is always on screen.
             Ui.TextChild(Ui.Node(root, "Caption", 600, 80, 0, -200), "Label", "Cached", 40, Color.White, bold: false);
         }
@@ -274,6 +278,7 @@ public sealed class RendererTests(ITestOutputHelper output)
         Assert.Equal(0, vectors.Rastered);
         Assert.True(cached.Rastered >= 18, $"{cached.Rastered} images drawn from rasters");
         Assert.True(cached.Quads < vectors.Quads / 4, $"{cached.Quads} quads cached against {vectors.Quads} as shapes");
+        Assert.True(cached.Hidden >= 1 && vectors.Hidden >= 1, $"hidden: {cached.Hidden} cached, {vectors.Hidden} as shapes");
 
         var worst = 0;
         for (var y = 0; y < shot.Height; y++)

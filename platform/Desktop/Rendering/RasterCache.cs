@@ -41,10 +41,10 @@ internal enum RasterLookup
 /// The bookkeeping of the rasters kept in a region of the shared textures: which keys have a
 /// raster and where, which are waiting to be seen on enough frames in a row (so an animation
 /// that changes an image's size every frame never fills the region), how many texels a frame
-/// may add, and when a full region is emptied. The region is packed in shelves, rows of rasters
-/// of about one height; a full region is emptied as a whole at the start of a frame, when at
-/// least a quarter of what it holds has not been drawn for a while, and the rasters in use come
-/// back over the following frames. Until then what does not fit is drawn as vectors.
+/// may add, and when a full region is emptied. The region is packed along its skyline; a full
+/// region is emptied as a whole at the start of a frame, when at least a quarter of what it holds
+/// has not been drawn for a while, and the rasters in use come back over the following frames.
+/// Until then what does not fit is drawn as vectors.
 /// </summary>
 internal sealed class RasterCache(int regionWidth, int regionHeight)
 {
@@ -63,12 +63,9 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
     /// <summary>Frames between two emptyings of the region at least, so a screen that needs more than it holds does not rebuild it over and over.</summary>
     public const int ClearInterval = 600;
 
-    private const int ShelfStep = 4;
-
     private readonly Dictionary<RasterKey, Entry> entries = [];
     private readonly Dictionary<RasterKey, Waiting> waiting = [];
-    private readonly List<Shelf> shelves = [];
-    private int shelvesBottom;
+    private readonly List<Run> skyline = [new Run(0, 0)];
     private int frame;
     private int addedThisFrame;
     private int lastClear = -ClearInterval;
@@ -88,12 +85,8 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
         public int LastSeen;
     }
 
-    private struct Shelf
-    {
-        public int Y;
-        public int Height;
-        public int Used;
-    }
+    /// <summary>Columns from <see cref="X"/> to the next run's start, filled from row 0 down to row <see cref="Y"/>.</summary>
+    private readonly record struct Run(int X, int Y);
 
     public int RegionWidth => regionWidth;
 
@@ -133,8 +126,8 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
         clearAsked = false;
         entries.Clear();
         waiting.Clear();
-        shelves.Clear();
-        shelvesBottom = 0;
+        skyline.Clear();
+        skyline.Add(new Run(0, 0));
         lastClear = frame;
         Clears++;
         return true;
@@ -180,7 +173,7 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
     /// <summary>Finds room for a new raster; false when the region is full (it may be emptied at the start of a later frame).</summary>
     public bool Place(in RasterKey key, int width, int height, out RasterSlot slot)
     {
-        if (!TryShelf(width, height, out slot))
+        if (!TryPack(width, height, out slot))
         {
             if (!clearAsked && checkedFull != frame && frame - lastClear >= ClearInterval)
             {
@@ -214,39 +207,63 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
         entries[key] = new Entry { VectorsOnly = true, LastUsed = frame };
     }
 
-    private bool TryShelf(int width, int height, out RasterSlot slot)
+    /// <summary>
+    /// Packs by the skyline: the region's filled part is kept as its top edge, runs of columns
+    /// each filled down to one row, and a raster goes where it would rest highest, then furthest
+    /// left. Mixed sizes pack far tighter than in rows of one height.
+    /// </summary>
+    private bool TryPack(int width, int height, out RasterSlot slot)
     {
-        var rounded = (height + ShelfStep - 1) / ShelfStep * ShelfStep;
-        var best = -1;
-        for (var i = 0; i < shelves.Count; i++)
+        var bestY = int.MaxValue;
+        var bestX = 0;
+        var bestIndex = -1;
+        for (var i = 0; i < skyline.Count; i++)
         {
-            var s = shelves[i];
-
-            // A shelf much taller than the raster would waste the rows below it.
-            if (s.Height >= rounded && s.Height <= rounded + (rounded / 4) + ShelfStep && s.Used + width <= regionWidth
-                && (best < 0 || s.Height < shelves[best].Height))
+            var x = skyline[i].X;
+            if (x + width > regionWidth)
             {
-                best = i;
+                break;
+            }
+
+            // The raster rests on the highest run beneath it.
+            var y = 0;
+            for (var j = i; j < skyline.Count && skyline[j].X < x + width; j++)
+            {
+                y = Math.Max(y, skyline[j].Y);
+            }
+
+            if (y + height <= regionHeight && y < bestY)
+            {
+                bestY = y;
+                bestX = x;
+                bestIndex = i;
             }
         }
 
-        if (best < 0)
+        if (bestIndex < 0)
         {
-            if (shelvesBottom + rounded > regionHeight)
-            {
-                slot = default;
-                return false;
-            }
-
-            shelves.Add(new Shelf { Y = shelvesBottom, Height = Math.Min(rounded, regionHeight - shelvesBottom) });
-            shelvesBottom += rounded;
-            best = shelves.Count - 1;
+            slot = default;
+            return false;
         }
 
-        var shelf = shelves[best];
-        slot = new RasterSlot(shelf.Used, shelf.Y, width, height);
-        shelf.Used += width;
-        shelves[best] = shelf;
+        // The runs beneath the raster become one at its bottom; a run it covers in part keeps the rest.
+        var right = bestX + width;
+        var end = bestIndex;
+        while (end < skyline.Count && skyline[end].X < right)
+        {
+            end++;
+        }
+
+        var last = skyline[end - 1];
+        var lastRight = end < skyline.Count ? skyline[end].X : regionWidth;
+        skyline.RemoveRange(bestIndex, end - bestIndex);
+        skyline.Insert(bestIndex, new Run(bestX, bestY + height));
+        if (lastRight > right)
+        {
+            skyline.Insert(bestIndex + 1, new Run(right, last.Y));
+        }
+
+        slot = new RasterSlot(bestX, bestY, width, height);
         return true;
     }
 
