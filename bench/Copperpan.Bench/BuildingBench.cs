@@ -16,8 +16,9 @@ namespace Copperpan.Bench;
 /// <summary>
 /// A full building: 30 floors with 4 chefs each, the cabin and 4 waiters, every location run by
 /// a manager (seated through a prepared save), so every worker is on a trip in every frame.
-/// First the logic on the headless host at 30 and at 100 floors, each warmed up by time: the time
-/// per frame (goal under 5 µs at 30 floors, growing linearly with the floors) and the bytes
+/// First the logic on the headless host at 30 and at 100 floors, each warmed up by time and then
+/// measured in samples the two take in turn: the time per frame (goal under 5 µs at 30 floors,
+/// growing linearly with the floors) and the bytes
 /// allocated per frame in steady state, goal 0 (trips that end allocate their successor's
 /// routine and a label's text, so it also prints how many frames allocated anything at all).
 /// Then, when there is a display (run it under xvfb-run), the same building in the window at
@@ -30,17 +31,33 @@ public static class BuildingBench
     private const int FloorLevel = 60;
     private const double WarmUpSeconds = 3;
     private const int FramesPerSample = 1200;
-    private const int Samples = 7;
+    private const int Samples = 9;
     private const double WindowSeconds = 5;
 
     public static void Run()
     {
-        Console.WriteLine($"Building logic frame on the headless host (median and spread of {Samples} × {FramesPerSample} frames after {WarmUpSeconds} s of warm-up)");
-        var few = Logic(Floors);
-        var many = Logic(ManyFloors);
-        Console.WriteLine(string.Create(
-            CultureInfo.InvariantCulture,
-            $"  {ManyFloors} floors cost {many / few:0.0} × {Floors} floors for {ManyFloors / (double)Floors:0.0} × the floors (goal: linear, about {ManyFloors / (double)Floors:0.0} ×)"));
+        Console.WriteLine($"Building logic frame on the headless host (median and spread of {Samples} × {FramesPerSample} frames per building after {WarmUpSeconds} s of warm-up each; the two buildings take turns, sample by sample)");
+        using (var few = new Building(Floors))
+        using (var many = new Building(ManyFloors))
+        {
+            few.WarmUp();
+            many.WarmUp();
+
+            // Taking turns, both see the same machine: a slow spell of it (another program's
+            // work sharing the core or its caches) falls on both alike, and their ratio holds.
+            for (var s = 0; s < Samples; s++)
+            {
+                few.Sample(s);
+                many.Sample(s);
+            }
+
+            var f = few.Report();
+            var m = many.Report();
+            var ratios = few.Cpu.Zip(many.Cpu, (a, b) => b / a);
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"  {ManyFloors} floors cost {m / f:0.0} × {Floors} floors for {ManyFloors / (double)Floors:0.0} × the floors (goal: linear, about {ManyFloors / (double)Floors:0.0} ×); sample by sample {Spread.Of(ratios, "0.0")} ×"));
+        }
 
         if (Display.Missing("  window:"))
         {
@@ -51,40 +68,6 @@ public static class BuildingBench
         Window(uncapped: true);
     }
 
-    /// <summary>Boots a full building of some floors headless, warms it up by time, measures it; returns the median µs per frame.</summary>
-    private static double Logic(int floors)
-    {
-        var dataFolder = Path.Combine(Path.GetTempPath(), "copperpan-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataFolder);
-        var store = new MemoryPrefsStore();
-        using var host = new HeadlessHost(store);
-        var configuration = ConfigurationLoader.Shared;
-        var maxFloor = configuration.kitchen.maxFloor;
-        Application.DataPath = dataFolder;
-        Log.WriteToConsole = false;
-        try
-        {
-            // More floors than the balance offers: only the logic's cost is measured, so the cap is lifted for the run.
-            configuration.kitchen.maxFloor = Math.Max(maxFloor, floors);
-            store.SetString(configuration.general.dataName, DatabaseStore.Serialize(FullBuilding(floors)));
-            GameScenes.Register();
-            host.Boot(GameScenes.Game, GameScenes.Assembly);
-            var warm = Stopwatch.StartNew();
-            while (warm.Elapsed.TotalSeconds < WarmUpSeconds)
-            {
-                host.Step(60);
-            }
-
-            return Measure(floors);
-        }
-        finally
-        {
-            host.Quit();
-            configuration.kitchen.maxFloor = maxFloor;
-            Directory.Delete(dataFolder, recursive: true);
-        }
-    }
-
     private static void Window(bool uncapped)
     {
         var r = GameWindow.Run(Floors, uncapped, WindowSeconds);
@@ -93,30 +76,66 @@ public static class BuildingBench
             $"  window {r.Width}x{r.Height}, {(uncapped ? "uncapped" : "at 60 per second")}: {r.Frames / r.Seconds:0.0} frames per second over {r.Seconds:0.0} s, {r.RenderSeconds / Math.Max(1, r.Frames) * 1000:0.00} ms drawing per frame (goal a steady 60)"));
     }
 
-    private static double Measure(int floors)
+    /// <summary>A full building of some floors on a headless host of its own, measured sample by sample.</summary>
+    private sealed class Building : IDisposable
     {
-        var game = GameManager.Instance;
-        var chefs = game.Kitchens.Sum(k => k.Transporters.Count);
-        var waiters = game.Restaurant.Waiters.Count;
-        // Managers restart every trip at once, but a frame may fall between two of them.
-        bool AllAtWork() => game.Elevator.IsTransporting && !game.Kitchens.Any(k => k.Transporters.Any(c => c.Idle));
-        for (var f = 0; f < 600 && !AllAtWork(); f++)
+        private readonly int floors;
+        private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "copperpan-bench-" + Guid.NewGuid().ToString("N"));
+        private readonly HeadlessHost host;
+        private readonly double[] micros = new double[Samples];
+        private readonly double[] bytes = new double[Samples];
+        private int quietFrames;
+        private double cashBefore;
+
+        public Building(int floors)
         {
-            Engine.Step(1f / 60f);
+            this.floors = floors;
+            Directory.CreateDirectory(dataFolder);
+            var store = new MemoryPrefsStore();
+            host = new HeadlessHost(store);
+            Application.DataPath = dataFolder;
+            Log.WriteToConsole = false;
+
+            // More floors than the balance offers: only the logic's cost is measured, so this engine's cap is lifted.
+            var configuration = ConfigurationLoader.Shared;
+            configuration.kitchen.maxFloor = Math.Max(configuration.kitchen.maxFloor, floors);
+            store.SetString(configuration.general.dataName, DatabaseStore.Serialize(FullBuilding(floors)));
+            GameScenes.Register();
+            host.Boot(GameScenes.Game, GameScenes.Assembly);
         }
 
-        if (game.Kitchens.Count != floors || !AllAtWork())
+        public double[] Cpu { get; } = new double[Samples];
+
+        /// <summary>Runs the game by time until the JIT has settled, then until every worker is at work.</summary>
+        public void WarmUp()
         {
-            throw new InvalidOperationException($"the building is not fully at work: {game.Kitchens.Count} of {floors} floors, cabin {(game.Elevator.IsTransporting ? "moving" : "idle")}, {game.Kitchens.Sum(k => k.Transporters.Count(c => c.Idle))} chefs idle");
+            using var scope = host.Engine.EnterIfElsewhere();
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed.TotalSeconds < WarmUpSeconds)
+            {
+                host.Step(60);
+            }
+
+            var game = GameManager.Instance;
+
+            // Managers restart every trip at once, but a frame may fall between two of them.
+            bool AllAtWork() => game.Elevator.IsTransporting && !game.Kitchens.Any(k => k.Transporters.Any(c => c.Idle));
+            for (var f = 0; f < 600 && !AllAtWork(); f++)
+            {
+                Engine.Step(1f / 60f);
+            }
+
+            if (game.Kitchens.Count != floors || !AllAtWork())
+            {
+                throw new InvalidOperationException($"the building is not fully at work: {game.Kitchens.Count} of {floors} floors, cabin {(game.Elevator.IsTransporting ? "moving" : "idle")}, {game.Kitchens.Sum(k => k.Transporters.Count(c => c.Idle))} chefs idle");
+            }
+
+            cashBefore = game.Database.cash;
         }
 
-        var micros = new double[Samples];
-        var cpuMicros = new double[Samples];
-        var bytes = new double[Samples];
-        var quietFrames = 0;
-        var cashBefore = game.Database.cash;
-        for (var s = 0; s < Samples; s++)
+        public void Sample(int s)
         {
+            using var scope = host.Engine.EnterIfElsewhere();
             long allocated = 0;
             long ticks = 0;
             var cpu = ThreadCpu.Seconds();
@@ -134,19 +153,38 @@ public static class BuildingBench
                 }
             }
 
-            cpuMicros[s] = (ThreadCpu.Seconds() - cpu) * 1e6 / FramesPerSample;
+            Cpu[s] = (ThreadCpu.Seconds() - cpu) * 1e6 / FramesPerSample;
             micros[s] = TimeSpan.FromTicks(ticks * TimeSpan.TicksPerSecond / Stopwatch.Frequency).TotalMicroseconds / FramesPerSample;
             bytes[s] = allocated / (double)FramesPerSample;
         }
 
-        var frames = Samples * FramesPerSample;
-        Console.WriteLine(string.Create(
-            CultureInfo.InvariantCulture,
-            $"  {floors} floors, {chefs} chefs, the cabin, {waiters} waiters, all managed: {Spread.Of(cpuMicros, "0.00")} µs of CPU per frame (goal under 5 at {Floors} floors); wall time {Spread.Of(micros, "0.00")} µs"));
-        Console.WriteLine(string.Create(
-            CultureInfo.InvariantCulture,
-            $"    allocated {Spread.Of(bytes, "0.#")} bytes per frame (goal 0); {quietFrames} of {frames} frames allocated nothing; earned {game.Database.cash - cashBefore:0.###e0} cash in {frames / 60.0:0} s of game time"));
-        return Spread.Median(ThreadCpu.Available ? cpuMicros : micros);
+        /// <summary>Prints the building's figures; returns its median µs per frame.</summary>
+        public double Report()
+        {
+            using var scope = host.Engine.EnterIfElsewhere();
+            var game = GameManager.Instance;
+            var chefs = game.Kitchens.Sum(k => k.Transporters.Count);
+            var waiters = game.Restaurant.Waiters.Count;
+            var frames = Samples * FramesPerSample;
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"  {floors} floors, {chefs} chefs, the cabin, {waiters} waiters, all managed: {Spread.Of(Cpu, "0.00")} µs of CPU per frame (goal under 5 at {Floors} floors); wall time {Spread.Of(micros, "0.00")} µs"));
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"    allocated {Spread.Of(bytes, "0.#")} bytes per frame (goal 0); {quietFrames} of {frames} frames allocated nothing; earned {game.Database.cash - cashBefore:0.###e0} cash in {frames / 60.0:0} s of game time"));
+            return Spread.Median(ThreadCpu.Available ? Cpu : micros);
+        }
+
+        public void Dispose()
+        {
+            using (host.Engine.EnterIfElsewhere())
+            {
+                host.Quit();
+            }
+
+            host.Dispose();
+            Directory.Delete(dataFolder, recursive: true);
+        }
     }
 
     /// <summary>A saved game with every floor bought and a manager at every location.</summary>

@@ -85,7 +85,7 @@ public sealed class Transform
         {
             // The position last set is returned unchanged while the anchors stay put, so a value
             // written is read back exactly (workers compare positions for equality).
-            var reference = AnchorReference;
+            var reference = KeptReference();
             if (reference != cachedReference)
             {
                 cachedReference = reference;
@@ -97,7 +97,7 @@ public sealed class Transform
 
         set
         {
-            cachedReference = AnchorReference;
+            cachedReference = KeptReference();
             var local = new Vector2(value.X, value.Y);
             if (local != cachedLocal)
             {
@@ -113,19 +113,35 @@ public sealed class Transform
     private Vector2 cachedReference;
     private Vector2 cachedLocal;
 
+    // The parent and its kept version for which 'keptReference' holds: a parent that still has
+    // that version still has the size it had, so the anchors still put the pivot where they did.
+    private Transform? referenceParent;
+    private int referenceParentVersion;
+    private Vector2 keptReference;
+
     public Vector3 LocalScale { get => localScale; set => Set(ref localScale, value); }
 
     /// <summary>Euler angles in degrees: Y turns the object about the vertical axis (180 mirrors it), Z rotates it in the plane.</summary>
     public Vector3 LocalEulerAngles { get => localEulerAngles; set => Set(ref localEulerAngles, value); }
 
-    public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }
+    public Vector2 AnchorMin { get => anchorMin; set => SetAnchoring(ref anchorMin, value); }
 
-    public Vector2 AnchorMax { get => anchorMax; set => Set(ref anchorMax, value); }
+    public Vector2 AnchorMax { get => anchorMax; set => SetAnchoring(ref anchorMax, value); }
 
-    public Vector2 Pivot { get => pivot; set => Set(ref pivot, value); }
+    public Vector2 Pivot { get => pivot; set => SetAnchoring(ref pivot, value); }
 
     /// <summary>Size added to the span between the anchors (the plain size when both anchors coincide).</summary>
     public Vector2 SizeDelta { get => sizeDelta; set => Set(ref sizeDelta, value); }
+
+    /// <summary>Sets an anchor or the pivot, which move the anchor reference.</summary>
+    private void SetAnchoring(ref Vector2 field, Vector2 value)
+    {
+        if (field != value)
+        {
+            referenceParent = null;
+            Set(ref field, value);
+        }
+    }
 
     private void Set<T>(ref T field, T value)
         where T : IEquatable<T>
@@ -434,6 +450,31 @@ public sealed class Transform
         }
     }
 
+    /// <summary>
+    /// <see cref="AnchorReference"/>, worked out again only when the parent is another one or
+    /// went stale since, or an anchor or the pivot moved: a worker walking writes its position
+    /// every frame under a parent that stays as it is.
+    /// </summary>
+    private Vector2 KeptReference()
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            return Vector2.Zero;
+        }
+
+        // Working the reference out refreshes the parent, so from then on any change that could
+        // move it moves the parent's kept version.
+        if (!ReferenceEquals(parent, referenceParent) || parent.KeptVersion != referenceParentVersion)
+        {
+            keptReference = AnchorReference;
+            referenceParent = parent;
+            referenceParentVersion = parent.KeptVersion;
+        }
+
+        return keptReference;
+    }
+
     /// <summary>Where the anchors place the pivot before the anchored position is added.</summary>
     private Vector2 AnchorReference
     {
@@ -457,7 +498,7 @@ public sealed class Transform
         set
         {
             anchoredPosition = value;
-            cachedReference = AnchorReference;
+            cachedReference = KeptReference();
             var local = cachedReference + value;
             if (local != cachedLocal)
             {

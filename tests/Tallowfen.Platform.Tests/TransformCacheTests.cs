@@ -23,6 +23,10 @@ public class TransformCacheTests
         "set the leaf's world position",
         "move the leaf under the side branch",
         "destroy the leaf",
+        "pivot the leaf",
+        "anchor the leaf elsewhere",
+        "walk the leaf after resizing the middle",
+        "resize the root twice, the leaf walking between",
     };
 
     [Theory]
@@ -50,6 +54,18 @@ public class TransformCacheTests
             case "set the leaf's world position": leaf.Position = new Vector3(900, 1700, 0); break;
             case "move the leaf under the side branch": leaf.SetParent(side); break;
             case "destroy the leaf": Engine.DestroyImmediate(leaf.SceneObject); break;
+            case "pivot the leaf": leaf.Pivot = new Vector2(0.2f, 0.9f); break;
+            case "anchor the leaf elsewhere": leaf.AnchorMin = leaf.AnchorMax = new Vector2(1, 0); break;
+            case "walk the leaf after resizing the middle":
+                middle.SizeDelta = new Vector2(60, 400);
+                leaf.LocalPosition += new Vector3(5, 7, 0);
+                break;
+            case "resize the root twice, the leaf walking between":
+                root.SizeDelta = new Vector2(700, 900);
+                leaf.LocalPosition += new Vector3(5, 7, 0);
+                root.SizeDelta = new Vector2(1000, 1500);
+                leaf.LocalPosition += new Vector3(5, 7, 0);
+                break;
             default: throw new ArgumentException(change);
         }
 
