@@ -172,6 +172,9 @@ public sealed class DesktopHost : IDisposable
 
     public RenderStats LastFrame => renderer.LastFrame;
 
+    /// <summary>The window's renderer, for tests that look inside it.</summary>
+    internal ViewRenderer Renderer => renderer;
+
     /// <summary>The window's size in pixels.</summary>
     public (int Width, int Height) WindowSize => (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 

@@ -295,8 +295,77 @@ public sealed class RendererTests(ITestOutputHelper output)
         Assert.True(worst <= 10, $"a pixel differs by {worst} of 255");
     }
 
+    [Fact]
+    public void ShapesInFewerQuadsLookAsTheirSlicesDo()
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        // Panels, bars, a gradient and icons of rings, capsules and rounded parts at the sizes the
+        // game shows them, on a light ground and turned, drawn from the font texture between labels.
+        Sprites.RegisterAll();
+        void Build(Transform root)
+        {
+            Ui.Panel(Ui.Stretched(root, "Ground"), new Color(0.55f, 0.78f, 0.94f), raycast: false);
+            string[] icons = [Sprites.Clock, Sprites.Lock, Sprites.Coin, Sprites.Gear, Sprites.Chest, Sprites.Stove, Sprites.Person, Sprites.Pot];
+            for (var i = 0; i < icons.Length; i++)
+            {
+                Ui.Icon(root, $"Icon{i}", icons[i], 40 + (i * 8), 40 + (i * 8), -420 + (i * 120), 700);
+                Ui.Icon(root, $"Big{i}", icons[i], 96, 96, -420 + (i * 120), 560);
+            }
+
+            for (var i = 0; i < 6; i++)
+            {
+                Ui.Panel(Ui.Node(root, $"Bar{i}", 300, 12 + (i * 6), -300, 380 - (i * 70)), Theme.Green, corner: 40, raycast: false);
+                Ui.Panel(Ui.Node(root, $"Card{i}", 120 + (i * 30), 60 + (i * 14), 200, 380 - (i * 90)), Color.White with { A = 0.9f }, corner: 6 + (i * 5), gradientTop: Theme.Red with { A = 0.7f }, raycast: false);
+                Ui.Text(Ui.Node(root, $"Label{i}", 200, 30, -300, 350 - (i * 70)), $"Label {i}", 28, Theme.Ink);
+            }
+
+            var turned = Ui.Node(root, "Turned", 260, 90, -200, -380);
+            turned.LocalEulerAngles = new Vector3(0, 0, 20);
+            Ui.Panel(turned, Theme.Red, corner: 18, raycast: false);
+        }
+
+        // The vector path itself: sprites and boxes drawn as their shapes, not from cached rasters.
+        var (sliced, old) = Render(Build, cacheImages: false, setUp: host => host.Renderer.Shapes.Slices = true);
+        var (fewer, shot) = Render(Build, cacheImages: false);
+
+        Assert.True(fewer.Quads < sliced.Quads * 0.8, $"{fewer.Quads} quads against {sliced.Quads} as slices");
+
+        // The panels, bars and labels below the icons within a few levels; the icons' rings, once
+        // chords, within a quarter of a pixel of the curve, which moves their edge pixels further.
+        var panels = Apart(old, shot, 200, shot.Height);
+        var icons = Apart(old, shot, 0, 200);
+        output.WriteLine($"{fewer.Quads} quads against {sliced.Quads}; panels {panels}, icons {icons}");
+        Assert.True(panels.Worst <= 40 && panels.Count <= 60, $"panels: worst {panels.Worst} levels, {panels.Count} pixels more than 16 levels apart");
+        Assert.True(icons.Worst <= 110 && icons.Count <= 200, $"icons: worst {icons.Worst} levels, {icons.Count} pixels more than 16 levels apart");
+    }
+
+    /// <summary>The largest difference of a channel between two screenshots in a band of rows, and the pixels more than 16 levels apart.</summary>
+    private static (int Worst, int Count) Apart(PngImage a, PngImage b, int fromY, int toY)
+    {
+        var count = 0;
+        var worst = 0;
+        for (var y = fromY; y < toY; y++)
+        {
+            for (var x = 0; x < a.Width; x++)
+            {
+                var (r, g, bl, _) = b[x, y];
+                var (r0, g0, b0, _) = a[x, y];
+                var d = Math.Max(Math.Abs(r - r0), Math.Max(Math.Abs(g - g0), Math.Abs(bl - b0)));
+                worst = Math.Max(worst, d);
+                count += d > 16 ? 1 : 0;
+            }
+        }
+
+        return (worst, count);
+    }
+
     /// <summary>Draws a scene built on a canvas in a window of its own and takes a screenshot of it.</summary>
-    internal static (RenderStats Stats, PngImage Shot) Render(Action<Transform> build, bool outlineLayers = true, double seconds = 0.3, bool cacheImages = true)
+    internal static (RenderStats Stats, PngImage Shot) Render(Action<Transform> build, bool outlineLayers = true, double seconds = 0.3, bool cacheImages = true, Action<DesktopHost>? setUp = null)
     {
         using var folder = new TempFolder();
         var path = folder.File("shot.png");
@@ -311,6 +380,7 @@ public sealed class RendererTests(ITestOutputHelper output)
             CacheImages = cacheImages,
         }))
         {
+            setUp?.Invoke(host);
             Engine.RegisterScene("RendererTest", () => build(Canvas.Create("Canvas").Transform));
             Engine.LoadScene("RendererTest");
             host.Run();

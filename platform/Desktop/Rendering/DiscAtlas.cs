@@ -23,7 +23,9 @@ namespace net.Tallowfen.Platform.Desktop.Rendering;
 /// <item>Along the left edge, one round end per radius up to 16: a half disc on the right with
 /// its middle stretched to the texture's left edge. Half a capsule maps onto it as one quad.</item>
 /// </list>
-/// Both hold only where the copy touches that edge of its texture (<see cref="DiscPlace.OnBottom"/>,
+/// <item>Above the small discs, quarters of rings of radius 4, 8 and 16 with bands from half a
+/// texel to half the radius thick, in steps of half a texel: a ring of those sizes is four quads.</item>
+/// Round ends and corners hold only where the copy touches that edge of its texture (<see cref="DiscPlace.OnBottom"/>,
 /// <see cref="DiscPlace.OnLeft"/>); elsewhere shapes are cut into slices of the discs.
 /// </remarks>
 internal sealed class DiscAtlas : IDisposable
@@ -45,6 +47,11 @@ internal sealed class DiscAtlas : IDisposable
     /// <summary>Solid columns left of each rounded corner's centre; a quad may sample one texel less far.</summary>
     private const int CornerLength = 65;
 
+    /// <summary>Quarter rings exist for these radii (indices into <see cref="Radii"/>).</summary>
+    private const int FirstRing = 1;
+
+    private const int LastRing = 3;
+
     /// <summary>How far left of a rounded corner's centre, in texels, a quad may reach.</summary>
     public const float CornerReach = CornerLength - 1;
 
@@ -60,7 +67,8 @@ internal sealed class DiscAtlas : IDisposable
     /// <summary>The atlas's texels as RGBA, made once per process; the same for every atlas, so a worker can copy them before any window exists.</summary>
     private static readonly Lazy<Texels> made = new(Make);
 
-    public DiscAtlas()
+    /// <param name="upload">False for an atlas with no texture (id 0), whose geometry alone is used, as by tests without a window.</param>
+    public DiscAtlas(bool upload = true)
     {
         var pixels = made.Value.Pixels;
         var width = TexelWidth;
@@ -71,6 +79,12 @@ internal sealed class DiscAtlas : IDisposable
         InverseHeight = 1f / height;
         WhiteX = Pad + (WhiteSize / 2f);
         WhiteY = made.Value.WhiteTop + (WhiteSize / 2f);
+        if (!upload)
+        {
+            Own = new DiscPlace(0, 0, 0, InverseWidth, InverseHeight, OnLeft: true, OnBottom: true);
+            return;
+        }
+
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {
@@ -147,6 +161,40 @@ internal sealed class DiscAtlas : IDisposable
         x = ok ? made.Value.CornerX[disc] : 0f;
         y = TexelHeight - 2;
         return ok;
+    }
+
+    /// <summary>
+    /// The centre of the quarter ring of a disc's radius whose band is nearest
+    /// <paramref name="thickness"/> texels thick (the band's outer edge at the radius, like the disc's
+    /// rim); false when there is none of that radius or none within a quarter texel of that thickness.
+    /// </summary>
+    public static bool RingQuarter(int disc, float thickness, out float x, out float y)
+    {
+        var steps = (int)MathF.Round(thickness * 2f);
+        x = y = 0f;
+        if (disc is < FirstRing or > LastRing || steps < 1 || steps > Radii[disc] || MathF.Abs((steps / 2f) - thickness) > 0.25f)
+        {
+            return false;
+        }
+
+        (x, y) = RingBlock(disc, steps - 1);
+        (x, y) = (x + 1, y + 1);
+        return true;
+    }
+
+    /// <summary>The top-left texel of the block of a quarter ring: one texel of the mirrored ring above and left of the centre, then the quarter and its padding.</summary>
+    private static (int X, int Y) RingBlock(int disc, int variant)
+    {
+        // Radius 16 in two rows of eight, then radius 8 in a row, then radius 4.
+        var top = 0;
+        for (var d = LastRing; d > disc; d--)
+        {
+            top += (Radii[d] + 3 + Pad) * (Radii[d] > 8 ? 2 : 1);
+        }
+
+        var size = Radii[disc] + 3 + Pad;
+        var perRow = Radii[disc] > 8 ? Radii[disc] / 2 : Radii[disc];
+        return (EndColumn + (size * (variant % perRow)), top + (size * (variant / perRow)));
     }
 
     /// <summary>The centre of the round end of a disc's radius, in texels; false when there is none that large.</summary>
@@ -226,6 +274,17 @@ internal sealed class DiscAtlas : IDisposable
             x += (r * 2) + (Pad * 2);
         }
 
+        // The quarter rings, in the free rows above the discs.
+        for (var d = FirstRing; d <= LastRing; d++)
+        {
+            var r = Radii[d];
+            for (var v = 0; v < r; v++)
+            {
+                var (bx, by) = RingBlock(d, v);
+                Ring(pixels, width, bx, by, r + 3 + Pad, bx + 1, by + 1, r, r - ((v + 1) / 2f));
+            }
+        }
+
         // The rounded corners side by side along the bottom.
         var cornerX = new float[LastCorner + 1];
         var top = height - CornerBand;
@@ -294,6 +353,23 @@ internal sealed class DiscAtlas : IDisposable
         }
     }
 
+    /// <summary>A square block of a ring around a centre: coverage falls from 1 to 0 over the texel across each of its two outlines.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Ring(byte[] pixels, int width, int x0, int y0, int size, float cx, float cy, float r, float inner)
+    {
+        for (var y = y0; y < y0 + size; y++)
+        {
+            for (var x = x0; x < x0 + size; x++)
+            {
+                var dx = x + 0.5f - cx;
+                var dy = y + 0.5f - cy;
+                var d = MathF.Sqrt((dx * dx) + (dy * dy));
+                var coverage = Math.Clamp(MathF.Min(r - d, d - inner) + 0.5f, 0f, 1f);
+                Set(pixels, width, x, y, (byte)MathF.Round(coverage * 255f));
+            }
+        }
+    }
+
     private static void Set(byte[] pixels, int width, int x, int y, byte alpha)
     {
         var i = ((y * width) + x) * 4;
@@ -303,7 +379,13 @@ internal sealed class DiscAtlas : IDisposable
         pixels[i + 3] = alpha;
     }
 
-    public void Dispose() => Raylib.UnloadTexture(texture);
+    public void Dispose()
+    {
+        if (texture.Id != 0)
+        {
+            Raylib.UnloadTexture(texture);
+        }
+    }
 }
 
 /// <summary>A texture holding the disc atlas with its top-left corner at texel (<see cref="X"/>, <see cref="Y"/>).</summary>

@@ -233,6 +233,14 @@ internal sealed unsafe class QuadBatch : IDisposable
         count++;
     }
 
+    /// <summary>A vertex recorded since the last <see cref="Execute"/>: window position, texture coordinates (0 to 1 across the texture) and colour.</summary>
+    public (float X, float Y, float U, float V, Rgba Colour) Recorded(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)count, nameof(index));
+        var p = vertices + index;
+        return (p->X, p->Y, p->U, p->V, p->Colour);
+    }
+
     /// <summary>An axis-aligned quad from texture coordinates (u0, v0) at its top-left to (u1, v1) at its bottom-right.</summary>
     public void Rect(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Rgba colour)
     {

@@ -81,6 +81,13 @@ internal sealed class ShapePainter
     /// <summary>Shapes drawn since the counter was last cleared (for the benchmark).</summary>
     public int Shapes { get; set; }
 
+    /// <summary>
+    /// Draws every shape as slices of the discs and rings as chords, as before the atlas held
+    /// rounded corners, round ends and quarter rings: the same pixels in more quads, for comparing
+    /// the two ways.
+    /// </summary>
+    public bool Slices { get; set; }
+
     /// <summary>Window pixels per local unit (the geometric mean of the two axes).</summary>
     public float PixelScale { get; private set; } = 1f;
 
@@ -242,7 +249,7 @@ internal sealed class ShapePainter
         }
         else if (kind == RingKind)
         {
-            if (!FillBandFromDisc())
+            if ((Slices || !FillRingQuarters()) && !FillBandFromDisc())
             {
                 FillBand();
             }
@@ -350,12 +357,17 @@ internal sealed class ShapePainter
         var ny = n == 4 && sliceY[2] - sliceY[1] <= 1e-6f ? Merge(sliceY, sliceV) : n;
         var opaqueColour = Rgba.From(gradientBottom).A == 255 && Rgba.From(gradientTop).A == 255;
         StartSending();
+        if (Slices)
+        {
+            cornerDisc = -1;
+        }
+
         if (cornerDisc >= 0 && (nx == 4) != (ny == 4) && FillHalves(cornerDisc, cornerRadius, ny == 2))
         {
             return;
         }
 
-        if (nx == 4 && ny == 4 && FillQuarters(cornerDisc, cornerRadius, su, sw, opaqueColour))
+        if (cornerDisc >= 0 && nx == 4 && ny == 4 && FillQuarters(cornerDisc, cornerRadius, su, sw, opaqueColour))
         {
             return;
         }
@@ -547,6 +559,65 @@ internal sealed class ShapePainter
         piece[2] = new Piece(Local(x1, sliceY[2]), cx + radius + 1, cy, 1f);
         piece[3] = new Piece(Local(x0, sliceY[2]), cx - radius - 1, cy, 1f);
         SendPiece(4);
+    }
+
+    /// <summary>
+    /// A round ring as four quads, a quarter each, on a quarter ring of the atlas: its radius the
+    /// smallest disc's at least as many texels as the ring has pixels, and more while the rims
+    /// would be softer than the chords', its outlines within a quarter of a pixel. False, drawing nothing, for an oval ring, one shown stretched, or one
+    /// with no quarter ring near its size.
+    /// </summary>
+    private bool FillRingQuarters()
+    {
+        var su = ScaleAlong(Vector2.UnitX);
+        var sw = ScaleAlong(Vector2.UnitY);
+        if (MathF.Abs(half.X - half.Y) > 1e-3f * half.X || MathF.Abs(su - sw) > 1e-3f * su || !Band(out _, out _, out _, out _, out var t))
+        {
+            return false;
+        }
+
+        // As the other ways of drawing a ring, its coverage is one half half a pixel beyond each outline.
+        var halfPixel = 0.5f / su;
+        var outer = half.X + halfPixel;
+        // Its rims as sharp as the chords' would be (see FillBandFromDisc), within a sixth of a pixel.
+        var widest = (t * su / 2f) + 0.5f;
+        var rim = widest / DiscAtlas.Radii[DiscAtlas.Pick(widest)];
+        var disc = DiscAtlas.Pick(outer * su);
+        while (disc < DiscAtlas.Radii.Length - 1 && outer * su / DiscAtlas.Radii[disc] > rim + 0.16f)
+        {
+            disc++;
+        }
+
+        // The nearest quarter ring in thickness, mapped so that the middle of its band lies on the
+        // middle of the ring's: each outline moves by at most a quarter of a texel, half the
+        // difference in thickness.
+        var radius = DiscAtlas.Radii[disc];
+        var band = t + (halfPixel * 2f);
+        var thickness = MathF.Round(band * radius / outer * 2f) / 2f;
+        var k = (radius - (thickness / 2f)) / (outer - (band / 2f));
+        if (outer * su > radius + 0.01f
+            || MathF.Abs((radius / k) - outer) * su > 0.25f
+            || !DiscAtlas.RingQuarter(disc, thickness, out var cx, out var cy))
+        {
+            return false;
+        }
+
+        // One texel past the outline, where the rim has faded out.
+        var reach = (radius + 1f) / k;
+        var texels = radius + 1f;
+        StartSending();
+        for (var q = 0; q < 4; q++)
+        {
+            var sx = q is 1 or 2 ? 1f : -1f;
+            var sy = q >= 2 ? 1f : -1f;
+            piece[0] = new Piece(centre, cx, cy, 1f);
+            piece[1] = new Piece(Local(sx * reach, 0f), cx + texels, cy, 1f);
+            piece[2] = new Piece(Local(sx * reach, sy * reach), cx + texels, cy + texels, 1f);
+            piece[3] = new Piece(Local(0f, sy * reach), cx, cy + texels, 1f);
+            SendPiece(4);
+        }
+
+        return true;
     }
 
     /// <summary>

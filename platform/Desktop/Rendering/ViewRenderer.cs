@@ -59,6 +59,9 @@ public sealed class ViewRenderer : IDisposable
     /// <summary>CPU seconds this thread spent handing the frames' quads to OpenGL, which on software OpenGL includes its vertex work (for the benchmark).</summary>
     public double SendCpuSeconds { get; private set; }
 
+    /// <summary>The painter of shapes, for tests that compare its ways of drawing.</summary>
+    internal ShapePainter Shapes => shapes;
+
     /// <summary>The font file text is drawn with, or null for raylib's own font.</summary>
     public string? FontFile => fonts.RegularPath;
 
