@@ -261,9 +261,9 @@ public sealed class RendererTests(ITestOutputHelper output)
             down.FillOrigin = 1;
             down.FillAmount = 0.3f;
 
-            Ui.Panel(Ui.Node(root, "Box", 200, 80, -300, 60), Red, corner: 20, raycast: false);
-            Ui.Panel(Ui.Node(root, "Gradient", 200, 120, 0, 60), Red with { A = 0.7f }, corner: 30, gradientTop: Blue, raycast: false);
-            Ui.Panel(Ui.Node(root, "Pill", 240, 60, 300, 60), Green, corner: 30, raycast: false);
+            Ui.Panel(Ui.Node(root, "Box", 160, 60, -300, 60), Red, corner: 20, raycast: false);
+            Ui.Panel(Ui.Node(root, "Gradient", 140, 80, 0, 60), Red with { A = 0.7f }, corner: 30, gradientTop: Blue, raycast: false);
+            Ui.Panel(Ui.Node(root, "Pill", 200, 52, 300, 60), Green, corner: 26, raycast: false);
 
             // A sprite under an opaque panel is left out, drawn either way.
             Ui.Icon(root, "Hidden", Sprites.Gear, 120, 120, -300, -600);

@@ -27,6 +27,9 @@ internal sealed class ImageCache
     /// <summary>As <see cref="ShapePainter"/>'s: an opaque box whose inside covers this many window pixels is drawn partly unblended and hides what lies beneath.</summary>
     private const float OpaqueArea = 96 * 96;
 
+    /// <summary>The largest raster of a plain box, in texels.</summary>
+    private const int MaxBoxTexels = 64 * 64;
+
     private readonly QuadBatch batch;
     private readonly ShapePainter shapes;
     private readonly RasterRegion region;
@@ -124,6 +127,12 @@ internal sealed class ImageCache
         var oy = Pad + (int)MathF.Ceiling(MathF.Max(0f, extent.YMax - 1f) * h);
         var width = ox + (int)MathF.Ceiling((MathF.Max(1f, extent.XMax) * w) - 1e-3f) + Pad;
         var height = oy + (int)MathF.Ceiling((MathF.Max(1f, 1f - extent.YMin) * h) - 1e-3f) + Pad;
+        // A large box is only four quads as shapes, too few to be worth as many texels.
+        if (sprite is null && width * height > MaxBoxTexels)
+        {
+            return false;
+        }
+
         switch (cache.Find(key, width, height, out var slot))
         {
             case RasterLookup.Vectors:
