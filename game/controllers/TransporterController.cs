@@ -76,11 +76,14 @@ public sealed class TransporterController : Worker
     /// <summary>
     /// The trips of a chef: to the station, cooking, to the pile, and back to rest unless a manager
     /// keeps it going, trip after trip. The routine keeps the chef's local position itself (see <see cref="Worker.StepTowards"/>).
+    /// A step of a walk reads only the routine's own fields and the frame's seconds: the walk's
+    /// speed is taken from the chef when the walk starts, which is the only time it changes.
     /// </summary>
     public sealed class TransportIterator(TransporterController chef) : IEnumerator
     {
         private readonly KitchenController kitchen = chef.kitchenController;
         private readonly Transform transform = chef.Transform;
+        private readonly Time.State clock = chef.FrameTiming;
         private readonly Vector3 exploitPoint = chef.exploitedPoint;
         private readonly Vector3 gatherPoint = chef.gatheringPoint;
         private readonly Vector3 restPoint = chef.restingPosition;
@@ -88,6 +91,7 @@ public sealed class TransporterController : Worker
         private Vector3 position = chef.Transform.LocalPosition;
         private float timer;
         private float duration;
+        private float speed;
         private double transportedCash;
 
         public TransportState State => state;
@@ -96,17 +100,16 @@ public sealed class TransporterController : Worker
 
         public bool MoveNext()
         {
-            var boost = kitchen.BoostController;
             switch (state)
             {
                 case TransportState.Starting:
-                    chef.ApplyAnimationSpeed(Walk, boost.walkingSpeedBoost, false);
+                    StartWalk(Walk);
                     state = TransportState.MoveForward;
                     return true;
                 case TransportState.MoveForward:
                     if (Walking.Reached(position, exploitPoint))
                     {
-                        chef.ApplyAnimationSpeed(Work, boost.cookingSpeedBoost, false);
+                        chef.ApplyAnimationSpeed(Work, kitchen.BoostController.cookingSpeedBoost, false);
                         timer = duration = chef.GetCookingTime();
                         state = TransportState.LoadResource;
                     }
@@ -119,7 +122,7 @@ public sealed class TransporterController : Worker
                 case TransportState.LoadResource:
                     if (timer > 0f)
                     {
-                        timer -= chef.FrameSeconds;
+                        timer -= clock.DeltaTime;
                         chef.SetProgress((duration - timer) / duration);
                     }
                     else
@@ -128,7 +131,7 @@ public sealed class TransporterController : Worker
                         transportedCash = kitchen.Properties.transporterCapacity;
                         chef.SetCashText(transportedCash);
                         chef.SetProgress(-1f);
-                        chef.ApplyAnimationSpeed(Carry, boost.walkingSpeedBoost, true);
+                        StartWalk(Carry, flip: true);
                         state = TransportState.MoveBack;
                     }
 
@@ -148,7 +151,7 @@ public sealed class TransporterController : Worker
                     kitchen.SetCash(transportedCash);
                     transportedCash = 0;
                     chef.SetCashText(0);
-                    chef.ApplyAnimationSpeed(Walk, boost.walkingSpeedBoost, true);
+                    StartWalk(Walk, flip: true);
                     state = TransportState.Resting;
                     return true;
                 case TransportState.Resting:
@@ -176,6 +179,13 @@ public sealed class TransporterController : Worker
 
         public void Reset() => throw new NotSupportedException();
 
-        private void WalkTo(Vector3 target) => position = StepTowards(transform, position, target, chef.GetWalkSpeed(), chef.FrameSeconds);
+        /// <summary>Starts a walk: the clip at the boost's walking speed, and the speed the steps take.</summary>
+        private void StartWalk(string clip, bool flip = false)
+        {
+            chef.ApplyAnimationSpeed(clip, kitchen.BoostController.walkingSpeedBoost, flip);
+            speed = chef.GetWalkSpeed();
+        }
+
+        private void WalkTo(Vector3 target) => position = StepTowards(transform, position, target, speed, clock.DeltaTime);
     }
 }

@@ -48,7 +48,10 @@ public abstract class Worker : Behaviour
     public Figure Animator => animator;
 
     /// <summary>Seconds of this frame (<see cref="Time.DeltaTime"/>), read from the engine's timing the worker holds.</summary>
-    protected float FrameSeconds => (clock ??= Time.Frame).DeltaTime;
+    protected float FrameSeconds => FrameTiming.DeltaTime;
+
+    /// <summary>The frame timing of the worker's engine, for a trip to hold itself.</summary>
+    protected Time.State FrameTiming => clock ??= Time.Frame;
 
     /// <summary>What the worker is called in the message of a template without a figure.</summary>
     protected abstract string WorkerName { get; }

@@ -167,5 +167,59 @@ public sealed class ManagedChefTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void AChefWalksEachLegAtTheWalkingBoostItSetOutWithAndABoostMidLegCountsFromTheNextLeg()
+    {
+        using var game = Floor(managed: true);
+        var floor = game.Kitchens[0];
+        var chef = floor.Transporters[0].Transform;
+        var boost = floor.BoostController;
+
+        // The lengths of the chef's steps, frame by frame, while it walks (0 while it cooks).
+        var last = chef.LocalPosition;
+        float Step()
+        {
+            game.Step();
+            var now = chef.LocalPosition;
+            var step = Vector3.Distance(now, last);
+            last = now;
+            return step;
+        }
+
+        var plain = 0f;
+        for (var f = 0; f < 600 && plain == 0f; f++)
+        {
+            plain = Step();
+        }
+
+        Assert.True(plain > 0f, "the chef never walked");
+        Step();
+
+        // Doubled in the middle of a leg: the leg goes on at its own pace and ends (a shorter last
+        // step onto its end, then the cooking or the turn at the pile).
+        boost.walkingSpeedBoost = 2f;
+        float step;
+        var frames = 0;
+        while ((step = Step()) > plain * 0.999f)
+        {
+            Assert.Equal(plain, step, 3);
+            Assert.True(++frames < 600, "the leg never ended");
+        }
+
+        // The next leg walks at the doubled pace, and so does every leg after it while the boost lasts.
+        var boosted = new List<float>();
+        for (var f = 0; f < 1200 && boosted.Count < 30; f++)
+        {
+            if (Step() is var s && s > 0f)
+            {
+                boosted.Add(s);
+            }
+        }
+
+        Assert.Equal(2 * plain, boosted.Order().ElementAt(boosted.Count / 2), 3);
+        Assert.All(boosted, s => Assert.True(s <= 2 * plain * 1.001f, $"a step of {s} with the boost, at most {2 * plain}"));
+        Assert.Empty(game.Errors);
+    }
+
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-6f;
 }
