@@ -196,7 +196,7 @@ internal sealed class ImageCache
         {
             for (var k = 0; k < 4; k++)
             {
-                capture.Read(i + k, out var x, out var y, out var u, out var v, out var c);
+                var (x, y, u, v, c) = capture.Recorded(i + k);
                 corners[k] = new QuadRasteriser.Corner
                 {
                     X = x,

@@ -159,17 +159,6 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Quads marked as occluders since the last <see cref="Execute"/> or <see cref="Discard"/>.</summary>
     public int Occluders => occluders.Count;
 
-    /// <summary>Reads a recorded vertex back: the image cache rasterises the quads of a shape it recorded.</summary>
-    public void Read(int index, out float x, out float y, out float u, out float v, out Rgba colour)
-    {
-        var p = vertices + index;
-        x = p->X;
-        y = p->Y;
-        u = p->U;
-        v = p->V;
-        colour = p->Colour;
-    }
-
     /// <summary>The texture of the quads that follow (0 before any was set).</summary>
     public uint Texture => texture;
 
