@@ -34,6 +34,7 @@ internal static class GameWindow
                 Uncapped = uncapped,
                 QuitAfterSeconds = seconds,
                 CacheImages = DrawingFlags.CacheImages,
+                OutlineLayers = DrawingFlags.OutlineLayers,
                 BackgroundWhenUnfocused = false,
                 FrameShown = frameShown is null ? null : h =>
                 {

@@ -53,6 +53,7 @@ public static class RenderBench
             Title = "Copperpan render benchmark",
             Uncapped = true,
             CacheImages = DrawingFlags.CacheImages,
+            OutlineLayers = DrawingFlags.OutlineLayers,
             BackgroundWhenUnfocused = false,
             FrameShown = h =>
             {

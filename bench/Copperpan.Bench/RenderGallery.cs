@@ -21,6 +21,7 @@ public static class RenderGallery
             ScreenshotPath = screenshot,
             ScreenshotAfterSeconds = 1.5,
             CacheImages = DrawingFlags.CacheImages,
+            OutlineLayers = DrawingFlags.OutlineLayers,
             BackgroundWhenUnfocused = false,
         });
         Sprites.RegisterAll();

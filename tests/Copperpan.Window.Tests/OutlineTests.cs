@@ -10,17 +10,18 @@ namespace Copperpan.Window.Tests;
 [Collection(RendererTests.InProcessWindows)]
 public sealed class OutlineTests(ITestOutputHelper output)
 {
-    public static TheoryData<string, float, float> Outlines => new()
+    public static TheoryData<string, float, float, float> Outlines => new()
     {
-        // Sizes and distances in canvas units; the canvas is drawn at half size in the window.
-        { "a caption's thin outline", 40f, 40f / 14f },
-        { "a title's", 110f, 110f / 14f },
-        { "a thick outline, past what twenty-four copies keep round", 72f, 16f },
+        // Sizes and distances in canvas units (the canvas is drawn at half size in the window), and the outline's opacity.
+        { "a caption's thin outline", 40f, 40f / 14f, 1f },
+        { "a title's", 110f, 110f / 14f, 1f },
+        { "a thick outline, past what twenty-four copies keep round", 72f, 16f, 1f },
+        { "a button caption's faint shadow", 40f, 40f / 14f, 0.25f },
     };
 
     [Theory]
     [MemberData(nameof(Outlines))]
-    public void AnOutlinedLabelLooksAsItsCopiesDrewIt(string kind, float size, float distance)
+    public void AnOutlinedLabelLooksAsItsCopiesDrewIt(string kind, float size, float distance, float opacity)
     {
         if (!Display.Available)
         {
@@ -28,7 +29,7 @@ public sealed class OutlineTests(ITestOutputHelper output)
             return;
         }
 
-        var ink = new Color(0.3f, 0.15f, 0.1f, 1f);
+        var ink = new Color(0.3f, 0.15f, 0.1f, opacity);
         void Build(Transform root)
         {
             Ui.Panel(Ui.Stretched(root, "Ground"), new Color(0.45f, 0.7f, 0.9f, 1f), raycast: false);
@@ -147,8 +148,8 @@ public sealed class OutlineTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// How much of each pixel is outline, 0 to 1: from the blue, which the ground has much of, and
-    /// the outline and the white text differ in.
+    /// How much of each pixel is outline, 0 to 1 (1 where it shows at its opacity): from the blue,
+    /// which the ground has much of, and the outline and the white text differ in.
     /// </summary>
     private static float[] Ink(PngImage shot, Color ink)
     {
@@ -159,7 +160,7 @@ public sealed class OutlineTests(ITestOutputHelper output)
         {
             for (var x = 0; x < shot.Width; x++)
             {
-                amounts[(y * shot.Width) + x] = Math.Clamp((ground - shot[x, y].B) / (ground - outline), 0f, 1f);
+                amounts[(y * shot.Width) + x] = Math.Clamp((ground - shot[x, y].B) / ((ground - outline) * ink.A), 0f, 1f);
             }
         }
 

@@ -69,9 +69,9 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
             // From the glyphs grown by the outline's radius in texels of the face, once it is made.
             if (OutlineLayers && fonts.Outline(face, d * face.BaseSize / layout.PixelSize) is { } layer)
             {
-                // As dark as two of the copies below overlapping, as they do beside the glyphs.
-                var a = 1f - effect.A;
-                DrawPieces(batch, layout, layer.Glyphs, origin, Rgba.From(effect with { A = 1f - (a * a) }), useOwnColours: false, turn);
+                // At the outline's own opacity: where the fainter copies overlap unevenly, the
+                // layer is as dark throughout as they are on average.
+                DrawPieces(batch, layout, layer.Glyphs, origin, Rgba.From(effect), useOwnColours: false, turn);
             }
             else
             {
