@@ -266,8 +266,13 @@ internal sealed unsafe class FontLibrary : IDisposable
             return null;
         }
 
-        leaving = layers.Count >= MaxLayers ? leaving : null;
-        var layer = new OutlineLayer(step, face.Glyphs.Length);
+        StartMaking(face, new OutlineLayer(step, face.Glyphs.Length), atlas, layers.Count >= MaxLayers ? leaving : null);
+        return null;
+    }
+
+    /// <summary>Makes a layer on a worker; apart from <see cref="Outline"/>, whose every call would otherwise allocate the worker's closure.</summary>
+    private void StartMaking(FontFace face, OutlineLayer layer, GlyphPixels atlas, OutlineLayer? leaving)
+    {
         var rects = face.Rects();
         var rowWidth = face.AtlasWidth;
         var blocks = Blocks(face).Where(b => b.Layer is null || b.Layer != leaving).Select(b => b.Pixels).ToList();
@@ -278,9 +283,8 @@ internal sealed unsafe class FontLibrary : IDisposable
             blocks.Add(made);
             return (made, SharedTexels.Rows(blocks) <= MaxTextureRows ? SharedTexels.Compose(blocks) : null);
         });
-        layers.Add(layer);
+        face.Layers.Add(layer);
         making.Add((face, layer, leaving));
-        return null;
     }
 
     private static bool IsMaking(FontFace face)
