@@ -111,7 +111,12 @@ internal sealed class FigurePainter(ShapePainter painter)
             Pose.Idle => shoulder + Polar(-0.12f + (breathe * 0.03f), 23f),
             _ => new Vector2(17f, 47f + bob),
         };
-        Arm(shoulder, farHand, outfit.CoatShade);
+        // An idle far arm hangs wholly behind the body and the apron (at every breath), so it is
+        // left out unless the figure is faded and would show it through them.
+        if (pose != Pose.Idle || !outfit.ApronOn || tint.A < 1f)
+        {
+            Arm(shoulder, farHand, outfit.CoatShade);
+        }
 
         // Body and apron.
         RoundedRect(-12, 32 + bob, 24, 31 + (breathe * 0.6f), 9, outfit.CoatShade, outfit.Coat);
