@@ -8,4 +8,7 @@ internal static class DrawingFlags
 
     /// <summary>False with <c>--outline-copies</c>: outlines are drawn as copies of their text around it, not once from a grown layer of its glyphs.</summary>
     public static bool OutlineLayers => !Environment.GetCommandLineArgs().Contains("--outline-copies", StringComparer.Ordinal);
+
+    /// <summary>True with <c>--slices</c>: shapes are cut into slices of the discs and rings into chords, in more quads.</summary>
+    public static bool SlicedShapes => Environment.GetCommandLineArgs().Contains("--slices", StringComparer.Ordinal);
 }

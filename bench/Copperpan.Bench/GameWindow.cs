@@ -35,6 +35,7 @@ internal static class GameWindow
                 QuitAfterSeconds = seconds,
                 CacheImages = DrawingFlags.CacheImages,
                 OutlineLayers = DrawingFlags.OutlineLayers,
+                SlicedShapes = DrawingFlags.SlicedShapes,
                 BackgroundWhenUnfocused = false,
                 FrameShown = frameShown is null ? null : h =>
                 {

@@ -54,6 +54,7 @@ public static class RenderBench
             Uncapped = true,
             CacheImages = DrawingFlags.CacheImages,
             OutlineLayers = DrawingFlags.OutlineLayers,
+            SlicedShapes = DrawingFlags.SlicedShapes,
             BackgroundWhenUnfocused = false,
             FrameShown = h =>
             {

@@ -22,6 +22,7 @@ public static class RenderGallery
             ScreenshotAfterSeconds = 1.5,
             CacheImages = DrawingFlags.CacheImages,
             OutlineLayers = DrawingFlags.OutlineLayers,
+            SlicedShapes = DrawingFlags.SlicedShapes,
             BackgroundWhenUnfocused = false,
         });
         Sprites.RegisterAll();

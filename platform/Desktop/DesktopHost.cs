@@ -46,6 +46,12 @@ public sealed record DesktopHostOptions
     /// <summary>Draws sprites and rounded boxes from rasters cached in the shared textures, one quad each; off, every image is drawn as its shapes.</summary>
     public bool CacheImages { get; init; } = true;
 
+    /// <summary>
+    /// Draws every shape as slices of the discs and rings as chords, as before the shared textures
+    /// held rounded corners, round ends and quarter rings: the same pixels in more quads (to compare the two).
+    /// </summary>
+    public bool SlicedShapes { get; init; }
+
     /// <summary>Called after every frame is shown (benchmarks sample their counters here).</summary>
     public Action<DesktopHost>? FrameShown { get; init; }
 }
@@ -117,6 +123,7 @@ public sealed class DesktopHost : IDisposable
         {
             audio = opening.GetAwaiter().GetResult();
             renderer = new ViewRenderer(this.options.OutlineLayers, this.options.CacheImages);
+            renderer.Shapes.Slices = this.options.SlicedShapes;
             StartupTrace.Mark("renderer set up");
         }
         catch
