@@ -7,16 +7,19 @@ namespace net.Tallowfen.Copperpan.Settings;
 /// <summary>
 /// The balance numbers of the game. Read once at start-up from the packaged resources
 /// (<see cref="ConfigurationLoader"/>) and never written while the game runs; every other
-/// component reads it through <c>GameProcess.Configuration</c>.
+/// component reads it through <c>GameProcess.Configuration</c>. Its sections are classes, not
+/// structs, on purpose: the serializer's generic code over a class is shared and comes compiled
+/// with the framework, while over each struct it was compiled anew at every start (about a
+/// thousand methods, most of the balance file's reading time).
 /// </summary>
 public sealed class Configuration
 {
-    public General general;
-    public Boost boost;
-    public Kitchen kitchen;
-    public Elevator elevator;
-    public Restaurant restaurant;
-    public FreeCash freeCash;
+    public General general = new();
+    public Boost boost = new();
+    public Kitchen kitchen = new();
+    public Elevator elevator = new();
+    public Restaurant restaurant = new();
+    public FreeCash freeCash = new();
 
     /// <summary>Entry k belongs to the barrier that stands after (k + 1) × <c>kitchen.barrierStep</c> floors.</summary>
     public Barrier[] barrier = [];
@@ -28,10 +31,10 @@ public sealed class Configuration
 
     public SkillEffective[] skillEffective = [];
 
-    public struct General
+    public sealed record class General
     {
         /// <summary>Preferences key of the saved game.</summary>
-        public string dataName;
+        public string dataName = "";
         public double startCash;
         public int startDiamond;
 
@@ -49,7 +52,7 @@ public sealed class Configuration
         public int instantCoinTime;
     }
 
-    public struct Boost
+    public sealed record class Boost
     {
         /// <summary>Seconds.</summary>
         public int boostIncomeDuration;
@@ -61,7 +64,7 @@ public sealed class Configuration
         public int offlineBoostEffective;
     }
 
-    public struct Kitchen
+    public sealed record class Kitchen
     {
         public int maxLevel;
         public int maxFloor;
@@ -84,11 +87,11 @@ public sealed class Configuration
         public float upgradeBonusFactor;
         public float unlockBarrierFactor;
         public float transporterCapacityFactor;
-        public int[] bonusTransporterLevel;
-        public NextBonusLevel[] bonus;
+        public int[] bonusTransporterLevel = [];
+        public NextBonusLevel[] bonus = [];
     }
 
-    public struct Elevator
+    public sealed record class Elevator
     {
         public int maxLevel;
         public int baseManagerPrice;
@@ -110,10 +113,10 @@ public sealed class Configuration
 
         /// <summary>Percent.</summary>
         public float upgradeLoadBonusFactor;
-        public NextBonusLevel[] bonus;
+        public NextBonusLevel[] bonus = [];
     }
 
-    public struct Restaurant
+    public sealed record class Restaurant
     {
         public int maxLevel;
         public int baseManagerPrice;
@@ -132,17 +135,17 @@ public sealed class Configuration
 
         /// <summary>Percent.</summary>
         public float upgradeLoadBonusFactor;
-        public int[] bonusWaiterLevel;
-        public NextBonusLevel[] bonus;
+        public int[] bonusWaiterLevel = [];
+        public NextBonusLevel[] bonus = [];
     }
 
-    public struct NextBonusLevel
+    public sealed record class NextBonusLevel
     {
         public int level;
         public int superCash;
     }
 
-    public struct FreeCash
+    public sealed record class FreeCash
     {
         public int diamondBonus;
         public int watchAdLimited;
@@ -151,7 +154,7 @@ public sealed class Configuration
         public int cooldownPerAds;
     }
 
-    public struct Barrier
+    public sealed record class Barrier
     {
         /// <summary>Seconds.</summary>
         public int unlockDuration;
@@ -161,30 +164,30 @@ public sealed class Configuration
         public int reduceProcessTime;
     }
 
-    public struct SkillRate
+    public sealed record class SkillRate
     {
         public int rate;
         public ManagerProfile.ManagerSkill skill;
 
         /// <summary>Name of a procedural sprite.</summary>
-        public string enableSprite;
+        public string enableSprite = "";
 
         /// <summary>Name of a procedural sprite.</summary>
-        public string disableSprite;
+        public string disableSprite = "";
     }
 
-    public struct ExperienceRate
+    public sealed record class ExperienceRate
     {
         public int rate;
 
         /// <summary>Name of a procedural sprite.</summary>
-        public string avatar;
+        public string avatar = "";
         public Color textColor;
         public Color borderColor;
         public Experience experience;
     }
 
-    public struct SkillEffective
+    public sealed record class SkillEffective
     {
         /// <summary>The multiplier of a speed or load skill, or the percent an upgrade-cost skill takes off.</summary>
         public int effective;
