@@ -128,6 +128,10 @@ internal sealed class QuadRasteriser
         var tlB = TopLeft(c, a);
         var tlC = TopLeft(a, b);
         var inverse = 1f / area;
+
+        // A piece that samples one spot of the texture (a solid inside, a plain triangle) needs one sample.
+        var oneSpot = a.U == b.U && a.U == c.U && a.V == b.V && a.V == c.V;
+        var spot = oneSpot ? Sample(a.U, a.V) : default;
         for (var y = y0; y <= y1; y++)
         {
             var py = y + 0.5f;
@@ -145,9 +149,7 @@ internal sealed class QuadRasteriser
                 wa *= inverse;
                 wb *= inverse;
                 wc *= inverse;
-                var u = (a.U * wa) + (b.U * wb) + (c.U * wc);
-                var v = (a.V * wa) + (b.V * wb) + (c.V * wc);
-                var (tr, tg, tb, ta) = Sample(u, v);
+                var (tr, tg, tb, ta) = oneSpot ? spot : Sample((a.U * wa) + (b.U * wb) + (c.U * wc), (a.V * wa) + (b.V * wb) + (c.V * wc));
                 var sa = ta * ((a.A * wa) + (b.A * wb) + (c.A * wc));
                 if (sa <= 0f)
                 {
