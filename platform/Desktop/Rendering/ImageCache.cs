@@ -61,8 +61,6 @@ internal sealed class ImageCache
     /// <summary>Rasters made since the counter was last cleared.</summary>
     public int Made { get; set; }
 
-    public RasterCache Cache => cache;
-
     public void BeginFrame(int frame)
     {
         cache.BeginFrame(frame);
@@ -127,6 +125,7 @@ internal sealed class ImageCache
         var oy = Pad + (int)MathF.Ceiling(MathF.Max(0f, extent.YMax - 1f) * h);
         var width = ox + (int)MathF.Ceiling((MathF.Max(1f, extent.XMax) * w) - 1e-3f) + Pad;
         var height = oy + (int)MathF.Ceiling((MathF.Max(1f, 1f - extent.YMin) * h) - 1e-3f) + Pad;
+
         // A large box is only four quads as shapes, too few to be worth as many texels.
         if (sprite is null && width * height > MaxBoxTexels)
         {
@@ -156,7 +155,7 @@ internal sealed class ImageCache
                 break;
         }
 
-        Send(image, area, m, colour, top, sprite is null, place, slot, ox + (w / 2f), oy + (h / 2f), w, h);
+        Send(image, area, m, colour, top, sprite is null, place, slot, ox + (w / 2f), oy + (h / 2f));
         shapes.Shapes += sprite?.Shapes.Count ?? 1;
         shapes.Quads++;
         Drawn++;
@@ -228,7 +227,7 @@ internal sealed class ImageCache
     /// the nearest whole pixel, mirrored as the view is, cut to the shown part of a linear fill.
     /// (<paramref name="cx"/>, <paramref name="cy"/>) is the area's centre in the raster.
     /// </summary>
-    private void Send(Image image, Rect area, Matrix3x2 m, Color bottom, Color top, bool box, RasterPlace place, RasterSlot slot, float cx, float cy, float w, float h)
+    private void Send(Image image, Rect area, Matrix3x2 m, Color bottom, Color top, bool box, RasterPlace place, RasterSlot slot, float cx, float cy)
     {
         var centre = Vector2.Transform(area.Center, m);
         var mirrorX = m.M11 < 0f;

@@ -88,10 +88,6 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
     /// <summary>Columns from <see cref="X"/> to the next run's start, filled from row 0 down to row <see cref="Y"/>.</summary>
     private readonly record struct Run(int X, int Y);
 
-    public int RegionWidth => regionWidth;
-
-    public int RegionHeight => regionHeight;
-
     /// <summary>Keys with a raster (or marked to keep the vectors).</summary>
     public int Count => entries.Count;
 

@@ -34,9 +34,6 @@ internal sealed unsafe class RasterRegion : IDisposable
         FontLibrary.ClearTexels(new Span<byte>(texels, bytes));
     }
 
-    /// <summary>Textures holding the region.</summary>
-    public int Hosts => hosts.Count;
-
     /// <summary>Records that a texture holds the region with its top-left texel at (<paramref name="x0"/>, <paramref name="y0"/>), and fills it with what the region holds.</summary>
     public void AddHost(uint textureId, int x0, int y0, int textureWidth, int textureHeight)
     {
