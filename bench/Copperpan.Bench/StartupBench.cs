@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using net.Tallowfen.Copperpan.Scenes;
 using net.Tallowfen.Copperpan.Settings;
 using net.Tallowfen.Platform;
@@ -128,8 +126,15 @@ public static class StartupBench
     /// </summary>
     private static string KeptFolder()
     {
-        var build = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(AppContext.BaseDirectory)))[..12];
-        return Path.Combine(Path.GetTempPath(), "copperpan-start-kept-" + build.ToLowerInvariant());
+        // FNV-1a of the folder: the same in every process (unlike string hashes) and cheap, as a
+        // child started by hand without the variable works it out on its timed path.
+        var hash = 2166136261u;
+        foreach (var c in AppContext.BaseDirectory)
+        {
+            hash = (hash ^ c) * 16777619u;
+        }
+
+        return Path.Combine(Path.GetTempPath(), string.Create(CultureInfo.InvariantCulture, $"copperpan-start-kept-{hash:x8}"));
     }
 
     /// <param name="kept">The folder of the records of earlier starts, deleted after the start when given; the build's own when null.</param>
