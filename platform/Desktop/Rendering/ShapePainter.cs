@@ -5,9 +5,12 @@ namespace net.Tallowfen.Platform.Desktop.Rendering;
 /// <summary>
 /// Puts shapes into raylib's vertex batch, all drawn with raylib's own shader (texture times
 /// colour), which software OpenGL draws on its fast path. A rounded rectangle, an ellipse or a
-/// thick line samples the <see cref="DiscAtlas"/>: up to nine quads, the corners a quarter disc,
-/// the edges its rim, the inside its solid centre. A ring is a band of quads with a one-pixel
-/// fringe fading out on both sides, a triangle plain geometry with the same fringe. The outline
+/// thick line samples the <see cref="DiscAtlas"/>: an ellipse is one quad, a rounded rectangle
+/// four (a quarter each on a rounded corner), a capsule two (a half each on a round end), a
+/// round ring four (on quarter rings). Beyond what those texels hold a shape is cut into up to
+/// nine slices, the corners a quarter disc, the edges its rim, the inside its solid centre, and
+/// a ring into chords across a band with its rims fading out on both sides; a triangle is plain
+/// geometry with a one-pixel fringe. The outline
 /// is built in the view's local units and may be cut by straight lines (the shown part of a
 /// filled image) before it is mapped to window pixels. Buffers are reused, so a frame allocates
 /// nothing.
