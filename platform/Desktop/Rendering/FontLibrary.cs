@@ -259,9 +259,10 @@ internal sealed unsafe class FontLibrary : IDisposable
             }
         }
 
-        // One layer of a face and its partner is made at a time: the worker reads the texels of
-        // those in their texture, which stay until it is placed.
-        if (IsMaking(face) || (face.Partner is { } partner && IsMaking(partner)) || (layers.Count >= MaxLayers && leaving is null))
+        // None is started in the first frame, which then has the cores to itself and shows as
+        // soon as it can. One layer of a face and its partner is made at a time: the worker reads
+        // the texels of those in their texture, which stay until it is placed.
+        if (frame <= 1 || IsMaking(face) || (face.Partner is { } partner && IsMaking(partner)) || (layers.Count >= MaxLayers && leaving is null))
         {
             return null;
         }
