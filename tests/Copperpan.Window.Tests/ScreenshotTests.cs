@@ -96,9 +96,11 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         Directory.CreateDirectory(data);
         File.WriteAllLines(Path.Combine(data, "startup.fonts"), ["72 " + junk, "abc", "99999 /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "-4 x"]);
         var shots = new List<PngImage>();
+        // A second and a half in, the outlines' layers are made and placed in both starts (until then
+        // outlines are drawn as copies, which a slower start would still show).
         foreach (var name in new[] { "first.png", "second.png" })
         {
-            var (code, _, stderr) = AppProcess.Run(Timeout, "--data-dir", data, "--screenshot", folder.File(name), "--after", "0.5");
+            var (code, _, stderr) = AppProcess.Run(Timeout, "--data-dir", data, "--screenshot", folder.File(name), "--after", "1.5");
             Assert.True(code == 0, $"exit code {code}: {stderr}");
             shots.Add(LoadWindowShot(folder.File(name)));
         }
