@@ -37,10 +37,10 @@ public sealed class FramePacer
 
     /// <summary>
     /// Spin at most this long (seconds), however late the sleeps wake: on a busy machine a sleep
-    /// now and then wakes a millisecond late, and spinning for all of those would cost more than
-    /// the odd frame shown that much later.
+    /// often wakes a few tenths of a millisecond late, now and then more, and spinning for all of
+    /// those would cost more than a frame shown that much later, which the next one makes up.
     /// </summary>
-    public const double MostSpin = 1e-3;
+    public const double MostSpin = 0.25e-3;
 
     /// <summary>How late (seconds) a frame may come for the next one to make it up by being that much shorter.</summary>
     public const double MostCatchUp = 2e-3;

@@ -97,16 +97,16 @@ public sealed class FramePacerTests
     }
 
     [Fact]
-    public void RoughSleepsSpinAtMostAMillisecondAndTheFramesStillComeAtTheRate()
+    public void RoughSleepsSpinAtMostAQuarterOfAMillisecondAndTheFramesStillComeAtTheRate()
     {
-        var clock = new FakeClock(0.0025);
+        var clock = new FakeClock(0.0015);
         var pacer = new FramePacer(clock);
         var starts = Frames(pacer, clock, 60, Enumerable.Repeat(0.004, 600).ToArray());
 
         Assert.Equal(FramePacer.MostSpin, pacer.Margin, 6);
         Assert.InRange(pacer.SpunSeconds, 0, FramePacer.MostSpin);
 
-        // Each sleep wakes 1.5 ms past its due time, which the next frame makes up: the rate holds.
+        // Each sleep wakes 1.25 ms past its due time, which the next frame makes up: the rate holds.
         var rate = (starts.Count - 101) / (starts[^1] - starts[100]);
         Assert.Equal(60, rate, 0);
     }
