@@ -30,6 +30,7 @@ public abstract class Worker : Behaviour
     private Figure animator = null!;
     private Transform animatorTransform = null!;
     private readonly AmountText carried = new();
+    private bool barRunning;
 
     /// <summary>The states of a trip, one step per frame.</summary>
     public enum TransportState
@@ -84,8 +85,17 @@ public abstract class Worker : Behaviour
     public void SetProgress(float percentage)
     {
         var running = percentage >= 0f;
-        progress.SetActive(running);
         progressFill.FillAmount = MathF.Max(percentage, 0f);
+
+        // Only a trip shows and hides the bar and the tag, so while the bar runs each further
+        // step of it moves only the fill.
+        if (running && barRunning)
+        {
+            return;
+        }
+
+        barRunning = running;
+        progress.SetActive(running);
 
         // The bar takes the tag's place while it runs (a waiter handing over the cash it carries).
         var tag = cashTag ?? cashText.SceneObject;

@@ -221,5 +221,50 @@ public sealed class ManagedChefTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void EveryCookingShowsTheBarFillingAndOnlyThenAndTheTagOnlyWhileTheChefCarries()
+    {
+        using var game = Floor(managed: true);
+        var chefs = game.Kitchens[0].Transporters;
+        var cookings = new int[chefs.Count];
+        var withBar = new int[chefs.Count];
+        var fill = new float[chefs.Count];
+        var wasCooking = new bool[chefs.Count];
+        var sawBar = new bool[chefs.Count];
+        for (var frame = 0; frame < 60 * 25; frame++)
+        {
+            game.Step();
+            for (var i = 0; i < chefs.Count; i++)
+            {
+                var chef = chefs[i];
+                var cooking = chef.Animator.Animation == TransporterController.Work;
+                var bar = chef.progress.ActiveSelf;
+                var tag = chef.cashTag!.ActiveSelf;
+                Assert.False(bar && !cooking, $"chef {i}'s bar shows at frame {frame} while it does not cook");
+                Assert.False(tag && chef.Animator.Animation != TransporterController.Carry, $"chef {i}'s tag shows at frame {frame} while it carries nothing");
+                Assert.False(bar && tag, $"chef {i}'s bar and tag show together at frame {frame}");
+                if (cooking && !wasCooking[i])
+                {
+                    cookings[i]++;
+                    sawBar[i] = false;
+                    fill[i] = 0f;
+                }
+
+                if (bar)
+                {
+                    Assert.True(chef.progressFill.FillAmount >= fill[i], $"chef {i}'s bar went back at frame {frame}");
+                    fill[i] = chef.progressFill.FillAmount;
+                    withBar[i] += sawBar[i] ? 0 : 1;
+                    sawBar[i] = true;
+                }
+
+                wasCooking[i] = cooking;
+            }
+        }
+
+        Assert.All(cookings, c => Assert.InRange(c, 2, 10));
+        Assert.Equal(cookings, withBar);
+    }
+
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-6f;
 }
