@@ -91,6 +91,10 @@ public sealed class DesktopHost : IDisposable
         Engine.BindMainThread();
         Application.ResetQuitRequest();
 
+        // raylib prints only errors, from here on: the audio device's worker logs too, and may
+        // run before the window's opening would have set it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+
         // The audio device needs no window: it opens on a worker while the window opens. The
         // worker takes this thread's context, and with it the engine the device is installed in.
         var opening = Task.Run(() =>
@@ -202,7 +206,6 @@ public sealed class DesktopHost : IDisposable
             throw new DisplayUnavailableException("No display is available (DISPLAY is not set). Run with --headless to play without a window.");
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         StartupTrace.Mark("window opening");
         Raylib.InitWindow(options.Width, options.Height, options.Title);
