@@ -45,8 +45,10 @@ public static class BuildingBench
 
             // Taking turns, both see the same machine: a slow spell of it (another program's
             // work sharing the core or its caches) falls on both alike, and their ratio holds.
+            var core = new double[Samples];
             for (var s = 0; s < Samples; s++)
             {
+                core[s] = CoreSpeed.Measure();
                 few.Sample(s);
                 many.Sample(s);
             }
@@ -57,6 +59,9 @@ public static class BuildingBench
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"  {ManyFloors} floors cost {m / f:0.0} × {Floors} floors for {ManyFloors / (double)Floors:0.0} × the floors (goal: linear, about {ManyFloors / (double)Floors:0.0} ×); sample by sample {Spread.Of(ratios, "0.0")} ×"));
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"  this core's speed meanwhile: {Spread.Of(core, "0.00")} ns of CPU per step of a fixed arithmetic loop (the same in every run of a steady machine; when it is slower, so is everything above)"));
         }
 
         if (Display.Missing("  window:"))
@@ -74,6 +79,34 @@ public static class BuildingBench
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"  window {r.Width}x{r.Height}, {(uncapped ? "uncapped" : "at 60 per second")}: {r.Frames / r.Seconds:0.0} frames per second over {r.Seconds:0.0} s, {r.RenderSeconds / Math.Max(1, r.Frames) * 1000:0.00} ms drawing per frame (goal a steady 60)"));
+    }
+
+    /// <summary>
+    /// A fixed loop of dependent arithmetic that touches no memory: its CPU time per step is the
+    /// core's own speed at the moment (its clock, and what shares the core with it), apart from
+    /// the game's memory.
+    /// </summary>
+    private static class CoreSpeed
+    {
+        private const int Steps = 2_000_000;
+
+        // Compiled at once with full optimisation, so that every run times the same code.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+        public static double Measure()
+        {
+            var x = (ulong)Steps;
+            var cpu = ThreadCpu.Seconds();
+            for (var i = 0; i < Steps; i++)
+            {
+                x ^= x << 13;
+                x ^= x >> 7;
+                x ^= x << 17;
+            }
+
+            var seconds = ThreadCpu.Seconds() - cpu;
+            GC.KeepAlive(x);
+            return seconds * 1e9 / Steps;
+        }
     }
 
     /// <summary>A full building of some floors on a headless host of its own, measured sample by sample.</summary>
