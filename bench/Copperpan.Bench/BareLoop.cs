@@ -1,5 +1,6 @@
 using net.Tallowfen.Platform.Services;
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
@@ -12,7 +13,130 @@ namespace Copperpan.Bench;
 /// </summary>
 internal static class BareLoop
 {
+    /// <summary>The hidden command with which the benchmark runs the bare loop in a child process.</summary>
+    public const string ChildCommand = "bare-loop-child";
+
+    private const string RoundLine = "round";
+
     private static readonly string[] Words = ["Level 12", "1.25K", "x2 boost", "Upgrade", "36.7M/s", "Hire", "Floor 7", "Collect"];
+
+    /// <summary>
+    /// Runs the bare loop in a child process (this executable again, with <see cref="ChildCommand"/>)
+    /// and returns the rounds it measured. A second window opened in the process the game's window
+    /// closed in sometimes crashed inside raylib's window opening on a busy machine; in its own
+    /// process the bare loop opens the only window, as a bare raylib program does, and its CPU
+    /// is that program's alone.
+    /// </summary>
+    /// <param name="fontFile">The TrueType font the texts use (raylib's own font when null).</param>
+    /// <param name="fps">The frame cap, 0 for none.</param>
+    public static IReadOnlyList<FrameRounds.Round> MeasureApart(int shapes, int texts, int width, int height, string? fontFile, int fps, double warmUpSeconds, int rounds, double roundSeconds)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+        };
+
+        // Started as "dotnet Copperpan.Bench.dll": the runtime needs the assembly again.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
+        {
+            info.ArgumentList.Add(typeof(BareLoop).Assembly.Location);
+        }
+
+        info.ArgumentList.Add(ChildCommand);
+        foreach (var value in new double[] { shapes, texts, width, height, fps, warmUpSeconds, rounds, roundSeconds })
+        {
+            info.ArgumentList.Add(value.ToString("R", CultureInfo.InvariantCulture));
+        }
+
+        if (fontFile is not null)
+        {
+            info.ArgumentList.Add(fontFile);
+        }
+
+        using var child = Process.Start(info) ?? throw new InvalidOperationException("could not start the bare raylib loop's process");
+        var done = new List<FrameRounds.Round>(rounds);
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            if (ParseRound(line) is { } round)
+            {
+                done.Add(round);
+            }
+            else
+            {
+                // Whatever else the child says (raylib's errors) is shown, not lost.
+                Console.Error.WriteLine("  bare loop: " + line);
+            }
+        }
+
+        child.WaitForExit();
+        if (child.ExitCode != 0 || done.Count != rounds)
+        {
+            throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,
+                $"the bare raylib loop's process ended with exit code {child.ExitCode} after {done.Count} of {rounds} rounds"));
+        }
+
+        return done;
+    }
+
+    /// <summary>
+    /// What the child started by <see cref="MeasureApart"/> does: the bare loop in the only window
+    /// of its process, printing one line per round measured. Returns the exit code.
+    /// </summary>
+    /// <param name="args">The numbers <see cref="MeasureApart"/> passes, then the font file if any.</param>
+    public static int Child(IReadOnlyList<string> args)
+    {
+        if (args.Count is not (8 or 9))
+        {
+            Console.Error.WriteLine($"{ChildCommand}: expected 8 numbers and a font file, got {args.Count} arguments");
+            return 2;
+        }
+
+        var n = new double[8];
+        for (var i = 0; i < n.Length; i++)
+        {
+            if (!double.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out n[i]))
+            {
+                Console.Error.WriteLine($"{ChildCommand}: not a number: {args[i]}");
+                return 2;
+            }
+        }
+
+        var done = Measure((int)n[0], (int)n[1], (int)n[2], (int)n[3], args.Count == 9 ? args[8] : null, (int)n[4], new FrameRounds(n[5], (int)n[6], n[7]));
+        foreach (var round in done)
+        {
+            Console.WriteLine(FormatRound(round));
+        }
+
+        return 0;
+    }
+
+    /// <summary>A round as one line of text, every number kept exactly.</summary>
+    internal static string FormatRound(FrameRounds.Round r) =>
+        string.Join(' ', new[] { r.Seconds, r.Cores, r.MainCores, r.Fps, r.RenderMs, r.BytesPerFrame, r.RenderBytesPerFrame, r.RenderCpuMs, r.SendCpuMs, r.FastFrameMs, r.SlowFrameMs }
+            .Select(v => v.ToString("R", CultureInfo.InvariantCulture))
+            .Prepend(RoundLine));
+
+    /// <summary>The round a line of <see cref="FormatRound"/> holds, or null for any other line.</summary>
+    internal static FrameRounds.Round? ParseRound(string line)
+    {
+        var parts = line.Split(' ');
+        if (parts.Length != 12 || parts[0] != RoundLine)
+        {
+            return null;
+        }
+
+        var v = new double[11];
+        for (var i = 0; i < v.Length; i++)
+        {
+            if (!double.TryParse(parts[i + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out v[i]))
+            {
+                return null;
+            }
+        }
+
+        return new FrameRounds.Round(v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7], v[8]) { FastFrameMs = v[9], SlowFrameMs = v[10] };
+    }
 
     /// <summary>Runs the bare loop in its own window and measures it in rounds.</summary>
     /// <param name="fontFile">The TrueType font the texts use (raylib's own font when null).</param>

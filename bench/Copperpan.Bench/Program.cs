@@ -7,6 +7,13 @@ if (args.Length is 2 or 3 && args[0] == StartupBench.ChildCommand)
     return;
 }
 
+// The render and window benchmarks run their bare raylib loop in a process of its own.
+if (args.Length > 0 && args[0] == BareLoop.ChildCommand)
+{
+    Environment.ExitCode = BareLoop.Child(args[1..]);
+    return;
+}
+
 // The small pieces, by BenchmarkDotNet: "micro", then its own options (--filter *Notation*, --list flat).
 if (args.Length > 0 && args[0] == "micro")
 {

@@ -75,7 +75,7 @@ public static class RenderBench
             font = host.FontFile;
         }
 
-        var bare = BareLoop.Measure(last.Shapes, last.Texts, size.W, size.H, font, 0, new FrameRounds(WarmUpSeconds, Rounds, RoundSeconds));
+        var bare = BareLoop.MeasureApart(last.Shapes, last.Texts, size.W, size.H, font, 0, WarmUpSeconds, Rounds, RoundSeconds);
         var done = rounds.Done;
         Console.WriteLine($"Renderer: {views} views, uncapped (median and spread of {Rounds} rounds of {RoundSeconds} s after {WarmUpSeconds} s)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

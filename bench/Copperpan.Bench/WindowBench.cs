@@ -26,7 +26,7 @@ public static class WindowBench
         var gameRounds = new FrameRounds(WarmUpSeconds, Rounds, RoundSeconds);
         var game = GameWindow.Run(Floors, uncapped: false, seconds: null, h => gameRounds.Frame(h.RenderSeconds, h.RenderBytes, h.RenderCpuSeconds, h.RenderSendCpuSeconds));
         var last = game.Last;
-        var bare = BareLoop.Measure(last.Shapes, last.Texts, game.Width, game.Height, game.FontFile, 60, new FrameRounds(WarmUpSeconds, Rounds, RoundSeconds));
+        var bare = BareLoop.MeasureApart(last.Shapes, last.Texts, game.Width, game.Height, game.FontFile, 60, WarmUpSeconds, Rounds, RoundSeconds);
         var g = gameRounds.Done;
         var ratio = Spread.Median(g.Select(r => r.Cores)) / Spread.Median(bare.Select(r => r.Cores));
 
