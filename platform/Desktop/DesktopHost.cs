@@ -206,6 +206,12 @@ public sealed class DesktopHost : IDisposable
             throw new DisplayUnavailableException("No display is available (DISPLAY is not set). Run with --headless to play without a window.");
         }
 
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display
+            && !X11Connection.Hold(display, TimeSpan.FromSeconds(5)))
+        {
+            throw new DisplayUnavailableException($"The display {display} cannot be reached. Run with --headless to play without a window.");
+        }
+
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         StartupTrace.Mark("window opening");
         Raylib.InitWindow(options.Width, options.Height, options.Title);

@@ -17,6 +17,20 @@ public sealed class ExecutableTests
     }
 
     [Fact]
+    public void ADisplayThatCannotBeReachedEndsWithOneClearLineNotACrash()
+    {
+        // No X server answers on this display: the window library, left to find that out, crashed the process.
+        Assert.False(File.Exists("/tmp/.X11-unix/X987"), "an X server runs on display :987");
+        using var folder = new TempFolder();
+        using var app = AppProcess.Start(new Dictionary<string, string> { ["DISPLAY"] = ":987" }, "--data-dir", folder.File("data"));
+        var (code, stdout, stderr) = app.WaitForExit(Timeout);
+
+        Assert.Equal(1, code);
+        Assert.Equal(string.Empty, stdout);
+        Assert.Equal("The display :987 cannot be reached. Run with --headless to play without a window.", stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].TrimEnd());
+    }
+
+    [Fact]
     public void HelpIsPrintedWithExitCodeZero()
     {
         var (code, stdout, _) = AppProcess.Run(Timeout, "--help");
