@@ -31,19 +31,7 @@ internal static class BareLoop
     /// <param name="fps">The frame cap, 0 for none.</param>
     public static IReadOnlyList<FrameRounds.Round> MeasureApart(int shapes, int texts, int width, int height, string? fontFile, int fps, double warmUpSeconds, int rounds, double roundSeconds)
     {
-        var info = new ProcessStartInfo(Environment.ProcessPath!)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-        };
-
-        // Started as "dotnet Copperpan.Bench.dll": the runtime needs the assembly again.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-        {
-            info.ArgumentList.Add(typeof(BareLoop).Assembly.Location);
-        }
-
-        info.ArgumentList.Add(ChildCommand);
+        var info = SelfProcess.With(ChildCommand);
         foreach (var value in new double[] { shapes, texts, width, height, fps, warmUpSeconds, rounds, roundSeconds })
         {
             info.ArgumentList.Add(value.ToString("R", CultureInfo.InvariantCulture));

@@ -140,20 +140,8 @@ public static class StartupBench
     /// <param name="kept">The folder of the records of earlier starts, deleted after the start when given; the build's own when null.</param>
     private static double TimeChild(string kind, bool trace = false, string? kept = null)
     {
-        var info = new ProcessStartInfo(Environment.ProcessPath!)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-        };
+        var info = SelfProcess.With(ChildCommand);
         info.Environment[KeptFolderVariable] = kept ?? KeptFolder();
-
-        // Started as "dotnet Copperpan.Bench.dll": the runtime needs the assembly again.
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
-        {
-            info.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
-        }
-
-        info.ArgumentList.Add(ChildCommand);
         info.ArgumentList.Add(kind);
         if (trace)
         {
