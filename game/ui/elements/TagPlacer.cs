@@ -189,14 +189,9 @@ public sealed class TagPlacer : Behaviour
 
     private bool Overlaps(Transform viewport)
     {
-        var here = Transform.LocalToWorld;
-        var low = Vector2.Transform(room.Min, here).Y;
-        var high = Vector2.Transform(room.Max, here).Y;
-        var shown = viewport.Rect;
-        var there = viewport.LocalToWorld;
-        var bottom = Vector2.Transform(shown.Min, there).Y;
-        var top = Vector2.Transform(shown.Max, there).Y;
-        return MathF.Max(low, high) >= MathF.Min(bottom, top) && MathF.Min(low, high) <= MathF.Max(bottom, top);
+        var (low, high) = room.BoundsAfter(Transform.LocalToWorld);
+        var (bottom, top) = viewport.Rect.BoundsAfter(viewport.LocalToWorld);
+        return high.Y >= bottom.Y && low.Y <= top.Y;
     }
 
     private void Collect()
