@@ -310,8 +310,8 @@ internal sealed class ImageCache
             var yBottom = (m.M22 * area.YMin) + m.M32 + shift.Y;
             var yTop = (m.M22 * area.YMax) + m.M32 + shift.Y;
             var span = yTop - yBottom;
-            upper = Rgba.From(Extend(bottom, top, (cutY0 - yBottom) / span));
-            lower = Rgba.From(Extend(bottom, top, (cutY1 - yBottom) / span));
+            upper = Rgba.From(ShapePainter.Extend(bottom, top, (cutY0 - yBottom) / span));
+            lower = Rgba.From(ShapePainter.Extend(bottom, top, (cutY1 - yBottom) / span));
         }
 
         batch.SetTexture(place.TextureId);
@@ -321,9 +321,6 @@ internal sealed class ImageCache
         batch.Vertex(cutX1, cutY1, ub, vb, lower);
         batch.Vertex(cutX1, cutY0, ub, va, upper);
     }
-
-    private static Color Extend(Color a, Color b, float t) =>
-        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
 
     /// <summary>The union of a sprite's shapes and its own rectangle, in its 0..1 units: shapes may reach past the rectangle.</summary>
     private Rect ExtentOf(Sprite sprite)

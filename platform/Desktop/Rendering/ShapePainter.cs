@@ -277,15 +277,12 @@ internal sealed class ShapePainter
         }
 
         var t = (y - gradientY0) / span;
-        if (clamped || t is >= 0f and <= 1f)
-        {
-            return Color.Lerp(gradientBottom, gradientTop, t);
-        }
-
-        var a = gradientBottom;
-        var b = gradientTop;
-        return new Color(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
+        return clamped ? Color.Lerp(gradientBottom, gradientTop, t) : Extend(gradientBottom, gradientTop, t);
     }
+
+    /// <summary>The colour <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>, carried on past both ends when <paramref name="t"/> is outside 0..1.</summary>
+    internal static Color Extend(Color a, Color b, float t) =>
+        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
 
     /// <summary>
     /// A rounded rectangle or an ellipse as quads on the disc atlas: three by three slices, or
