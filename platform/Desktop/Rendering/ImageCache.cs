@@ -24,9 +24,6 @@ internal sealed class ImageCache
     /// <summary>Time one frame may spend rasterising, besides the cache's budget of texels: a raster of many shapes costs more than its texels say.</summary>
     private static readonly long FrameTicks = Stopwatch.Frequency * 2 / 1000;
 
-    /// <summary>As <see cref="ShapePainter"/>'s: an opaque box whose inside covers this many window pixels is drawn partly unblended and hides what lies beneath.</summary>
-    private const float OpaqueArea = 96 * 96;
-
     /// <summary>The largest raster of a plain box, in texels.</summary>
     private const int MaxBoxTexels = 64 * 64;
 
@@ -103,7 +100,7 @@ internal sealed class ImageCache
             var inside = ((rect.Width * sx) - (2f * radius)) * ((rect.Height * sy) - (2f * radius));
 
             // A sharp box is one quad already; a large opaque one is drawn partly unblended and hides what lies beneath it.
-            if (radius < 0.5f || (colour.A >= 1f && top.A >= 1f && inside >= OpaqueArea))
+            if (radius < 0.5f || (colour.A >= 1f && top.A >= 1f && inside >= ShapePainter.OpaqueArea))
             {
                 return false;
             }

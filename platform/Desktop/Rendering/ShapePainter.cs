@@ -24,7 +24,7 @@ internal sealed class ShapePainter
     private const int MaxCuts = 8;
 
     /// <summary>Window pixels a solid slice must cover to be drawn with blending off: each switch costs a draw call, which a smaller slice does not win back.</summary>
-    private const float OpaqueArea = 96 * 96;
+    internal const float OpaqueArea = 96 * 96;
 
     private readonly DiscAtlas atlas;
     private readonly QuadBatch batch;
