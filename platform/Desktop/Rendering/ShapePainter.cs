@@ -569,9 +569,7 @@ internal sealed class ShapePainter
     /// </summary>
     private bool FillRingQuarters()
     {
-        var su = ScaleAlong(Vector2.UnitX);
-        var sw = ScaleAlong(Vector2.UnitY);
-        if (MathF.Abs(half.X - half.Y) > 1e-3f * half.X || MathF.Abs(su - sw) > 1e-3f * su || !Band(out _, out _, out _, out _, out var t))
+        if (!Band(out var su, out var sw, out _, out _, out var t) || MathF.Abs(half.X - half.Y) > 1e-3f * half.X || MathF.Abs(su - sw) > 1e-3f * su)
         {
             return false;
         }
