@@ -337,7 +337,7 @@ internal sealed class ImageCache
             y1 = MathF.Max(y1, s.Area.YMax + grow);
             foreach (var p in s.Points ?? [])
             {
-                var at = new Vector2(s.Area.X + (p.X * s.Area.Width), s.Area.Y + (p.Y * s.Area.Height));
+                var at = ImagePainter.Map(s.Area, p);
                 x0 = MathF.Min(x0, at.X - grow);
                 y0 = MathF.Min(y0, at.Y - grow);
                 x1 = MathF.Max(x1, at.X + grow);

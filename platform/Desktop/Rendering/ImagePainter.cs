@@ -152,7 +152,8 @@ internal sealed class ImagePainter(ShapePainter painter)
         return cornersHidden && min.X <= clip.X && min.Y <= clip.Y && max.X >= clip.Right && max.Y >= clip.Bottom;
     }
 
-    private static Vector2 Map(Rect r, Vector2 p) => new(r.X + (p.X * r.Width), r.Y + (p.Y * r.Height));
+    /// <summary>A point given in 0..1 across <paramref name="r"/>, in <paramref name="r"/>'s units.</summary>
+    internal static Vector2 Map(Rect r, Vector2 p) => new(r.X + (p.X * r.Width), r.Y + (p.Y * r.Height));
 
     /// <summary>The largest rectangle of the sprite's shape centred in the image's rectangle.</summary>
     public static Rect FitAspect(Rect rect, Vector2 native)
