@@ -16,7 +16,7 @@ public abstract class Graphic : Behaviour
             if (color != value)
             {
                 color = value;
-                LookChanged?.Invoke();
+                OnLookChanged();
             }
         }
     }
