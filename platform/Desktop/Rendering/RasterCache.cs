@@ -98,8 +98,7 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
     public int AddedThisFrame => addedThisFrame;
 
     /// <summary>Starts a frame: empties the region if a full one asked for it, and forgets keys not asked for lately.</summary>
-    /// <returns>True when the region was emptied, so the caller may reuse its texels.</returns>
-    public bool BeginFrame(int frameNumber)
+    public void BeginFrame(int frameNumber)
     {
         frame = frameNumber;
         addedThisFrame = 0;
@@ -116,7 +115,7 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
 
         if (!clearAsked)
         {
-            return false;
+            return;
         }
 
         clearAsked = false;
@@ -126,7 +125,6 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
         skyline.Add(new Run(0, 0));
         lastClear = frame;
         Clears++;
-        return true;
     }
 
     /// <summary>What to do with an image of this key, whose raster is <paramref name="width"/> × <paramref name="height"/> texels.</summary>
