@@ -276,7 +276,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     {
         var rects = face.Rects();
         var rowWidth = face.AtlasWidth;
-        var blocks = Blocks(face).Where(b => b.Layer is null || b.Layer != leaving).Select(b => b.Pixels).ToList();
+        var blocks = KeptBlocks(face, leaving).ToList();
         layer.Making = Task.Run(() =>
         {
             // The face's texture with the layer is laid out here too: placing it then only uploads it.
@@ -323,7 +323,7 @@ internal sealed unsafe class FontLibrary : IDisposable
             if (task.IsCompletedSuccessfully)
             {
                 var (made, texels) = task.Result;
-                if (SharedTexels.Rows(Blocks(face).Where(b => b.Layer is null || b.Layer != leaving).Select(b => b.Pixels).Append(made)) > MaxTextureRows)
+                if (SharedTexels.Rows(KeptBlocks(face, leaving).Append(made)) > MaxTextureRows)
                 {
                     // Left unplaced, as below.
                     made.Dispose();
@@ -406,6 +406,10 @@ internal sealed unsafe class FontLibrary : IDisposable
 
         return blocks;
     }
+
+    /// <summary>The texels of the face's texture blocks but <paramref name="leaving"/>'s: what stays when a new layer takes its place.</summary>
+    private IEnumerable<GlyphPixels> KeptBlocks(FontFace face, OutlineLayer? leaving) =>
+        Blocks(face).Where(b => b.Layer is null || b.Layer != leaving).Select(b => b.Pixels);
 
     /// <summary>
     /// Builds the texture a face shares with its partner, made again when a weight or a layer
