@@ -423,8 +423,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         Texture2D texture;
         int width, height, discsTop;
         int[] tops;
-        if (blocks.Count == 1 && first.HoldsDiscs && discs.Width == DiscAtlas.TexelWidth
-            && first.BufferWidth == Math.Max(RasterRegion.BlockWidth, first.Width) && first.BufferHeight == first.Height + Gap + discs.Height)
+        if (blocks.Count == 1 && first.HoldsDiscs)
         {
             // Laid out on the worker that rasterised the face: only the upload is left.
             (width, height, discsTop, tops) = (first.BufferWidth, first.BufferHeight, first.Height + Gap, [0]);
