@@ -245,10 +245,7 @@ internal sealed class DiscAtlas : IDisposable
 
         // Transparent texels are white too, so filtering toward them never darkens a rim.
         var pixels = new byte[width * height * 4];
-        for (var i = 0; i < pixels.Length; i += 4)
-        {
-            pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-        }
+        FontLibrary.ClearTexels(pixels);
 
         // The round ends, one below the other at the left edge, then the white block.
         var endY = new float[LastEnd + 1];
