@@ -122,11 +122,10 @@ internal static unsafe class FontPreparation
             BaseSize = size,
             GlyphCount = face.Count,
             GlyphPadding = face.Padding,
-            Texture = new Texture2D { Width = face.Atlas.Width, Height = face.Atlas.Height, Mipmaps = 1, Format = face.Atlas.Format },
+            Texture = face.Texture,
             Recs = face.Recs,
             Glyphs = face.Glyphs,
         };
-        Raylib.UnloadImage(face.Atlas);
         atlasPixels = face.Pixels;
         return true;
     }
@@ -139,7 +138,6 @@ internal static unsafe class FontPreparation
         {
             if (Faces.Prepared.TryRemove(key, out var task) && task.GetAwaiter().GetResult() is { } unused)
             {
-                Raylib.UnloadImage(unused.Atlas);
                 Raylib.UnloadFontData(unused.Glyphs, unused.Count);
                 Raylib.MemFree(unused.Recs);
                 unused.Pixels.Dispose();
@@ -207,7 +205,11 @@ internal static unsafe class FontPreparation
             glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
         }
 
-        return new Prepared(glyphs, recs, codepoints.Length, padding, atlas, GlyphPixels.Copy(atlas, withDiscs));
+        // The atlas's texels live on in their RGBA copy; the font keeps only its size.
+        var pixels = GlyphPixels.Copy(atlas, withDiscs);
+        var texture = new Texture2D { Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = atlas.Format };
+        Raylib.UnloadImage(atlas);
+        return new Prepared(glyphs, recs, codepoints.Length, padding, texture, pixels);
     }
 
     /// <summary>A font file's bytes, or null when it cannot be read.</summary>
@@ -230,7 +232,7 @@ internal static unsafe class FontPreparation
         public static readonly ConcurrentQueue<(string Path, int Size)> Loaded = new();
     }
 
-    private sealed class Prepared(GlyphInfo* glyphs, Rectangle* recs, int count, int padding, Image atlas, GlyphPixels pixels)
+    private sealed class Prepared(GlyphInfo* glyphs, Rectangle* recs, int count, int padding, Texture2D texture, GlyphPixels pixels)
     {
         public GlyphPixels Pixels { get; } = pixels;
 
@@ -242,6 +244,7 @@ internal static unsafe class FontPreparation
 
         public int Padding { get; } = padding;
 
-        public Image Atlas { get; } = atlas;
+        /// <summary>The atlas's size and format, as a texture not yet made.</summary>
+        public Texture2D Texture { get; } = texture;
     }
 }
