@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using net.Tallowfen.Copperpan.Scenes;
@@ -44,6 +45,9 @@ public static class RenderBench
 
         Engine.Reset();
         var rounds = new FrameRounds(WarmUpSeconds, Rounds, RoundSeconds);
+        var census = new Census();
+        var clock = Stopwatch.StartNew();
+        var measuring = true;
         int views;
         RenderStats last;
         (int W, int H) size;
@@ -58,7 +62,11 @@ public static class RenderBench
             BackgroundWhenUnfocused = false,
             FrameShown = h =>
             {
-                if (!rounds.Frame(h.RenderSeconds, h.RenderBytes, h.RenderCpuSeconds, h.RenderSendCpuSeconds))
+                if (measuring)
+                {
+                    measuring = rounds.Frame(h.RenderSeconds, h.RenderBytes, h.RenderCpuSeconds, h.RenderSendCpuSeconds);
+                }
+                else if (!census.Frame(h, clock.Elapsed.TotalSeconds))
                 {
                     Application.Quit();
                 }
@@ -80,10 +88,12 @@ public static class RenderBench
         Console.WriteLine($"Renderer: {views} views, uncapped (median and spread of {Rounds} rounds of {RoundSeconds} s after {WarmUpSeconds} s)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {last.Images} images, {last.Labels} labels, {last.Figures} figures in a {size.W}x{size.H} window: {last.Shapes} shapes ({last.Quads} quads in {last.Draws} draw calls, {last.Hidden} hidden ones left out; {last.Rastered} images drawn from cached rasters), {last.Texts} texts; {last.ShadedAreas:0.00} window areas of quads shaded"));
+        Console.WriteLine(Census.QuadLine(last));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {Spread.Of(done.Select(r => r.Fps), "0.0")} frames per second (goal a steady 60: slowest round {done.Min(r => r.Fps):0.0}; above 120 uncapped), {Spread.Of(done.Select(r => r.Cores), "0.00")} cores"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  main thread in the renderer: {Spread.Of(done.Select(r => r.RenderMs), "0.00")} ms per frame, {Spread.Of(done.Select(r => r.RenderCpuMs), "0.00")} ms of CPU, of which {Spread.Of(done.Select(r => r.SendCpuMs), "0.00")} handing the quads to OpenGL"));
+        Console.WriteLine(census.PhaseLine());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  bare raylib loop, {last.Shapes} rounded rectangles and {last.Texts} texts: {Spread.Of(bare.Select(r => r.Fps), "0.0")} frames per second, {Spread.Of(bare.Select(r => r.Cores), "0.00")} cores"));
         Console.WriteLine($"  font: {font ?? "raylib's built-in font"}");

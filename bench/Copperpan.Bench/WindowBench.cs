@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Copperpan.Bench;
@@ -24,7 +25,19 @@ public static class WindowBench
         }
 
         var gameRounds = new FrameRounds(WarmUpSeconds, Rounds, RoundSeconds);
-        var game = GameWindow.Run(Floors, uncapped: false, seconds: null, h => gameRounds.Frame(h.RenderSeconds, h.RenderBytes, h.RenderCpuSeconds, h.RenderSendCpuSeconds));
+        var census = new Census();
+        var clock = Stopwatch.StartNew();
+        var measuring = true;
+        var game = GameWindow.Run(Floors, uncapped: false, seconds: null, h =>
+        {
+            if (measuring)
+            {
+                measuring = gameRounds.Frame(h.RenderSeconds, h.RenderBytes, h.RenderCpuSeconds, h.RenderSendCpuSeconds);
+                return true;
+            }
+
+            return census.Frame(h, clock.Elapsed.TotalSeconds);
+        });
         var last = game.Last;
         var bare = BareLoop.MeasureApart(last.Shapes, last.Texts, game.Width, game.Height, game.FontFile, 60, WarmUpSeconds, Rounds, RoundSeconds);
         var g = gameRounds.Done;
@@ -36,6 +49,7 @@ public static class WindowBench
         Console.WriteLine($"Window: main screen of a {Floors}-floor building, {game.Width}x{game.Height} at 60 frames per second (median and spread of {Rounds} rounds of {RoundSeconds} s after {WarmUpSeconds} s)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  game: {Spread.Of(g.Select(r => r.Cores), "0.00")} cores, {Spread.Of(g.Select(r => r.Fps), "0.0")} fps; {last.Shapes} shapes ({last.Quads} quads in {last.Draws} draw calls; {last.Rastered} images drawn from cached rasters), {last.Texts} texts, {last.Nodes} objects walked; {last.LayoutRebuilds} texts laid out, {last.Covered} covered quads dropped and {last.Hidden} hidden ones left out ({last.Cut} cut around what hides them in part) in the last frame"));
+        Console.WriteLine(Census.QuadLine(last));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  pixels shaded in the last frame: {last.ShadedAreas:0.00} window areas of quads, {last.HiddenAreas:0.00} more left out as hidden (the bare loop's rectangles cover about 1)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -48,6 +62,7 @@ public static class WindowBench
             $"  CPU ratio game / bare: {ratio:0.00} (goal at most 1.3); per frame shown: {perFrame:0.00} ({Spread.Median(g.Select(r => r.Cores / r.Fps)) * 1000:0.0} against {Spread.Median(bare.Select(r => r.Cores / r.Fps)) * 1000:0.0} ms of CPU)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  main thread in the renderer: {Spread.Of(g.Select(r => r.RenderCpuMs), "0.00")} ms of CPU per frame (goal under 1), of which {Spread.Of(g.Select(r => r.SendCpuMs), "0.00")} handing the quads to OpenGL (its vertex work included); {Spread.Of(g.Select(r => r.RenderMs), "0.00")} ms of wall time with the waits for OpenGL (bare loop {Spread.Of(bare.Select(r => r.RenderMs), "0.00")})"));
+        Console.WriteLine(census.PhaseLine());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  allocated on the main thread: {Spread.Of(g.Select(r => r.BytesPerFrame), "0")} bytes per frame (goal 0), of which the renderer {Spread.Of(g.Select(r => r.RenderBytesPerFrame), "0")}"));
     }

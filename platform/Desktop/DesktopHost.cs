@@ -183,6 +183,16 @@ public sealed class DesktopHost : IDisposable
 
     public RenderStats LastFrame => renderer.LastFrame;
 
+    /// <summary>Whether the renderer times its phases each frame (for the benchmark; it costs a little). Turning it on starts <see cref="RenderPhases"/> again.</summary>
+    public bool MeasureRenderPhases
+    {
+        get => renderer.MeasurePhases;
+        set => renderer.MeasurePhases = value;
+    }
+
+    /// <summary>The renderer's phases, added up while <see cref="MeasureRenderPhases"/> is on.</summary>
+    public RenderPhases RenderPhases => renderer.Phases;
+
     /// <summary>The window's renderer, for tests that look inside it.</summary>
     internal ViewRenderer Renderer => renderer;
 

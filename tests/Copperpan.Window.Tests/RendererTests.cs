@@ -295,6 +295,62 @@ public sealed class RendererTests(ITestOutputHelper output)
         Assert.True(worst <= 10, $"a pixel differs by {worst} of 255");
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void TheCensusTellsEachQuadByWhatDrewItAndThePhasesAddUp(bool cacheImages, bool outlineLayers)
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        // What lies under the full-screen panel is dropped before any of this is drawn, and is not counted.
+        Sprites.RegisterAll();
+        DesktopHost? shown = null;
+        var (stats, _) = Render(root =>
+        {
+            Ui.Panel(Cell(root, 0, 4, 4), Red, corner: 10, raycast: false);
+            Ui.Panel(Ui.Stretched(root, "Cover"), Green, raycast: false);
+            Ui.Panel(Cell(root, 1, 4, 4), Red, corner: 10, raycast: false);
+            Ui.Icon(root, "Coin", Sprites.Coin, 120, 120, -300, 0);
+            Ui.Figure(root, "Chef", FigureLook.Chef, 300).Transform.AnchoredPosition = new Vector2(200, -300);
+            Ui.TextChild(Cell(root, 2, 4, 4), "Plain", "Copper", 40, Color.White);
+            Ui.TextChild(Cell(root, 3, 4, 4), "Outlined", "Pan", 40, Color.White, outline: Blue);
+        }, outlineLayers, cacheImages: cacheImages, setUp: h =>
+        {
+            shown = h;
+            h.MeasureRenderPhases = true;
+        });
+
+        var c = stats.Census;
+        Assert.Equal(stats.Quads, c.Figures + c.Glyphs + c.Outlines + c.CachedImages + c.VectorImages + c.Boxes + c.Other);
+        Assert.Equal(0, c.Other);
+        Assert.Equal(6 + 3, c.Glyphs);
+
+        // Grown layers draw the outline once per glyph; copies draw the whole text four times or more.
+        Assert.True(outlineLayers ? c.Outlines == 3 : c.Outlines >= 4 * 3, $"{c.Outlines} outline quads");
+        Assert.True(c.Figures > 10, $"{c.Figures} figure quads");
+        Assert.Equal(stats.Rastered, c.CachedImages);
+        if (cacheImages)
+        {
+            // The coin is one quad from its raster; the square cover stays a plain box.
+            Assert.Equal(0, c.VectorImages);
+            Assert.True(c.CachedImages >= 1 && c.Boxes >= 1, $"census {c}");
+        }
+        else
+        {
+            Assert.True(c.VectorImages > 1, $"{c.VectorImages} sprite quads");
+            Assert.True(c.Boxes >= 2, $"{c.Boxes} box quads");
+        }
+
+        var phases = shown!.RenderPhases;
+        Assert.True(phases.Frames > 0, "no frame timed");
+        Assert.True(phases.Figures > 0 && phases.Texts > 0 && phases.OpenGl > 0, $"phases {phases}");
+        Assert.True(phases.Start >= 0 && phases.Walk >= 0 && phases.LeaveOut >= 0, $"phases {phases}");
+    }
+
     [Fact]
     public void ShapesInFewerQuadsLookAsTheirSlicesDo()
     {

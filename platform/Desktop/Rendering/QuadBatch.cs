@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -153,6 +154,9 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Window pixels the quads left out by the last <see cref="Execute"/> would have covered.</summary>
     public double LastHiddenPixels { get; private set; }
 
+    /// <summary>Timestamp ticks the last <see cref="Execute"/> spent leaving out hidden quads, before handing the rest to OpenGL.</summary>
+    public long LastLeaveOutTicks { get; private set; }
+
     /// <summary>Vertices recorded since the last <see cref="Execute"/> or <see cref="Discard"/>.</summary>
     public int Vertices => count;
 
@@ -306,6 +310,7 @@ internal sealed unsafe class QuadBatch : IDisposable
         LastCut = 0;
         LastShadedPixels = 0;
         LastHiddenPixels = 0;
+        LastLeaveOutTicks = 0;
         if (commands.Count == 0)
         {
             count = 0;
@@ -313,8 +318,10 @@ internal sealed unsafe class QuadBatch : IDisposable
             return;
         }
 
+        var start = Stopwatch.GetTimestamp();
         LeaveOutHidden();
         occluders.Clear();
+        LastLeaveOutTicks = Stopwatch.GetTimestamp() - start;
 
         if (count > 0)
         {

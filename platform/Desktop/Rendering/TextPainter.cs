@@ -18,6 +18,9 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
     /// <summary>Texts drawn since the counter was last cleared (for the benchmark).</summary>
     public int Drawn { get; set; }
 
+    /// <summary>Quads of outlines drawn since the counter was last cleared (for the benchmark's census).</summary>
+    public int OutlineQuads { get; set; }
+
     /// <summary>False draws every outline as copies of the text around it.</summary>
     public bool OutlineLayers { get; init; } = true;
 
@@ -66,6 +69,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
         var face = layout.Face!;
         if (outline is not null && effect.A > 0.002f)
         {
+            var before = batch.Quads;
             // From the glyphs grown by the outline's radius in texels of the face, once it is made.
             if (OutlineLayers && fonts.Outline(face, d * face.BaseSize / layout.PixelSize) is { } layer)
             {
@@ -77,6 +81,8 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
             {
                 DrawCopies(layout, face, origin, effect, d, turn);
             }
+
+            OutlineQuads += batch.Quads - before;
         }
 
         DrawPieces(batch, layout, face.Glyphs, origin, Rgba.From(colour), useOwnColours: true, turn);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using net.Tallowfen.Platform.Views;
@@ -6,7 +7,28 @@ namespace net.Tallowfen.Platform.Desktop.Rendering;
 
 /// <summary>What the last frame drew.</summary>
 /// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text; <see cref="Nodes"/> the objects walked; <see cref="Draws"/> the draw calls sent to OpenGL; <see cref="Covered"/> the quads dropped because an opaque panel covered them; <see cref="Hidden"/> those left out because later opaque quads hid them, <see cref="Cut"/> those drawn in pieces around them; <see cref="ShadedAreas"/> the window pixels the quads sent cover, overlaps counted each time, in areas of the canvas, and <see cref="HiddenAreas"/> what the hidden ones would have covered; <see cref="Rastered"/> the images drawn as one quad from their cached raster, <see cref="Rasterised"/> the rasters made this frame.</remarks>
-public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes, int Draws, int Covered, int Hidden, int Cut, float ShadedAreas, float HiddenAreas, int Rastered = 0, int Rasterised = 0);
+public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes, int Draws, int Covered, int Hidden, int Cut, float ShadedAreas, float HiddenAreas, int Rastered = 0, int Rasterised = 0, QuadCensus Census = default);
+
+/// <summary>
+/// The quads a frame recorded, by what drew them: figures, the glyphs of texts, the outlines of
+/// texts (grown layers or copies), images drawn as one quad from a cached raster, sprites drawn as
+/// their shapes, plain boxes drawn as shapes, and anything else. Quads dropped under a covering
+/// panel are not counted; those the batch leaves out as hidden or cuts into pieces are (see
+/// <see cref="RenderStats.Hidden"/> and <see cref="RenderStats.Cut"/>).
+/// </summary>
+public readonly record struct QuadCensus(int Figures, int Glyphs, int Outlines, int CachedImages, int VectorImages, int Boxes, int Other);
+
+/// <summary>
+/// Where the renderer's time went, in seconds of wall time added up over <see cref="Frames"/>
+/// frames while <see cref="ViewRenderer.MeasurePhases"/> was on: the frame's start (clearing the
+/// window, the font and raster caches' uploads), walking the views (and what
+/// the renderer does around them), painting each kind of view into quads, the batch's pass that
+/// leaves out hidden quads, and handing the quads to OpenGL.
+/// </summary>
+public readonly record struct RenderPhases(long Frames, double Start, double Walk, double Figures, double Texts, double CachedImages, double VectorImages, double Boxes, double LeaveOut, double OpenGl)
+{
+    public double Painting => Figures + Texts + CachedImages + VectorImages + Boxes;
+}
 
 /// <summary>
 /// Draws the view trees of the loaded scenes. Canvases draw in order of their sorting order
@@ -40,6 +62,29 @@ public sealed class ViewRenderer : IDisposable
     private int figureCount;
     private int nodeCount;
 
+    /// <summary>Quads of this frame so far and, while the phases are measured, timestamp ticks, by <see cref="Kind"/>.</summary>
+    private readonly int[] quadsBy = new int[KindCount];
+    private readonly long[] ticksBy = new long[KindCount];
+    private bool measurePhases;
+    private long phaseFrames;
+    private long startTicks;
+    private long walkTicks;
+    private long leaveOutTicks;
+    private long openGlTicks;
+
+    private const int KindCount = 6;
+
+    /// <summary>What drew a quad, for the census.</summary>
+    private enum Kind
+    {
+        Figure,
+        Glyph,
+        Outline,
+        CachedImage,
+        VectorImage,
+        Box,
+    }
+
     /// <param name="outlineLayers">False draws outlines as copies of their text (<see cref="DesktopHostOptions.OutlineLayers"/>).</param>
     /// <param name="cacheImages">Whether sprites and rounded boxes are drawn from rasters cached in the shared textures (one quad each) rather than as their shapes.</param>
     public ViewRenderer(bool outlineLayers = true, bool cacheImages = true)
@@ -56,6 +101,35 @@ public sealed class ViewRenderer : IDisposable
 
     public RenderStats LastFrame { get; private set; }
 
+    /// <summary>
+    /// Whether each frame times its phases (<see cref="Phases"/>), for the benchmark: two
+    /// timestamps around each view painted. Turning it on starts the sums again.
+    /// </summary>
+    public bool MeasurePhases
+    {
+        get => measurePhases;
+        set
+        {
+            if (value && !measurePhases)
+            {
+                phaseFrames = startTicks = walkTicks = leaveOutTicks = openGlTicks = 0;
+                Array.Clear(ticksBy);
+            }
+
+            measurePhases = value;
+        }
+    }
+
+    /// <summary>The phases' times added up since <see cref="MeasurePhases"/> was turned on.</summary>
+    public RenderPhases Phases
+    {
+        get
+        {
+            static double S(long ticks) => ticks / (double)Stopwatch.Frequency;
+            return new RenderPhases(phaseFrames, S(startTicks), S(walkTicks), S(ticksBy[(int)Kind.Figure]), S(ticksBy[(int)Kind.Glyph]), S(ticksBy[(int)Kind.CachedImage]), S(ticksBy[(int)Kind.VectorImage]), S(ticksBy[(int)Kind.Box]), S(leaveOutTicks), S(openGlTicks));
+        }
+    }
+
     /// <summary>CPU seconds this thread spent handing the frames' quads to OpenGL, which on software OpenGL includes its vertex work (for the benchmark).</summary>
     public double SendCpuSeconds { get; private set; }
 
@@ -68,6 +142,8 @@ public sealed class ViewRenderer : IDisposable
     /// <summary>Clears the window to the bar colour and draws every canvas into the letterbox.</summary>
     public void Draw(Letterbox box)
     {
+        var started = measurePhases ? Stopwatch.GetTimestamp() : 0;
+        var painted = measurePhases ? PaintTicks() : 0;
         frame++;
         fonts.StartFrame();
         imageCount = labelCount = figureCount = nodeCount = covered = 0;
@@ -75,11 +151,14 @@ public sealed class ViewRenderer : IDisposable
         shapes.Shapes = 0;
         texts.Rebuilds = 0;
         texts.Drawn = 0;
+        texts.OutlineQuads = 0;
+        Array.Clear(quadsBy);
         cachedImages.Drawn = 0;
         cachedImages.Made = 0;
         cachedImages.BeginFrame(frame);
         Raylib.ClearBackground(BarColour);
 
+        var walking = measurePhases ? Stopwatch.GetTimestamp() : 0;
         CollectCanvases();
         var world = box.WorldToScreen;
         clip = viewport = box.Viewport;
@@ -101,10 +180,61 @@ public sealed class ViewRenderer : IDisposable
 
         var quads = batch.Quads;
         var canvasPixels = Math.Max(1.0, (double)viewport.Width * viewport.Height);
+        var census = new QuadCensus(
+            quadsBy[(int)Kind.Figure],
+            quadsBy[(int)Kind.Glyph],
+            quadsBy[(int)Kind.Outline],
+            quadsBy[(int)Kind.CachedImage],
+            quadsBy[(int)Kind.VectorImage],
+            quadsBy[(int)Kind.Box],
+            quads - Sum(quadsBy));
+        var sending = measurePhases ? Stopwatch.GetTimestamp() : 0;
         var cpu = ThreadCpu.Seconds();
         batch.Execute();
         SendCpuSeconds += ThreadCpu.Seconds() - cpu;
-        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount, batch.LastDraws, covered, batch.LastHidden, batch.LastCut, (float)(batch.LastShadedPixels / canvasPixels), (float)(batch.LastHiddenPixels / canvasPixels), cachedImages.Drawn, cachedImages.Made);
+        if (measurePhases)
+        {
+            var sent = Stopwatch.GetTimestamp();
+            phaseFrames++;
+            startTicks += walking - started;
+            walkTicks += sending - walking - (PaintTicks() - painted);
+            leaveOutTicks += batch.LastLeaveOutTicks;
+            openGlTicks += sent - sending - batch.LastLeaveOutTicks;
+        }
+
+        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount, batch.LastDraws, covered, batch.LastHidden, batch.LastCut, (float)(batch.LastShadedPixels / canvasPixels), (float)(batch.LastHiddenPixels / canvasPixels), cachedImages.Drawn, cachedImages.Made, census);
+    }
+
+    private long PaintTicks()
+    {
+        var sum = 0L;
+        foreach (var t in ticksBy)
+        {
+            sum += t;
+        }
+
+        return sum;
+    }
+
+    private static int Sum(int[] values)
+    {
+        var sum = 0;
+        foreach (var v in values)
+        {
+            sum += v;
+        }
+
+        return sum;
+    }
+
+    /// <summary>Counts the quads recorded since <paramref name="before"/> as drawn by <paramref name="kind"/> and, when the phases are measured, the time since <paramref name="since"/>.</summary>
+    private void Counted(Kind kind, int before, long since)
+    {
+        quadsBy[(int)kind] += batch.Quads - before;
+        if (measurePhases)
+        {
+            ticksBy[(int)kind] += Stopwatch.GetTimestamp() - since;
+        }
     }
 
     /// <summary>The active canvases of the loaded scenes, stably sorted by sorting order.</summary>
@@ -273,23 +403,40 @@ public sealed class ViewRenderer : IDisposable
                     // Nothing drawn so far can show through: it is not sent at all.
                     covered += batch.Quads;
                     batch.Discard();
+                    Array.Clear(quadsBy);
                 }
 
-                if (!cachedImages.TryDraw(image, rect, m, tint))
+                var before = batch.Quads;
+                var since = measurePhases ? Stopwatch.GetTimestamp() : 0;
+                if (cachedImages.TryDraw(image, rect, m, tint))
+                {
+                    Counted(Kind.CachedImage, before, since);
+                }
+                else
                 {
                     shapes.SetTransform(m);
                     images.Draw(image, rect, tint);
+                    Counted(image.Sprite is null ? Kind.Box : Kind.VectorImage, before, since);
                 }
 
                 imageCount++;
                 break;
             case Label label:
+                before = batch.Quads;
+                since = measurePhases ? Stopwatch.GetTimestamp() : 0;
+                var outlines = texts.OutlineQuads;
                 DrawLabel(label, outline, rect, m, min, max, tint);
+                quadsBy[(int)Kind.Outline] += texts.OutlineQuads - outlines;
+                before += texts.OutlineQuads - outlines;
+                Counted(Kind.Glyph, before, since);
                 labelCount++;
                 break;
             case Figure figure:
+                before = batch.Quads;
+                since = measurePhases ? Stopwatch.GetTimestamp() : 0;
                 shapes.SetTransform(m);
                 figures.Draw(figure, rect, tint);
+                Counted(Kind.Figure, before, since);
                 figureCount++;
                 break;
         }
