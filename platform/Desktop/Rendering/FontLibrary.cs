@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -276,14 +277,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     {
         var rects = face.Rects();
         var rowWidth = face.AtlasWidth;
-        var blocks = KeptBlocks(face, leaving).ToList();
-        layer.Making = Task.Run(() =>
-        {
-            // The face's texture with the layer is laid out here too: placing it then only uploads it.
-            var made = layer.Make(atlas, rects, rowWidth);
-            blocks.Add(made);
-            return (made, SharedTexels.Rows(blocks) <= MaxTextureRows ? SharedTexels.Compose(blocks) : null);
-        });
+        layer.Making = Task.Run(() => layer.Make(atlas, rects, rowWidth));
         face.Layers.Add(layer);
         making.Add((face, layer, leaving));
     }
@@ -322,12 +316,11 @@ internal sealed unsafe class FontLibrary : IDisposable
             layer.Making = null;
             if (task.IsCompletedSuccessfully)
             {
-                var (made, texels) = task.Result;
+                var made = task.Result;
                 if (SharedTexels.Rows(KeptBlocks(face, leaving).Append(made)) > MaxTextureRows)
                 {
                     // Left unplaced, as below.
                     made.Dispose();
-                    texels?.Dispose();
                     Log.Info($"An outline layer would make the texture of the {face.BaseSize} px font too tall: its outlines stay drawn as copies.");
                     continue;
                 }
@@ -341,7 +334,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
                 layer.Pixels = made;
                 layer.LastUsed = frame;
-                Compose(face, texels);
+                Compose(face);
             }
             else
             {
@@ -353,8 +346,8 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     private FontFace Load(string path, int size, bool syntheticBold, FontFace? partner)
     {
-        // Rasterised here or ahead on a worker; the atlas's pixels come along, so a texture shared
-        // with the discs is made from them, without uploading the glyphs alone first.
+        // Rasterised here or ahead on a worker; the atlas's pixels come along, so the texture shared
+        // with the discs is filled from them, without uploading the glyphs alone first.
         if (!FontPreparation.TryLoad(path, size, codepoints, out var font, out var atlasPixels) || font.GlyphCount == 0)
         {
             atlasPixels?.Dispose();
@@ -411,33 +404,14 @@ internal sealed unsafe class FontLibrary : IDisposable
     private IEnumerable<GlyphPixels> KeptBlocks(FontFace face, OutlineLayer? leaving) =>
         Blocks(face).Where(b => b.Layer is null || b.Layer != leaving).Select(b => b.Pixels);
 
-    /// <summary>
-    /// Builds the texture a face shares with its partner, made again when a weight or a layer
-    /// joins; from <paramref name="ready"/> when a worker already laid it out as it still is.
-    /// </summary>
-    private void Compose(FontFace face, SharedTexels? ready = null)
+    /// <summary>Builds the texture a face shares with its partner, made again when a weight or a layer joins.</summary>
+    private void Compose(FontFace face)
     {
         var discs = Discs;
         var blocks = Blocks(face);
-        var first = blocks[0].Pixels;
-        Texture2D texture;
-        int width, height, discsTop;
-        int[] tops;
-        if (blocks.Count == 1 && first.HoldsDiscs)
-        {
-            // Laid out on the worker that rasterised the face: only the upload is left.
-            (width, height, discsTop, tops) = (first.BufferWidth, first.BufferHeight, first.Height + Gap, [0]);
-            texture = Raylib.LoadTextureFromImage(first.BufferImage());
-        }
-        else
-        {
-            var pixels = blocks.ConvertAll(b => b.Pixels);
-            using var texels = ready is not null && ready.Holds(pixels) ? ready : SharedTexels.Compose(pixels);
-            (width, height, discsTop, tops) = (texels.Width, texels.Height, texels.DiscsTop, texels.Tops);
-            texture = Raylib.LoadTextureFromImage(texels.Image());
-        }
-
-        ready?.Dispose();
+        var tops = new int[blocks.Count];
+        var texture = SharedTexels.Upload(blocks.ConvertAll(b => b.Pixels), tops, out var discsTop);
+        var (width, height) = (texture.Width, texture.Height);
 
         // Glyphs are rendered at or just above the size they show at, so plain bilinear
         // filtering keeps them sharp.
@@ -581,8 +555,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
             if (task.IsCompletedSuccessfully)
             {
-                task.Result.Pixels.Dispose();
-                task.Result.Texels?.Dispose();
+                task.Result.Dispose();
             }
         }
 
@@ -609,77 +582,88 @@ internal sealed unsafe class FontLibrary : IDisposable
 }
 
 /// <summary>
-/// A face's glyph atlas as RGBA, kept outside the managed heap to build shared textures from.
-/// Made on a worker, its buffer may already hold the whole shared texture of the face alone:
-/// the glyphs at the top, the disc atlas below them (<see cref="HoldsDiscs"/>).
+/// A face's glyph atlas as RGBA (white, the coverage as alpha), kept outside the managed heap:
+/// the shared textures are uploaded from it, and the outline layers grown from it, again whenever
+/// a weight or a layer joins. Only the atlas's own texels: the texture around it is not kept.
 /// </summary>
 internal sealed unsafe class GlyphPixels : IDisposable
 {
     private byte* data;
 
-    private GlyphPixels(byte* data, int width, int height, int bufferWidth, int bufferHeight, bool holdsDiscs)
+    private GlyphPixels(byte* data, int width, int height)
     {
         this.data = data;
         Width = width;
         Height = height;
-        BufferWidth = bufferWidth;
-        BufferHeight = bufferHeight;
-        HoldsDiscs = holdsDiscs;
     }
 
-    /// <summary>The glyph atlas's size in texels.</summary>
+    /// <summary>The atlas's size in texels.</summary>
     public int Width { get; }
 
     public int Height { get; }
 
-    /// <summary>The buffer's size in texels: the atlas's own, or that of the shared texture it is laid out as.</summary>
-    public int BufferWidth { get; }
-
-    public int BufferHeight { get; }
-
-    /// <summary>True when the buffer is the face's shared texture: transparent white around the glyphs, the discs at row <see cref="Height"/> + <see cref="FontLibrary.Gap"/>.</summary>
-    public bool HoldsDiscs { get; }
-
     /// <summary>
-    /// A copy of an image's texels as RGBA (the image itself is left as it is); with
-    /// <paramref name="withDiscs"/>, laid out as the texture the face shares with the disc atlas alone.
+    /// Lays out glyph images (one byte of coverage a texel) left to right in rows, with
+    /// <paramref name="padding"/> blank texels around each, and writes where each went into
+    /// <paramref name="recs"/>. The rows are as wide as a shared texture has to be anyway (the
+    /// discs and the raster region side by side), or a square-ish power of two for a large face;
+    /// each row is as tall as its tallest glyph. The glyphs' texels and the blank around each are
+    /// what any layout gives them, so text is drawn the same from wherever they lie.
     /// </summary>
-    public static GlyphPixels Copy(Image image, bool withDiscs)
+    public static GlyphPixels Pack(ReadOnlySpan<(int Width, int Height, nint Coverage)> glyphs, Span<Rectangle> recs, int fontSize, int padding)
     {
-        var rgba = Raylib.ImageCopy(image);
-        try
+        var total = 0L;
+        foreach (var g in glyphs)
         {
-            Raylib.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
-            var width = rgba.Width;
-            var height = rgba.Height;
-            var bufferWidth = withDiscs ? Math.Max(width, RasterRegion.BlockWidth) : width;
-            var bufferHeight = withDiscs ? height + FontLibrary.Gap + DiscAtlas.TexelHeight : height;
-            var bytes = bufferWidth * bufferHeight * 4;
-            var copy = (byte*)NativeMemory.Alloc((nuint)bytes);
-            var buffer = new Span<byte>(copy, bytes);
-            if (withDiscs)
-            {
-                FontLibrary.ClearTexels(buffer);
-            }
-
-            var row = width * 4;
-            var source = new Span<byte>(rgba.Data, row * height);
-            for (var y = 0; y < height; y++)
-            {
-                source.Slice(y * row, row).CopyTo(buffer.Slice(y * bufferWidth * 4, row));
-            }
-
-            if (withDiscs)
-            {
-                DiscAtlas.CopyTexels(buffer, bufferWidth, 0, height + FontLibrary.Gap);
-            }
-
-            return new GlyphPixels(copy, width, height, bufferWidth, bufferHeight, withDiscs);
+            total += g.Width + (2 * padding);
         }
-        finally
+
+        var square = (int)Math.Min(1 << 14, BitOperations.RoundUpToPowerOf2((uint)Math.Ceiling(Math.Sqrt(total * (fontSize + (2 * padding)) * 1.2))));
+        var width = Math.Max(RasterRegion.BlockWidth, square);
+        int x = padding, y = padding, row = 0;
+        for (var i = 0; i < glyphs.Length; i++)
         {
-            Raylib.UnloadImage(rgba);
+            var (w, h, _) = glyphs[i];
+
+            // Blank texels on both sides of every glyph, the atlas's last column included, so
+            // sampling at the edge of a glyph's quad never reaches past the atlas.
+            if (x > padding && x + w + (2 * padding) > width)
+            {
+                y += row + (2 * padding);
+                x = padding;
+                row = 0;
+            }
+
+            width = Math.Max(width, x + w + (2 * padding));
+            recs[i] = new Rectangle(x, y, w, h);
+            x += w + (2 * padding);
+            row = Math.Max(row, h);
         }
+
+        var atlas = Blank(width, y + row + padding + 1);
+        var texels = atlas.Texels;
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            var (w, h, coverage) = glyphs[i];
+            if (coverage == 0)
+            {
+                continue;
+            }
+
+            var source = new ReadOnlySpan<byte>((byte*)coverage, w * h);
+            var r = recs[i];
+            for (var gy = 0; gy < h; gy++)
+            {
+                var to = ((((int)r.Y + gy) * width) + (int)r.X) * 4;
+                var line = source.Slice(gy * w, w);
+                for (var gx = 0; gx < w; gx++)
+                {
+                    texels[to + (gx * 4) + 3] = line[gx];
+                }
+            }
+        }
+
+        return atlas;
     }
 
     /// <summary>A buffer of transparent white texels, to be drawn into.</summary>
@@ -688,27 +672,15 @@ internal sealed unsafe class GlyphPixels : IDisposable
         var bytes = width * height * 4;
         var data = (byte*)NativeMemory.Alloc((nuint)bytes);
         FontLibrary.ClearTexels(new Span<byte>(data, bytes));
-        return new GlyphPixels(data, width, height, width, height, holdsDiscs: false);
+        return new GlyphPixels(data, width, height);
     }
 
-    /// <summary>The buffer's texels, RGBA, <see cref="BufferWidth"/> to a row; valid while this lives.</summary>
-    public Span<byte> Texels => new(data, BufferWidth * BufferHeight * 4);
+    /// <summary>The atlas's texels, RGBA, <see cref="Width"/> to a row; valid while this lives.</summary>
+    public Span<byte> Texels => new(data, Width * Height * 4);
 
-    /// <summary>The whole buffer as an image; valid while this lives.</summary>
-    public Image BufferImage() =>
-        new() { Data = data, Width = BufferWidth, Height = BufferHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-
-    /// <summary>Copies the atlas into an RGBA image <paramref name="width"/> texels wide, from its left edge at row <paramref name="top"/>.</summary>
-    public void CopyInto(Span<byte> rgba, int width, int top)
-    {
-        var row = Width * 4;
-        var stride = BufferWidth * 4;
-        var source = new Span<byte>(data, stride * Height);
-        for (var y = 0; y < Height; y++)
-        {
-            source.Slice(y * stride, row).CopyTo(rgba.Slice((top + y) * width * 4, row));
-        }
-    }
+    /// <summary>Uploads the atlas into a texture, its top-left corner at (0, <paramref name="top"/>).</summary>
+    public void Upload(uint textureId, int top) =>
+        Rlgl.UpdateTexture(textureId, 0, top, Width, Height, PixelFormat.UncompressedR8G8B8A8, data);
 
     public void Dispose()
     {

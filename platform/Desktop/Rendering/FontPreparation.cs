@@ -85,7 +85,7 @@ internal static unsafe class FontPreparation
                 // would slow the window's opening.
                 var path = line[(space + 1)..];
                 var face = previous.ContinueWith(
-                    _ => Rasterise(files.TryGetValue(path, out var read) ? read : files[path] = Read(path), size, codepoints, withDiscs: true),
+                    _ => Rasterise(files.TryGetValue(path, out var read) ? read : files[path] = Read(path), size, codepoints),
                     CancellationToken.None,
                     TaskContinuationOptions.None,
                     TaskScheduler.Default);
@@ -109,7 +109,7 @@ internal static unsafe class FontPreparation
         atlasPixels = null;
         starting.GetAwaiter().GetResult();
         var face = Faces.Prepared.TryRemove((path, size), out var task) ? task.GetAwaiter().GetResult() : null;
-        face ??= Rasterise(Read(path), size, codepoints, withDiscs: false);
+        face ??= Rasterise(Read(path), size, codepoints);
         if (face is null)
         {
             return false;
@@ -160,10 +160,9 @@ internal static unsafe class FontPreparation
         }
     }
 
-    // What raylib's font loader does before the upload, which alone needs the window. Ahead on a
-    // worker, the texels are laid out as the face's texture shared with the discs, so the window
-    // only uploads them.
-    private static Prepared? Rasterise(byte[]? bytes, int size, int[] codepoints, bool withDiscs)
+    // What raylib's font loader does before the upload, which alone needs the window, with the
+    // glyphs laid out in rows as wide as the texture they will share with the discs.
+    private static Prepared? Rasterise(byte[]? bytes, int size, int[] codepoints)
     {
         if (bytes is null)
         {
@@ -183,32 +182,22 @@ internal static unsafe class FontPreparation
         }
 
         const int padding = 4;
-        Rectangle* recs;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
-
-        // The atlas is a power of two tall and its glyphs often fill a little over half of it:
-        // the rows below the last glyph are cut, so the texture is smaller to fill and upload.
-        var used = 0;
-        for (var i = 0; i < codepoints.Length; i++)
+        var count = codepoints.Length;
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        var images = new (int Width, int Height, nint Coverage)[count];
+        for (var i = 0; i < count; i++)
         {
-            used = Math.Max(used, (int)MathF.Ceiling(recs[i].Y + recs[i].Height) + padding);
+            // One byte of coverage a texel, as the font loader renders them.
+            var image = glyphs[i].Image;
+            images[i] = image.Format == PixelFormat.UncompressedGrayscale && image.Data != null
+                ? (image.Width, image.Height, (nint)image.Data)
+                : (image.Width, image.Height, 0);
         }
 
-        if (used > 0 && used < atlas.Height)
-        {
-            Raylib.ImageCrop(ref atlas, new Rectangle(0, 0, atlas.Width, used));
-        }
-
-        for (var i = 0; i < codepoints.Length; i++)
-        {
-            Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
-        }
-
-        // The atlas's texels live on in their RGBA copy; the font keeps only its size.
-        var pixels = GlyphPixels.Copy(atlas, withDiscs);
-        var texture = new Texture2D { Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = atlas.Format };
-        Raylib.UnloadImage(atlas);
+        // The glyphs keep their own images; the atlas's texels live on in their RGBA copy, and
+        // the font keeps only its size.
+        var pixels = GlyphPixels.Pack(images, new Span<Rectangle>(recs, count), size, padding);
+        var texture = new Texture2D { Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         return new Prepared(glyphs, recs, codepoints.Length, padding, texture, pixels);
     }
 

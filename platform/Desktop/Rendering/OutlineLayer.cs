@@ -38,8 +38,8 @@ internal sealed class OutlineLayer
     /// </summary>
     public int Margin { get; }
 
-    /// <summary>While being made on a worker: the layer's texels and, laid out ahead, those of its face's texture with it (null when too tall).</summary>
-    public Task<(GlyphPixels Pixels, SharedTexels? Texels)>? Making { get; set; }
+    /// <summary>While being made on a worker: the layer's texels.</summary>
+    public Task<GlyphPixels>? Making { get; set; }
 
     /// <summary>The layer's texels once made, kept to build the face's shared texture again when a weight or a layer joins.</summary>
     public GlyphPixels? Pixels { get; set; }
@@ -102,14 +102,14 @@ internal sealed class OutlineLayer
         var layer = GlyphPixels.Blank(width, Math.Max(1, y + rowHeight));
         var source = atlas.Texels;
         var target = layer.Texels;
-        var sourceStride = atlas.BufferWidth * 4;
-        var targetStride = layer.BufferWidth * 4;
+        var sourceStride = atlas.Width * 4;
+        var targetStride = layer.Width * 4;
         for (var i = 0; i < recs.Length; i++)
         {
             // The alpha bytes, from each rectangle's and each cell's top-left texel.
             var r = recs[i];
-            var from = (((int)r.Y * atlas.BufferWidth) + (int)r.X) * 4;
-            var to = ((cellY[i] * layer.BufferWidth) + cellX[i]) * 4;
+            var from = (((int)r.Y * atlas.Width) + (int)r.X) * 4;
+            var to = ((cellY[i] * layer.Width) + cellX[i]) * 4;
             Dilate(source[(from + 3)..], sourceStride, 4, (int)r.Width, (int)r.Height, Radius, target[(to + 3)..], targetStride, 4, m);
         }
 

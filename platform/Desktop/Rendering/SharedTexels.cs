@@ -4,69 +4,83 @@ using Raylib_cs;
 namespace net.Tallowfen.Platform.Desktop.Rendering;
 
 /// <summary>
-/// A shared texture's texels laid out outside the managed heap (a face loaded while playing then
-/// allocates nothing there): its blocks one below the other, then the discs. Needs no window, so
-/// a worker can lay it out ahead of the upload.
+/// A shared texture's layout and its upload: its blocks (glyph atlases and outline layers) one
+/// below the other from the top-left corner, the discs below them from the left edge, the raster
+/// region beside the discs. Each part is uploaded from the texels it already has, with nothing
+/// laid out in between: the texture is made empty and filled in place. The raster region is
+/// filled by <see cref="RasterRegion"/> once it holds rasters, so a texture made before then
+/// (every texture of the first frame) uploads only the glyphs and the discs.
 /// </summary>
-internal sealed unsafe class SharedTexels : IDisposable
+internal static unsafe class SharedTexels
 {
-    private readonly GlyphPixels[] blocks;
-    private byte* data;
-
-    private SharedTexels(GlyphPixels[] blocks, int width, int height)
-    {
-        this.blocks = blocks;
-        Width = width;
-        Height = height;
-        Tops = new int[blocks.Length];
-        data = (byte*)NativeMemory.Alloc((nuint)(width * height * 4));
-    }
-
-    public int Width { get; }
-
-    public int Height { get; }
-
-    /// <summary>The row each block starts at.</summary>
-    public int[] Tops { get; }
-
-    public int DiscsTop { get; private set; }
+    private const PixelFormat Rgba = PixelFormat.UncompressedR8G8B8A8;
 
     /// <summary>The rows a texture of these blocks and the discs takes.</summary>
     public static int Rows(IEnumerable<GlyphPixels> blocks) => blocks.Sum(b => b.Height + FontLibrary.Gap) + DiscAtlas.TexelHeight;
 
-    public static SharedTexels Compose(IReadOnlyList<GlyphPixels> blocks)
-    {
-        var width = RasterRegion.BlockWidth;
-        foreach (var block in blocks)
-        {
-            width = Math.Max(width, block.Width);
-        }
+    /// <summary>The columns a texture of these blocks takes: the widest block's, at least the discs' and the region's together.</summary>
+    public static int Columns(IEnumerable<GlyphPixels> blocks) => blocks.Aggregate(RasterRegion.BlockWidth, (w, b) => Math.Max(w, b.Width));
 
-        var texels = new SharedTexels([.. blocks], width, Rows(blocks));
-        var rgba = new Span<byte>(texels.data, width * texels.Height * 4);
-        FontLibrary.ClearTexels(rgba);
+    /// <summary>
+    /// Makes the texture of <paramref name="blocks"/> and the discs; <paramref name="tops"/> gets
+    /// the row each block starts at. Everything but the raster region is written: the blocks, the
+    /// discs, and transparent white in the gaps and beside narrower blocks, where sampling at a
+    /// glyph quad's edge may reach.
+    /// </summary>
+    public static Texture2D Upload(IReadOnlyList<GlyphPixels> blocks, int[] tops, out int discsTop)
+    {
+        var width = Columns(blocks);
+        var height = Rows(blocks);
+        var id = Rlgl.LoadTexture(null, width, height, Rgba, 1);
+        using var blank = new BlankTexels();
         var top = 0;
         for (var i = 0; i < blocks.Count; i++)
         {
-            texels.Tops[i] = top;
-            blocks[i].CopyInto(rgba, width, top);
-            top += blocks[i].Height + FontLibrary.Gap;
+            var block = blocks[i];
+            tops[i] = top;
+            block.Upload(id, top);
+            blank.Upload(id, block.Width, top, width - block.Width, block.Height);
+            blank.Upload(id, 0, top + block.Height, width, FontLibrary.Gap);
+            top += block.Height + FontLibrary.Gap;
         }
 
-        texels.DiscsTop = top;
-        DiscAtlas.CopyTexels(rgba, width, 0, top);
-        return texels;
+        discsTop = top;
+        fixed (byte* discs = DiscAtlas.Pixels)
+        {
+            Rlgl.UpdateTexture(id, 0, top, DiscAtlas.TexelWidth, DiscAtlas.TexelHeight, Rgba, discs);
+        }
+
+        // Past the region, in a texture wider than the discs and the region together.
+        blank.Upload(id, RasterRegion.BlockWidth, top, width - RasterRegion.BlockWidth, DiscAtlas.TexelHeight);
+        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = Rgba };
     }
 
-    /// <summary>True when these are the texels of those blocks, in that order.</summary>
-    public bool Holds(IReadOnlyList<GlyphPixels> others) => others.SequenceEqual(blocks);
-
-    /// <summary>The texels as an image; valid while this lives.</summary>
-    public Image Image() => new() { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-
-    public void Dispose()
+    /// <summary>Transparent white texels for the strips between a texture's parts, grown as a larger strip needs them.</summary>
+    private sealed class BlankTexels : IDisposable
     {
-        if (data is not null)
+        private byte* data;
+        private int count;
+
+        public void Upload(uint textureId, int x, int y, int width, int height)
+        {
+            if (width <= 0 || height <= 0)
+            {
+                return;
+            }
+
+            var needed = width * height;
+            if (needed > count)
+            {
+                NativeMemory.Free(data);
+                data = (byte*)NativeMemory.Alloc((nuint)needed * 4);
+                count = needed;
+                FontLibrary.ClearTexels(new Span<byte>(data, needed * 4));
+            }
+
+            Rlgl.UpdateTexture(textureId, x, y, width, height, Rgba, data);
+        }
+
+        public void Dispose()
         {
             NativeMemory.Free(data);
             data = null;
