@@ -94,7 +94,7 @@ public sealed class ElevatorController : Behaviour
     {
         var floors = MathF.Max(1f, KitchenControllers.Count);
         ElevatorProperties = GameProcess.Instance.GetElevatorProperties(floors, ElevatorData.level);
-        cashText.Text = GameUtilities.Currencies.Convert(ElevatorData.cash);
+        pileText.Show(cashText, ElevatorData.cash);
         levelText.Text = LocationDisplay.LevelText(ElevatorData.level);
     }
 
@@ -102,7 +102,7 @@ public sealed class ElevatorController : Behaviour
 
     public void SetCabinLoad(float transportLoad)
     {
-        cabinText.Text = cabinAmount.Of(transportLoad);
+        cabinAmount.Show(cabinText, transportLoad);
         productFill.SizeDelta = new Vector2(productFill.SizeDelta.X, FillBarHeight(transportLoad, ElevatorProperties.load * boostController.loadExpansionBoost));
     }
 
@@ -128,7 +128,7 @@ public sealed class ElevatorController : Behaviour
     public void SetCash(double cash)
     {
         ElevatorData.cash += cash;
-        cashText.Text = pileText.Of(ElevatorData.cash);
+        pileText.Show(cashText, ElevatorData.cash);
         if (cash > 0 && !GameManager.HasCompletedTutorial(4))
         {
             tutorial_4?.SetActive(true);

@@ -69,7 +69,7 @@ public sealed class KitchenController : Behaviour
         distance = Vector3.Distance(GatheringPoint.Position, ExploitedPoint.Position);
         Properties = GameProcess.Instance.GetKitchenProperties(distance, Data.floor, Data.level, 1f);
         floorText.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", Data.floor + 1);
-        cashText.Text = GameUtilities.Currencies.Convert(Data.cash);
+        pileText.Show(cashText, Data.cash);
         levelText.Text = LocationDisplay.LevelText(Data.level);
         BoostController.Reset();
         SetTransporter(Properties.transporter);
@@ -117,7 +117,7 @@ public sealed class KitchenController : Behaviour
     public void SetCash(double cash)
     {
         Data.cash += cash;
-        cashText.Text = pileText.Of(Data.cash);
+        pileText.Show(cashText, Data.cash);
         if (!GameManager.HasCompletedTutorial(3))
         {
             GameManager.Instance.Elevator.Tutorial_3();

@@ -70,7 +70,7 @@ public abstract class Worker : Behaviour
         if (cash > 0)
         {
             // A worker carries the same load trip after trip: its text is made again only when it changes.
-            cashText.Text = carried.Of(cash);
+            carried.Show(cashText, cash);
 
             // While the progress bar runs it stands where the tag is; the tag comes back after it.
             tag.SetActive(!progress.ActiveSelf);
@@ -99,7 +99,7 @@ public abstract class Worker : Behaviour
 
         // The bar takes the tag's place while it runs (a waiter handing over the cash it carries).
         var tag = cashTag ?? cashText.SceneObject;
-        var shows = !running && !string.IsNullOrEmpty(cashText.Text);
+        var shows = !running && !cashText.TextSpan.IsEmpty;
         if (tag.ActiveSelf != shows)
         {
             tag.SetActive(shows);

@@ -45,6 +45,8 @@ public sealed class GameManager : Singleton<GameManager>
     public Label? shopScreenDiamond;
 
     private readonly AmountText cashAmount = new();
+    private readonly AmountText shopCashAmount = new();
+    private readonly AmountText idleAmount = new();
 
     /// <summary>Copied once per floor under <see cref="kitchenContent"/>.</summary>
     public Template floorTemplate = null!;
@@ -64,7 +66,7 @@ public sealed class GameManager : Singleton<GameManager>
 
         SetDiamondLabels();
         SetCashLabels();
-        idleCashText.Text = IdleText(current.idleCash);
+        ShowIdle(current.idleCash);
 
         Kitchens.Clear();
         foreach (var data in current.kitchen)
@@ -128,7 +130,7 @@ public sealed class GameManager : Singleton<GameManager>
 
         Database.CurrentRestaurant.idleCash = idle;
         OnIdleCashChange?.Invoke(idle);
-        idleCashText.Text = IdleText(idle);
+        ShowIdle(idle);
     }
 
     /// <summary>
@@ -138,7 +140,7 @@ public sealed class GameManager : Singleton<GameManager>
     public void RefreshNumberLabels()
     {
         SetCashLabels();
-        idleCashText.Text = IdleText(Database.CurrentRestaurant.idleCash);
+        ShowIdle(Database.CurrentRestaurant.idleCash);
         foreach (var kitchen in Kitchens)
         {
             kitchen.cashText.Text = GameUtilities.Currencies.Convert(kitchen.Data.cash);
@@ -215,11 +217,10 @@ public sealed class GameManager : Singleton<GameManager>
 
     private void SetCashLabels()
     {
-        var text = cashAmount.Of(Database.cash);
-        mainScreenCash.Text = text;
+        cashAmount.Show(mainScreenCash, Database.cash);
         if (shopScreenCash is not null)
         {
-            shopScreenCash.Text = text;
+            shopCashAmount.Show(shopScreenCash, Database.cash);
         }
     }
 
@@ -233,5 +234,5 @@ public sealed class GameManager : Singleton<GameManager>
         }
     }
 
-    private static string IdleText(double idle) => string.Concat(GameUtilities.Currencies.Convert(idle), "/s");
+    private void ShowIdle(double idle) => idleAmount.Show(idleCashText, idle, "/s");
 }

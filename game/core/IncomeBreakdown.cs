@@ -52,9 +52,11 @@ public readonly record struct IncomeBreakdown
     /// <summary>The sum of the managed floors' rates, in floor order.</summary>
     public static double KitchenRate(IReadOnlyList<StageState> floors)
     {
+        // By index: a foreach over the interface would box the list's enumerator at every call.
         double sum = 0;
-        foreach (var floor in floors)
+        for (var i = 0; i < floors.Count; i++)
         {
+            var floor = floors[i];
             if (floor.Managed)
             {
                 sum += floor.Rate;

@@ -87,6 +87,10 @@ public sealed class StatisticsTracker : Singleton<StatisticsTracker>
         ArgumentNullException.ThrowIfNull(series);
         var slot = Math.Floor((utcNow - DateTime.UnixEpoch).TotalSeconds / step);
         var values = series.values;
+
+        // Room for the whole series and the sample added before the oldest goes: the list is
+        // grown once, not step by step as it fills over the hour, the day and the week.
+        values.EnsureCapacity(count + 1);
         if (values.Count == 0 || !double.IsFinite(series.last))
         {
             values.Clear();

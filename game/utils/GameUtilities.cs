@@ -40,15 +40,34 @@ public static class GameUtilities
             _ => LettersOf(input),
         };
 
+        /// <summary>Room enough for any amount's text in any notation.</summary>
+        public const int MaxLength = 32;
+
+        /// <summary>
+        /// Writes an amount as <see cref="Convert(double, NumberNotation)"/> does, into
+        /// <paramref name="into"/> (at least <see cref="MaxLength"/> long), and returns how many
+        /// characters it wrote: the same text without a string made for it.
+        /// </summary>
+        public static int Write(double input, NumberNotation notation, Span<char> into) => Write(ShownOf(input, notation), into);
+
         /// <summary>The text of what an amount shows.</summary>
         internal static string TextOf(Shown shown)
         {
+            Span<char> text = stackalloc char[MaxLength];
+            return new string(text[..Write(shown, text)]);
+        }
+
+        /// <summary>Writes what an amount shows; returns the length of its text.</summary>
+        internal static int Write(Shown shown, Span<char> into)
+        {
+            var n = Plain(shown.Figure, into);
             if (shown.Notation == NumberNotation.Letters)
             {
-                return shown.Power == 0 ? Plain(shown.Figure) : string.Concat(Plain(shown.Figure), format[shown.Power - 1]);
+                return shown.Power == 0 ? n : n + Put(format[shown.Power - 1], into[n..]);
             }
 
-            return string.Concat(Plain(shown.Figure), "e", shown.Power.ToString(CultureInfo.InvariantCulture));
+            into[n++] = 'e';
+            return n + Digits(shown.Power, into[n..]);
         }
 
         private static Shown LettersOf(double input)
@@ -155,28 +174,48 @@ public static class GameUtilities
         /// </summary>
         public static string Convert(int second)
         {
+            Span<char> text = stackalloc char[MaxLength];
+            return new string(text[..Write(second, text)]);
+        }
+
+        /// <summary>Room enough for any duration's text.</summary>
+        public const int MaxLength = 24;
+
+        /// <summary>
+        /// Writes a duration as <see cref="Convert(int)"/> does, into <paramref name="into"/> (at
+        /// least <see cref="MaxLength"/> long); returns how many characters it wrote.
+        /// </summary>
+        public static int Write(int second, Span<char> into)
+        {
             var rest = second % 86400;
             var hours = rest / 3600;
             if (second >= 86400)
             {
-                var days = second / 86400;
-                return rest < 3600 ? string.Concat(Digits(days), "d") : string.Concat(Digits(days), "d", Digits(hours), "h");
+                return rest < 3600 ? Unit(second / 86400, 'd', into) : Unit(hours, 'h', into, Unit(second / 86400, 'd', into));
             }
 
             var inHour = second % 3600;
             if (rest >= 3600)
             {
-                return inHour < 60 ? string.Concat(Digits(hours), "h") : string.Concat(Digits(hours), "h", Digits(inHour / 60), "m");
+                return inHour < 60 ? Unit(hours, 'h', into) : Unit(inHour / 60, 'm', into, Unit(hours, 'h', into));
             }
 
             if (inHour < 60)
             {
-                return string.Concat(Digits(second % 60), "s");
+                return Unit(second % 60, 's', into);
             }
 
             var minutes = inHour / 60;
             var seconds = second % 60;
-            return seconds < 1 ? string.Concat(Digits(minutes), "m") : string.Concat(Digits(minutes), "m", Digits(seconds), "s");
+            return seconds < 1 ? Unit(minutes, 'm', into) : Unit(seconds, 's', into, Unit(minutes, 'm', into));
+        }
+
+        // The value and its unit's letter after what is written up to <paramref name="at"/>; returns the new length.
+        private static int Unit(int value, char unit, Span<char> into, int at = 0)
+        {
+            at += Digits(value, into[at..]);
+            into[at] = unit;
+            return at + 1;
         }
 
         /// <summary>
@@ -256,10 +295,25 @@ public static class GameUtilities
             return true;
         }
 
-        private static string Digits(int value) => value.ToString(CultureInfo.InvariantCulture);
     }
 
     // The general decimal form with at most 15 significant digits, whatever the machine's culture.
     // Adding 0 turns a negative zero into 0, so a pile emptied to -0 does not read "-0".
-    private static string Plain(double value) => (value + 0.0).ToString("G15", CultureInfo.InvariantCulture);
+    private static int Plain(double value, Span<char> into)
+    {
+        (value + 0.0).TryFormat(into, out var n, "G15", CultureInfo.InvariantCulture);
+        return n;
+    }
+
+    private static int Digits(int value, Span<char> into)
+    {
+        value.TryFormat(into, out var n, default, CultureInfo.InvariantCulture);
+        return n;
+    }
+
+    private static int Put(string text, Span<char> into)
+    {
+        text.CopyTo(into);
+        return text.Length;
+    }
 }

@@ -20,23 +20,70 @@ public sealed class Label : Graphic
 {
     public Label() => RaycastTarget = false;
 
-    private string text = string.Empty;
+    // The text is held either as a string or, after Write, in chars of the label's own that are
+    // reused from one text to the next; the string is then made only when someone asks for it.
+    private string? text = string.Empty;
+    private char[] chars = [];
+    private int written;
 
     /// <summary>Raised after the text changed to another one: what follows a label's text listens here instead of asking every frame.</summary>
     public event Action? TextChanged;
 
     public string Text
     {
-        get => text;
+        get => text ??= new string(chars, 0, written);
         set
         {
-            var old = text;
-            text = value;
-            if (TextChanged is { } changed && !string.Equals(old, value, StringComparison.Ordinal))
+            value ??= string.Empty;
+            if (ReferenceEquals(value, text))
             {
-                changed();
+                return;
+            }
+
+            var same = value.AsSpan().SequenceEqual(TextSpan);
+            text = value;
+            if (!same)
+            {
+                Changed();
             }
         }
+    }
+
+    /// <summary>The text's characters, read without making a string of them.</summary>
+    public ReadOnlySpan<char> TextSpan => text is null ? chars.AsSpan(0, written) : text.AsSpan();
+
+    /// <summary>
+    /// Counts the changes of the text: equal counts mean the same text, so whoever keeps something
+    /// made from the text (a layout, a raster) compares this number instead of the characters.
+    /// </summary>
+    public int TextVersion { get; private set; }
+
+    /// <summary>
+    /// Shows <paramref name="value"/> without making a string of it: the characters are copied
+    /// into a buffer the label keeps, and nothing changes when they are the ones it shows already.
+    /// </summary>
+    public void Write(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(TextSpan))
+        {
+            return;
+        }
+
+        if (chars.Length < value.Length)
+        {
+            chars = new char[Math.Max(value.Length, 16)];
+        }
+
+        value.CopyTo(chars);
+        written = value.Length;
+        text = value.IsEmpty ? string.Empty : null;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        TextVersion++;
+        TextChanged?.Invoke();
     }
 
     /// <summary>Font size in canvas units.</summary>

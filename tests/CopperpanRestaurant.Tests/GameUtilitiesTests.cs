@@ -2,6 +2,7 @@ using System.Globalization;
 using net.Tallowfen.Copperpan.Utils;
 using Microsoft.Extensions.Time.Testing;
 using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Views;
 
 namespace CopperpanRestaurant.Tests;
 
@@ -227,20 +228,90 @@ public sealed class GameUtilitiesTests : IDisposable
         // A pile growing by small steps, across a suffix, a rounding step and a power of ten.
         double[] amounts = [0, 0.4, 1, 999, 999.4, 1000, 1000.2, 1049, 1051, 99_940, 99_960, 1.5e6, 1.5e6 + 1, 1.2345e15, 1.2345e15 + 1e9, 7e40, double.PositiveInfinity];
         var text = new AmountText();
+        var label = new Label();
         string? last = null;
+        var version = label.TextVersion;
         foreach (var amount in amounts)
         {
-            var shown = text.Of(amount, notation);
+            text.Show(label, amount, notation);
             var expected = GameUtilities.Currencies.Convert(amount, notation);
-            Assert.Equal(expected, shown);
-            Assert.Equal(last == expected, ReferenceEquals(last, shown));
-            last = shown;
+            Assert.Equal(expected, label.Text);
+            Assert.Equal(last != expected, label.TextVersion != version);
+            last = expected;
+            version = label.TextVersion;
         }
 
         // Another notation shows the same amount otherwise.
         var other = notation == NumberNotation.Letters ? NumberNotation.Scientific : NumberNotation.Letters;
-        Assert.Equal(GameUtilities.Currencies.Convert(7e40, notation), text.Of(7e40, notation));
-        Assert.Equal(GameUtilities.Currencies.Convert(7e40, other), text.Of(7e40, other));
+        text.Show(label, 7e40, other);
+        Assert.Equal(GameUtilities.Currencies.Convert(7e40, other), label.Text);
+
+        // A label emptied by someone else in between shows the amount again, and a suffix follows it.
+        label.Text = string.Empty;
+        text.Show(label, 7e40, other);
+        Assert.Equal(GameUtilities.Currencies.Convert(7e40, other), label.Text);
+        text.Show(label, 1500, NumberNotation.Letters, "/s");
+        Assert.Equal("1.5K/s", label.Text);
+    }
+
+    // The widest figures each form can write: they fit the room the writers promise.
+    public static TheoryData<double, NumberNotation, string> ExtremeAmounts => new()
+    {
+        { double.MaxValue, NumberNotation.Letters, "1.79769313486232E+218" },
+        { -double.MaxValue, NumberNotation.Letters, "-1.79769313486232E+308" },
+        { double.MaxValue, NumberNotation.Scientific, "1.8e308" },
+        { double.MaxValue, NumberNotation.Engineering, "180e306" },
+        { -double.MaxValue, NumberNotation.Scientific, "-1.79769313486232E+308" },
+        { -1.23456789012345e-300, NumberNotation.Letters, "0" },
+        { 9.99999e92, NumberNotation.Letters, "1000az" },
+        { double.NaN, NumberNotation.Engineering, "NaN" },
+        { double.PositiveInfinity, NumberNotation.Scientific, "Infinity" },
+        { double.NegativeInfinity, NumberNotation.Letters, "-Infinity" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ExtremeAmounts))]
+    public void AnAmountIsWrittenIntoABufferAsItsStringReads(double input, NumberNotation notation, string expected)
+    {
+        // A buffer of exactly the promised room, holding an older, longer text.
+        var buffer = new string('#', GameUtilities.Currencies.MaxLength).ToCharArray();
+        var length = GameUtilities.Currencies.Write(input, notation, buffer);
+        Assert.Equal(expected, new string(buffer, 0, length));
+        Assert.Equal(expected, GameUtilities.Currencies.Convert(input, notation));
+        Assert.All(buffer[length..], c => Assert.Equal('#', c));
+    }
+
+    [Theory]
+    [MemberData(nameof(DurationTexts))]
+    [InlineData(int.MinValue, "-8s")]
+    public void ADurationIsWrittenIntoABufferAsItsStringReads(int seconds, string expected)
+    {
+        var buffer = new string('#', GameUtilities.DateTime.MaxLength).ToCharArray();
+        var length = GameUtilities.DateTime.Write(seconds, buffer);
+        Assert.Equal(expected, new string(buffer, 0, length));
+        Assert.All(buffer[length..], c => Assert.Equal('#', c));
+    }
+
+    [Fact]
+    public void ShowingAnAmountWhoseDigitsChangeMakesNoString()
+    {
+        var label = new Label();
+        var text = new AmountText();
+        text.Show(label, 1234, NumberNotation.Letters);
+        Assert.Equal("1.2K", label.Text);
+
+        // A pile that climbs digit by digit in all three forms, read as the renderer reads it.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var changes = label.TextVersion;
+        for (var i = 1; i <= 300; i++)
+        {
+            text.Show(label, 1234 + (i * 100), (NumberNotation)(i % 3));
+            Assert.False(label.TextSpan.IsEmpty);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(300, label.TextVersion - changes);
+        Assert.Equal("31.2K", label.Text);
     }
 
     [Fact]

@@ -14,6 +14,7 @@ public sealed class JumpCash : Behaviour
     public Label? cashText;
     public CashAnimation? anim;
 
+    private readonly AmountText shownAmount = new();
     private ReturnToPool? returning;
     private double amount;
 
@@ -47,7 +48,7 @@ public sealed class JumpCash : Behaviour
     {
         if (cashText is not null)
         {
-            cashText.Text = GameUtilities.Currencies.Convert(amount);
+            shownAmount.Show(cashText, amount);
         }
     }
 

@@ -19,7 +19,7 @@ internal sealed class TextLayout
     private readonly List<int> lineStarts = [];
     private readonly List<Color?> colours = [];
 
-    private string text = string.Empty;
+    private int textVersion = -1;
     private bool richText;
     private float fontSize;
     private bool bold;
@@ -63,7 +63,7 @@ internal sealed class TextLayout
 
     /// <summary>True when the layout no longer matches the label or its box.</summary>
     public bool IsStale(Label label, float width, float height, float ppu, float scale) =>
-        !ReferenceEquals(text, label.Text) && text != label.Text
+        textVersion != label.TextVersion
         || richText != label.RichText
         || grows != label.GrowsWithTextSize
         || fontSize != label.FontSize
@@ -83,7 +83,7 @@ internal sealed class TextLayout
     public void Build(Label label, float width, float height, float ppu, float scale, FontLibrary fonts)
     {
         Version++;
-        text = label.Text;
+        textVersion = label.TextVersion;
         richText = label.RichText;
         fontSize = label.FontSize;
         bold = label.Bold;
@@ -96,7 +96,7 @@ internal sealed class TextLayout
         textScale = scale;
         grows = label.GrowsWithTextSize;
 
-        Decode();
+        Decode(label);
         var natural = MathF.Max(1f, fontSize * ppu);
         var size = natural;
         var face = fonts.Get(bold, size);
@@ -145,18 +145,21 @@ internal sealed class TextLayout
     }
 
     /// <summary>Splits the markup into glyphs, each with the index of its colour (0: the label's own).</summary>
-    private void Decode()
+    private void Decode(Label label)
     {
         glyphs.Clear();
         colours.Clear();
         colours.Add(null);
+        var text = label.TextSpan;
         if (!richText || !text.Contains('<'))
         {
+            // Read from the label's characters: a text written into its buffer (an amount whose
+            // digits change) is laid out without a string ever being made of it.
             AddGlyphs(text, 0);
             return;
         }
 
-        foreach (var run in RichTextParser.Parse(text))
+        foreach (var run in RichTextParser.Parse(label.Text))
         {
             var index = 0;
             if (run.Color is { } c)
@@ -173,7 +176,7 @@ internal sealed class TextLayout
         }
     }
 
-    private void AddGlyphs(string s, int colour)
+    private void AddGlyphs(ReadOnlySpan<char> s, int colour)
     {
         foreach (var rune in s.EnumerateRunes())
         {

@@ -33,7 +33,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
     /// </summary>
     public void Draw(Label label, Outline? outline, Vector2 topLeft, float width, float height, float rotation, float pixelsPerUnit, Color tint, int frame)
     {
-        if (label.Text.Length == 0)
+        if (label.TextSpan.IsEmpty)
         {
             return;
         }
