@@ -23,6 +23,9 @@ public abstract class Behaviour : Component
 
     internal bool HasUpdate { get; set; }
 
+    /// <summary>Where this behaviour stands with the engine's update list (only one with an update ever enters it).</summary>
+    internal UpdateEntry UpdateEntry { get; set; }
+
     /// <summary>True between OnEnable and OnDisable.</summary>
     internal bool EnabledHookCalled { get; set; }
 
@@ -125,4 +128,17 @@ public abstract class Behaviour : Component
     public void StopRoutine(RoutineHandle handle) => Routines.Stop(handle);
 
     public void StopAllRoutines() => Routines.StopAll(this);
+}
+
+/// <summary>A behaviour's place in the update list: the list holds only the enabled ones.</summary>
+internal enum UpdateEntry : byte
+{
+    /// <summary>Not in the list: never awoken, disabled, or destroyed.</summary>
+    None = 0,
+
+    /// <summary>Awoken since the list was last brought up to date; it goes in at the next frame's updates if enabled then.</summary>
+    Waiting = 1,
+
+    /// <summary>In the list; while the updates run, a disabled one stays in it (skipped) until they end.</summary>
+    Listed = 2,
 }

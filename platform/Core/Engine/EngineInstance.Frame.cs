@@ -54,6 +54,17 @@ public sealed partial class EngineInstance
 
     private static readonly Predicate<Behaviour> IsGone = static b => b.IsDestroyed;
 
+    private static readonly Predicate<Behaviour> LeftUpdates = static b =>
+    {
+        if (b.EnabledHookCalled && !b.IsDestroyed)
+        {
+            return false;
+        }
+
+        b.UpdateEntry = UpdateEntry.None;
+        return true;
+    };
+
     /// <summary>Takes the destroyed behaviours out of the lists, in one pass however many there were.</summary>
     private void DropDestroyed()
     {
@@ -67,24 +78,32 @@ public sealed partial class EngineInstance
         if (!runningUpdates)
         {
             // While the updates run, the list keeps its places; the loop skips what was destroyed.
-            updateList.RemoveAll(IsGone);
+            updateList.RemoveAll(LeftUpdates);
             destroyedInLists = false;
         }
     }
 
     /// <summary>
     /// Puts the behaviours awoken since the last frame into the update list, which stays sorted by
-    /// execution order and then creation. Whether a behaviour is enabled is checked as the list
-    /// runs, so enabling and disabling leave the list alone.
+    /// execution order and then creation and holds only the enabled ones: enabling puts a
+    /// behaviour in at its place, disabling takes it out, so a frame walks only what updates.
     /// </summary>
     private void AddNewUpdates()
     {
-        var count = updatesToAdd.Count;
-        if (count == 0)
+        if (updatesToAdd.Count == 0)
         {
             return;
         }
 
+        // Those disabled since they woke wait outside until they are enabled.
+        updatesToAdd.RemoveAll(static b =>
+        {
+            var enters = b.EnabledHookCalled && !b.IsDestroyed;
+            b.UpdateEntry = enters ? UpdateEntry.Listed : UpdateEntry.None;
+            return !enters;
+        });
+
+        var count = updatesToAdd.Count;
         if (count <= 4)
         {
             foreach (var b in updatesToAdd)
@@ -139,6 +158,44 @@ public sealed partial class EngineInstance
         return lo;
     }
 
+    /// <summary>An enabled behaviour that had left the list goes back in at its place.</summary>
+    private void ListUpdate(Behaviour b)
+    {
+        var at = PlaceInUpdates(b);
+        updateList.Insert(at, b);
+        b.UpdateEntry = UpdateEntry.Listed;
+
+        // Enabled by an update of this frame: one placed after the running one still updates in
+        // this frame, as it would have had it never left; the loop's place moves with the list.
+        if (runningUpdates && at <= updateCursor)
+        {
+            updateCursor++;
+        }
+    }
+
+    /// <summary>A disabled behaviour leaves the list; while the updates run it stays, skipped, until they end.</summary>
+    private void UnlistUpdate(Behaviour b)
+    {
+        if (runningUpdates)
+        {
+            leftWhileRunning = true;
+            return;
+        }
+
+        // The order is total (creation breaks ties), so the entry is where a newcomer would go, less one.
+        var at = PlaceInUpdates(b) - 1;
+        if (at < 0 || !ReferenceEquals(updateList[at], b))
+        {
+            at = updateList.IndexOf(b);
+        }
+
+        updateList.RemoveAt(at);
+        b.UpdateEntry = UpdateEntry.None;
+    }
+
+    /// <summary>How many behaviours the update list holds (the enabled ones with an update, between frames).</summary>
+    internal int UpdatesListed => updateList.Count;
+
     private void RunUpdates()
     {
         DropDestroyed();
@@ -147,10 +204,10 @@ public sealed partial class EngineInstance
         runningUpdates = true;
         try
         {
-            var count = updateList.Count;
-            for (var i = 0; i < count; i++)
+            // The list grows while it runs only by behaviours enabled meanwhile (see ListUpdate).
+            for (updateCursor = 0; updateCursor < updateList.Count; updateCursor++)
             {
-                var b = updateList[i];
+                var b = updateList[updateCursor];
                 if (!b.Started || !b.EnabledHookCalled || b.IsDestroyed)
                 {
                     continue;
@@ -169,6 +226,11 @@ public sealed partial class EngineInstance
         finally
         {
             runningUpdates = false;
+            if (leftWhileRunning)
+            {
+                leftWhileRunning = false;
+                updateList.RemoveAll(LeftUpdates);
+            }
         }
     }
 
@@ -244,6 +306,7 @@ public sealed partial class EngineInstance
         buildingScene = null;
         deferDepth = 0;
         destroyedInLists = false;
+        leftWhileRunning = false;
         InBackground = false;
         HasQuit = false;
         sceneBuilders.Clear();

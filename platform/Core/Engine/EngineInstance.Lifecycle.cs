@@ -68,8 +68,10 @@ public sealed partial class EngineInstance
         behaviours.Add(b);
         if (b.HasUpdate)
         {
+            b.UpdateEntry = UpdateEntry.Waiting;
             updatesToAdd.Add(b);
         }
+
         Guard(b, static x => x.InvokeAwake());
         if (!b.IsDestroyed && !b.DestroyQueued && b.Enabled && b.SceneObject.ActiveInHierarchy)
         {
@@ -85,6 +87,11 @@ public sealed partial class EngineInstance
         }
 
         b.EnabledHookCalled = true;
+        if (b.UpdateEntry == UpdateEntry.None && b.HasUpdate && b.Awoken)
+        {
+            ListUpdate(b);
+        }
+
         Guard(b, static x => x.InvokeOnEnable());
         if (!b.Started && !b.StartQueued)
         {
@@ -101,6 +108,11 @@ public sealed partial class EngineInstance
         }
 
         b.EnabledHookCalled = false;
+        if (b.UpdateEntry == UpdateEntry.Listed)
+        {
+            UnlistUpdate(b);
+        }
+
         Guard(b, static x => x.InvokeOnDisable());
     }
 

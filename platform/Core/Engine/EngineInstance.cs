@@ -49,6 +49,10 @@ public sealed partial class EngineInstance : IDisposable
     private bool destroyedInLists;
     private bool runningUpdates;
 
+    // The place of the update running now, and whether a behaviour was disabled while they ran.
+    private int updateCursor;
+    private bool leftWhileRunning;
+
     private int mainThreadId = Environment.CurrentManagedThreadId;
 
     private readonly Stack<List<Behaviour>> listPool = new();
