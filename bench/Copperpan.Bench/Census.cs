@@ -53,7 +53,7 @@ internal sealed class Census
     {
         var c = last.Census;
         return string.Create(CultureInfo.InvariantCulture,
-            $"  quads of the last frame by what drew them: figures {c.Figures}, text glyphs {c.Glyphs}, text outlines {c.Outlines}, images from cached rasters {c.CachedImages}, sprites as shapes {c.VectorImages}, boxes as shapes {c.Boxes}, other {c.Other} (of {last.Quads})");
+            $"  quads of the last frame by what drew them: figures {c.Figures}, text glyphs {c.Glyphs}, text outlines {c.Outlines}, texts from cached rasters {c.CachedTexts}, images from cached rasters {c.CachedImages}, sprites as shapes {c.VectorImages}, boxes as shapes {c.Boxes}, other {c.Other} (of {last.Quads})");
     }
 
     /// <summary>The line of the renderer's phases, per frame.</summary>

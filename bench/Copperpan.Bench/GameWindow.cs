@@ -34,6 +34,7 @@ internal static class GameWindow
                 Uncapped = uncapped,
                 QuitAfterSeconds = seconds,
                 CacheImages = DrawingFlags.CacheImages,
+                CacheTexts = DrawingFlags.CacheTexts,
                 OutlineLayers = DrawingFlags.OutlineLayers,
                 SlicedShapes = DrawingFlags.SlicedShapes,
                 BackgroundWhenUnfocused = false,

@@ -57,6 +57,7 @@ public static class RenderBench
             Title = "Copperpan render benchmark",
             Uncapped = true,
             CacheImages = DrawingFlags.CacheImages,
+            CacheTexts = DrawingFlags.CacheTexts,
             OutlineLayers = DrawingFlags.OutlineLayers,
             SlicedShapes = DrawingFlags.SlicedShapes,
             BackgroundWhenUnfocused = false,
@@ -87,7 +88,7 @@ public static class RenderBench
         var done = rounds.Done;
         Console.WriteLine($"Renderer: {views} views, uncapped (median and spread of {Rounds} rounds of {RoundSeconds} s after {WarmUpSeconds} s)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {last.Images} images, {last.Labels} labels, {last.Figures} figures in a {size.W}x{size.H} window: {last.Shapes} shapes ({last.Quads} quads in {last.Draws} draw calls, {last.Hidden} hidden ones left out; {last.Rastered} images drawn from cached rasters), {last.Texts} texts; {last.ShadedAreas:0.00} window areas of quads shaded"));
+            $"  {last.Images} images, {last.Labels} labels, {last.Figures} figures in a {size.W}x{size.H} window: {last.Shapes} shapes ({last.Quads} quads in {last.Draws} draw calls, {last.Hidden} hidden ones left out; {last.Rastered} images drawn from cached rasters), {last.Texts} texts ({last.TextsRastered} from cached rasters); {last.ShadedAreas:0.00} window areas of quads shaded"));
         Console.WriteLine(Census.QuadLine(last));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {Spread.Of(done.Select(r => r.Fps), "0.0")} frames per second (goal a steady 60: slowest round {done.Min(r => r.Fps):0.0}; above 120 uncapped), {Spread.Of(done.Select(r => r.Cores), "0.00")} cores"));

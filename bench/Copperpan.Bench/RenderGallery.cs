@@ -21,6 +21,7 @@ public static class RenderGallery
             ScreenshotPath = screenshot,
             ScreenshotAfterSeconds = 1.5,
             CacheImages = DrawingFlags.CacheImages,
+            CacheTexts = DrawingFlags.CacheTexts,
             OutlineLayers = DrawingFlags.OutlineLayers,
             SlicedShapes = DrawingFlags.SlicedShapes,
             BackgroundWhenUnfocused = false,

@@ -46,6 +46,9 @@ public sealed record DesktopHostOptions
     /// <summary>Draws sprites and rounded boxes from rasters cached in the shared textures, one quad each; off, every image is drawn as its shapes.</summary>
     public bool CacheImages { get; init; } = true;
 
+    /// <summary>Draws a label that stays the same from a raster of its run cached in the shared textures, one quad; off, every label is drawn glyph by glyph.</summary>
+    public bool CacheTexts { get; init; } = true;
+
     /// <summary>
     /// Draws every shape as slices of the discs and rings as chords, as before the shared textures
     /// held rounded corners, round ends and quarter rings: the same pixels in more quads (to compare the two).
@@ -126,7 +129,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             audio = opening.GetAwaiter().GetResult();
-            renderer = new ViewRenderer(this.options.OutlineLayers, this.options.CacheImages);
+            renderer = new ViewRenderer(this.options.OutlineLayers, this.options.CacheImages, this.options.CacheTexts);
             renderer.Shapes.Slices = this.options.SlicedShapes;
             StartupTrace.Mark("renderer set up");
         }

@@ -318,14 +318,14 @@ public sealed class RendererTests(ITestOutputHelper output)
             Ui.Figure(root, "Chef", FigureLook.Chef, 300).Transform.AnchoredPosition = new Vector2(200, -300);
             Ui.TextChild(Cell(root, 2, 4, 4), "Plain", "Copper", 40, Color.White);
             Ui.TextChild(Cell(root, 3, 4, 4), "Outlined", "Pan", 40, Color.White, outline: Blue);
-        }, outlineLayers, cacheImages: cacheImages, setUp: h =>
+        }, outlineLayers, cacheImages: cacheImages, cacheTexts: false, setUp: h =>
         {
             shown = h;
             h.MeasureRenderPhases = true;
         });
 
         var c = stats.Census;
-        Assert.Equal(stats.Quads, c.Figures + c.Glyphs + c.Outlines + c.CachedImages + c.VectorImages + c.Boxes + c.Other);
+        Assert.Equal(stats.Quads, c.Figures + c.Glyphs + c.Outlines + c.CachedTexts + c.CachedImages + c.VectorImages + c.Boxes + c.Other);
         Assert.Equal(0, c.Other);
         Assert.Equal(6 + 3, c.Glyphs);
 
@@ -421,7 +421,7 @@ public sealed class RendererTests(ITestOutputHelper output)
     }
 
     /// <summary>Draws a scene built on a canvas in a window of its own and takes a screenshot of it.</summary>
-    internal static (RenderStats Stats, PngImage Shot) Render(Action<Transform> build, bool outlineLayers = true, double seconds = 0.3, bool cacheImages = true, Action<DesktopHost>? setUp = null)
+    internal static (RenderStats Stats, PngImage Shot) Render(Action<Transform> build, bool outlineLayers = true, double seconds = 0.3, bool cacheImages = true, Action<DesktopHost>? setUp = null, bool cacheTexts = true)
     {
         using var folder = new TempFolder();
         var path = folder.File("shot.png");
@@ -434,6 +434,7 @@ public sealed class RendererTests(ITestOutputHelper output)
             BackgroundWhenUnfocused = false,
             OutlineLayers = outlineLayers,
             CacheImages = cacheImages,
+            CacheTexts = cacheTexts,
         }))
         {
             setUp?.Invoke(host);

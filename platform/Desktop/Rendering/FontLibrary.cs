@@ -60,6 +60,8 @@ internal sealed unsafe class FontFace
     public void Place(uint textureId, int x0, int y0, int textureWidth, int textureHeight)
     {
         TextureId = textureId;
+        TextureWidth = textureWidth;
+        TextureHeight = textureHeight;
         var pad = (float)Font.GlyphPadding;
         var inverseW = 1f / Math.Max(1, textureWidth);
         var inverseH = 1f / Math.Max(1, textureHeight);
@@ -106,6 +108,14 @@ internal sealed unsafe class FontFace
     /// <summary>The other weight at the same size, when the two share a texture.</summary>
     public FontFace? Partner { get; set; }
 
+    /// <summary>The texels of the face's texture above the discs, block by block (its own glyphs, its partner's, their layers), for drawing its quads on the CPU.</summary>
+    public TextureBlock[] Blocks { get; set; } = [];
+
+    /// <summary>The face's texture's size in texels.</summary>
+    public int TextureWidth { get; private set; }
+
+    public int TextureHeight { get; private set; }
+
     /// <summary>The face's outline layers, made or being made; they live in its texture once placed.</summary>
     public List<OutlineLayer> Layers { get; } = [];
 
@@ -131,6 +141,9 @@ internal sealed unsafe class FontFace
     public float Advance(int codepoint, float pixelSize) =>
         (Glyph(codepoint).Advance * pixelSize / Font.BaseSize) + Spacing(pixelSize);
 }
+
+/// <summary>A block of a shared texture's texels, from row <see cref="Top"/> down.</summary>
+internal readonly record struct TextureBlock(int Top, GlyphPixels Pixels);
 
 /// <summary>Where a glyph's quad lies from the pen (in pixels at the font's base size), its texture coordinates and its advance.</summary>
 internal readonly record struct GlyphQuad(float Left, float Top, float Width, float Height, float U0, float V0, float U1, float V1, float Advance);
@@ -417,6 +430,12 @@ internal sealed unsafe class FontLibrary : IDisposable
         // filtering keeps them sharp.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        var shared = new TextureBlock[blocks.Count];
+        for (var i = 0; i < blocks.Count; i++)
+        {
+            shared[i] = new TextureBlock(tops[i], blocks[i].Pixels);
+        }
+
         for (var i = 0; i < blocks.Count; i++)
         {
             var (part, layer, _) = blocks[i];
@@ -435,6 +454,7 @@ internal sealed unsafe class FontLibrary : IDisposable
             }
 
             part.Place(texture.Id, 0, tops[i], width, height);
+            part.Blocks = shared;
         }
 
         textures.Add(texture.Id);

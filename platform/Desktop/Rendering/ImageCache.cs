@@ -58,6 +58,18 @@ internal sealed class ImageCache
     /// <summary>Rasters made since the counter was last cleared.</summary>
     public int Made { get; set; }
 
+    /// <summary>The bookkeeping of the region, shared with the other painters that keep rasters there.</summary>
+    internal RasterCache Cache => cache;
+
+    /// <summary>The region of the shared textures the rasters are kept in.</summary>
+    internal RasterRegion Region => region;
+
+    /// <summary>True once this frame has spent its time on rasters, whoever made them.</summary>
+    internal bool OutOfTime => ticksThisFrame >= FrameTicks;
+
+    /// <summary>Counts time another painter spent making a raster this frame against the frame's bound.</summary>
+    internal void Spent(long ticks) => ticksThisFrame += ticks;
+
     public void BeginFrame(int frame)
     {
         cache.BeginFrame(frame);

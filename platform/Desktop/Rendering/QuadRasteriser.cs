@@ -12,9 +12,12 @@ namespace net.Tallowfen.Platform.Desktop.Rendering;
 /// </summary>
 internal sealed class QuadRasteriser
 {
-    private readonly byte[] texture;
-    private readonly int textureWidth;
-    private readonly int textureHeight;
+    private readonly byte[] ownTexture;
+    private readonly int ownWidth;
+    private readonly int ownHeight;
+    private GlyphPixels? glyphTexture;
+    private int textureWidth;
+    private int textureHeight;
     private float[] accumulated = [];
     private int width;
     private int height;
@@ -22,9 +25,16 @@ internal sealed class QuadRasteriser
     /// <param name="rgba">The sampled texture, RGBA rows of <paramref name="texWidth"/> texels.</param>
     public QuadRasteriser(byte[] rgba, int texWidth, int texHeight)
     {
-        texture = rgba;
-        textureWidth = texWidth;
-        textureHeight = texHeight;
+        ownTexture = rgba;
+        ownWidth = textureWidth = texWidth;
+        ownHeight = textureHeight = texHeight;
+    }
+
+    /// <summary>Samples the quads that follow from a block of glyph texels (its whole buffer), or from the texture given at construction for null.</summary>
+    public void UseTexture(GlyphPixels? texels)
+    {
+        glyphTexture = texels;
+        (textureWidth, textureHeight) = texels is null ? (ownWidth, ownHeight) : (texels.BufferWidth, texels.BufferHeight);
     }
 
     public struct Corner
@@ -130,8 +140,9 @@ internal sealed class QuadRasteriser
         var inverse = 1f / area;
 
         // A piece that samples one spot of the texture (a solid inside, a plain triangle) needs one sample.
+        ReadOnlySpan<byte> texels = glyphTexture is { } g ? g.Texels : ownTexture;
         var oneSpot = a.U == b.U && a.U == c.U && a.V == b.V && a.V == c.V;
-        var spot = oneSpot ? Sample(a.U, a.V) : default;
+        var spot = oneSpot ? Sample(texels, a.U, a.V) : default;
         for (var y = y0; y <= y1; y++)
         {
             var py = y + 0.5f;
@@ -149,7 +160,7 @@ internal sealed class QuadRasteriser
                 wa *= inverse;
                 wb *= inverse;
                 wc *= inverse;
-                var (tr, tg, tb, ta) = oneSpot ? spot : Sample((a.U * wa) + (b.U * wb) + (c.U * wc), (a.V * wa) + (b.V * wb) + (c.V * wc));
+                var (tr, tg, tb, ta) = oneSpot ? spot : Sample(texels, (a.U * wa) + (b.U * wb) + (c.U * wc), (a.V * wa) + (b.V * wb) + (c.V * wc));
                 var sa = ta * ((a.A * wa) + (b.A * wb) + (c.A * wc));
                 if (sa <= 0f)
                 {
@@ -170,7 +181,7 @@ internal sealed class QuadRasteriser
     }
 
     /// <summary>The texture at texel coordinates (u, v), filtered bilinearly between the four nearest texel centres.</summary>
-    private (float R, float G, float B, float A) Sample(float u, float v)
+    private (float R, float G, float B, float A) Sample(ReadOnlySpan<byte> t, float u, float v)
     {
         var tx = u - 0.5f;
         var ty = v - 0.5f;
@@ -193,7 +204,6 @@ internal sealed class QuadRasteriser
         var w01 = (1f - fx) * fy;
         var w11 = fx * fy;
         const float scale = 1f / 255f;
-        var t = texture;
         return (
             ((t[i00] * w00) + (t[i10] * w10) + (t[i01] * w01) + (t[i11] * w11)) * scale,
             ((t[i00 + 1] * w00) + (t[i10 + 1] * w10) + (t[i01 + 1] * w01) + (t[i11 + 1] * w11)) * scale,

@@ -6,9 +6,11 @@ namespace net.Tallowfen.Platform.Desktop.Rendering;
 /// <summary>
 /// What a cached raster shows: a sprite's shapes in their colours, faded by <see cref="Alpha"/>
 /// as the image fades them one by one, or (no sprite) a plain box as white coverage with corners
-/// of <see cref="Radius16"/>. Sizes are in sixteenths of a window pixel.
+/// of <see cref="Radius16"/>. Sizes are in sixteenths of a window pixel. A raster a painter keys
+/// itself (a label's run of glyphs) has an <see cref="Owner"/>, compared by reference, and a
+/// <see cref="Stamp"/> the owner changes whenever what it shows changes.
 /// </summary>
-internal readonly record struct RasterKey(Sprite? Sprite, int Width16, int Height16, int Radius16, byte Alpha);
+internal readonly record struct RasterKey(Sprite? Sprite, int Width16, int Height16, int Radius16, byte Alpha, object? Owner = null, int Stamp = 0);
 
 /// <summary>
 /// Where a raster lies in the region, in texels, and the part of it that is not wholly
@@ -128,10 +130,11 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
     }
 
     /// <summary>What to do with an image of this key, whose raster is <paramref name="width"/> × <paramref name="height"/> texels.</summary>
-    public RasterLookup Find(in RasterKey key, int width, int height, out RasterSlot slot)
+    /// <param name="maxSide">The longest side allowed: <see cref="MaxSide"/> for images; a run of text, long and low, may be wider.</param>
+    public RasterLookup Find(in RasterKey key, int width, int height, out RasterSlot slot, int maxSide = MaxSide)
     {
         slot = default;
-        if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide || width > regionWidth || height > regionHeight)
+        if (width <= 0 || height <= 0 || width > maxSide || height > maxSide || width > regionWidth || height > regionHeight)
         {
             return RasterLookup.Vectors;
         }

@@ -59,6 +59,9 @@ internal sealed class TextLayout
     /// <summary>The last frame the label was drawn, so layouts of vanished labels can be dropped.</summary>
     public int LastUsedFrame { get; set; }
 
+    /// <summary>The label's raster in the text cache, once it has been asked for one.</summary>
+    public TextRaster? Raster { get; set; }
+
     private readonly record struct Glyph(int Codepoint, int Colour);
 
     /// <summary>True when the layout no longer matches the label or its box.</summary>

@@ -24,6 +24,9 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
     /// <summary>False draws every outline as copies of the text around it.</summary>
     public bool OutlineLayers { get; init; } = true;
 
+    /// <summary>Draws labels that stay the same from rasters of their runs; null draws every label's glyphs.</summary>
+    public TextCache? Cache { get; init; }
+
     /// <summary>The text size of the canvas being drawn (its <see cref="Canvas.TextScale"/>).</summary>
     public float TextScale { get; set; } = 1f;
 
@@ -65,44 +68,75 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
         var origin = rotated ? Vector2.Zero : Vector2.Round(topLeft);
         var effect = outline is null ? default : outline.EffectColor * tint;
         var d = outline is null ? 0f : MathF.Max(1f, outline.EffectDistance * pixelsPerUnit);
-        var turn = rotated ? Turn.About(topLeft, rotation) : Turn.None;
-        var face = layout.Face!;
-        if (outline is not null && effect.A > 0.002f)
+        var outlined = outline is not null && effect.A > 0.002f;
+
+        // From the glyphs grown by the outline's radius in texels of the face, once it is made.
+        var layer = outlined && OutlineLayers ? fonts.Outline(layout.Face!, d * layout.Face!.BaseSize / layout.PixelSize) : null;
+        var look = new TextLook(Rgba.From(colour), effect, d, outlined, layer);
+        if (rotated)
         {
-            var before = batch.Quads;
-            // From the glyphs grown by the outline's radius in texels of the face, once it is made.
-            if (OutlineLayers && fonts.Outline(face, d * face.BaseSize / layout.PixelSize) is { } layer)
+            OutlineQuads += Record(batch, layout, look, origin, Turn.About(topLeft, rotation));
+            return;
+        }
+
+        switch (Cache?.TryDraw(batch, layout, look, origin) ?? TextRoute.Glyphs)
+        {
+            case TextRoute.Drawn:
+                return;
+            case TextRoute.Measure:
+                var from = batch.Vertices;
+                OutlineQuads += Record(batch, layout, look, origin, Turn.None);
+                TextCache.Measure(layout, batch, from, origin);
+                return;
+            default:
+                OutlineQuads += Record(batch, layout, look, origin, Turn.None);
+                return;
+        }
+    }
+
+    /// <summary>Records a laid-out label's quads into <paramref name="target"/>: its outline (from a layer, or as copies), then its glyphs. Returns the outline's quads.</summary>
+    internal static int Record(QuadBatch target, TextLayout layout, in TextLook look, Vector2 origin, in Turn turn)
+    {
+        var face = layout.Face!;
+        var outline = 0;
+        if (look.Outlined)
+        {
+            var before = target.Quads;
+            if (look.Layer is { } layer)
             {
                 // At the outline's own opacity: where the fainter copies overlap unevenly, the
                 // layer is as dark throughout as they are on average.
-                DrawPieces(batch, layout, layer.Glyphs, origin, Rgba.From(effect), useOwnColours: false, turn);
+                DrawPieces(target, layout, layer.Glyphs, origin, Rgba.From(look.Effect), useOwnColours: false, turn);
             }
             else
             {
-                DrawCopies(layout, face, origin, effect, d, turn);
+                DrawCopies(target, layout, face, origin, look.Effect, look.Distance, turn);
             }
 
-            OutlineQuads += batch.Quads - before;
+            outline = target.Quads - before;
         }
 
-        DrawPieces(batch, layout, face.Glyphs, origin, Rgba.From(colour), useOwnColours: true, turn);
+        DrawPieces(target, layout, face.Glyphs, origin, look.Colour, useOwnColours: true, turn);
+        return outline;
     }
 
     /// <summary>
     /// The outline as copies of the text around it, from the same texture as the text, so the
     /// outline never breaks the batch (software OpenGL stalls on textures drawn into off screen).
     /// </summary>
-    private void DrawCopies(TextLayout layout, FontFace face, Vector2 origin, Color effect, float d, in Turn turn)
+    private static void DrawCopies(QuadBatch target, TextLayout layout, FontFace face, Vector2 origin, Color effect, float d, in Turn turn)
     {
         // Enough copies around the circle that a thick outline stays round, not stepped. Copies
         // overlap, so each is fainter: together they are as dark as four would be.
-        var copies = Math.Clamp((int)MathF.Ceiling(MathF.PI * 2f * d / 1.5f), 4, 24);
+        var copies = CopiesFor(d);
         var c = Rgba.From(effect with { A = 1f - MathF.Pow(1f - effect.A, 4f / copies) });
         foreach (var o in OutlineRings[copies])
         {
-            DrawPieces(batch, layout, face.Glyphs, origin + (o * d), c, useOwnColours: false, turn);
+            DrawPieces(target, layout, face.Glyphs, origin + (o * d), c, useOwnColours: false, turn);
         }
     }
+
+    private static int CopiesFor(float d) => Math.Clamp((int)MathF.Ceiling(MathF.PI * 2f * d / 1.5f), 4, 24);
 
     /// <summary>The label's runs drawn with <paramref name="quads"/>: the face's glyphs or one of its outline layers.</summary>
     private static void DrawPieces(QuadBatch target, TextLayout layout, GlyphQuad[] quads, Vector2 origin, Rgba colour, bool useOwnColours, in Turn turn)
@@ -124,8 +158,9 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
                 c = Rgba.From(own with { A = own.A * colour.A / 255f });
             }
 
-            // Whole pixels keep the glyphs' own hinting sharp.
-            var pos = new Vector2(MathF.Round(origin.X + p.X), MathF.Round(origin.Y + p.Y));
+            // Whole pixels keep the glyphs' own hinting sharp; halves round up, so a run lies
+            // alike from any whole-pixel origin (its cached raster does too).
+            var pos = origin + new Vector2(MathF.Floor(p.X + 0.5f), MathF.Floor(p.Y + 0.5f));
             DrawRun(target, face, quads, layout.Codepoints, p.Start, p.Length, pos, scale, spacing, c, turn);
             if (boldOffset > 0f)
             {
@@ -199,6 +234,16 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
     }
 
     public int CachedLayouts => layouts.Count;
+}
+
+/// <summary>
+/// How a label is drawn this frame: its colour (faded and tinted), and whether an outline goes
+/// under it, in which colour, how far, and from which layer (none: as copies of the text).
+/// </summary>
+internal readonly record struct TextLook(Rgba Colour, Color Effect, float Distance, bool Outlined, OutlineLayer? Layer)
+{
+    /// <summary>The outline's way of drawing as one number: 0 none, a layer's step + 1, or minus the copies' distance in sixteenths of a pixel.</summary>
+    public int OutlineKey => !Outlined ? 0 : Layer is { } l ? l.Step + 1 : -(int)MathF.Round(Distance * 16f);
 }
 
 /// <summary>A turn about a point of the window, applied to quads laid out unturned.</summary>

@@ -6,17 +6,17 @@ using net.Tallowfen.Platform.Views;
 namespace net.Tallowfen.Platform.Desktop.Rendering;
 
 /// <summary>What the last frame drew.</summary>
-/// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text; <see cref="Nodes"/> the objects walked; <see cref="Draws"/> the draw calls sent to OpenGL; <see cref="Covered"/> the quads dropped because an opaque panel covered them; <see cref="Hidden"/> those left out because later opaque quads hid them, <see cref="Cut"/> those drawn in pieces around them; <see cref="ShadedAreas"/> the window pixels the quads sent cover, overlaps counted each time, in areas of the canvas, and <see cref="HiddenAreas"/> what the hidden ones would have covered; <see cref="Rastered"/> the images drawn as one quad from their cached raster, <see cref="Rasterised"/> the rasters made this frame.</remarks>
-public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes, int Draws, int Covered, int Hidden, int Cut, float ShadedAreas, float HiddenAreas, int Rastered = 0, int Rasterised = 0, QuadCensus Census = default);
+/// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text; <see cref="Nodes"/> the objects walked; <see cref="Draws"/> the draw calls sent to OpenGL; <see cref="Covered"/> the quads dropped because an opaque panel covered them; <see cref="Hidden"/> those left out because later opaque quads hid them, <see cref="Cut"/> those drawn in pieces around them; <see cref="ShadedAreas"/> the window pixels the quads sent cover, overlaps counted each time, in areas of the canvas, and <see cref="HiddenAreas"/> what the hidden ones would have covered; <see cref="Rastered"/> the images drawn as one quad from their cached raster, <see cref="Rasterised"/> the rasters made this frame; <see cref="TextsRastered"/> the labels drawn as one quad from their cached raster, <see cref="TextRasterised"/> the label rasters made this frame.</remarks>
+public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes, int Draws, int Covered, int Hidden, int Cut, float ShadedAreas, float HiddenAreas, int Rastered = 0, int Rasterised = 0, QuadCensus Census = default, int TextsRastered = 0, int TextRasterised = 0);
 
 /// <summary>
 /// The quads a frame recorded, by what drew them: figures, the glyphs of texts, the outlines of
-/// texts (grown layers or copies), images drawn as one quad from a cached raster, sprites drawn as
+/// texts (grown layers or copies), images drawn as one quad from a cached raster, labels drawn as one quad from a cached raster of their run, sprites drawn as
 /// their shapes, plain boxes drawn as shapes, and anything else. Quads dropped under a covering
 /// panel are not counted; those the batch leaves out as hidden or cuts into pieces are (see
 /// <see cref="RenderStats.Hidden"/> and <see cref="RenderStats.Cut"/>).
 /// </summary>
-public readonly record struct QuadCensus(int Figures, int Glyphs, int Outlines, int CachedImages, int VectorImages, int Boxes, int Other);
+public readonly record struct QuadCensus(int Figures, int Glyphs, int Outlines, int CachedImages, int VectorImages, int Boxes, int Other, int CachedTexts = 0);
 
 /// <summary>
 /// Where the renderer's time went, in seconds of wall time added up over <see cref="Frames"/>
@@ -50,6 +50,7 @@ public sealed class ViewRenderer : IDisposable
     private readonly FigurePainter figures;
     private readonly RasterRegion rasters;
     private readonly ImageCache cachedImages;
+    private readonly TextCache cachedTexts;
     private readonly List<Canvas> canvases = [];
     private readonly List<(Graphic Target, Color Tint)> buttonTints = [];
     private readonly QuadBatch batch = new();
@@ -72,7 +73,7 @@ public sealed class ViewRenderer : IDisposable
     private long leaveOutTicks;
     private long openGlTicks;
 
-    private const int KindCount = 6;
+    private const int KindCount = 7;
 
     /// <summary>What drew a quad, for the census.</summary>
     private enum Kind
@@ -83,11 +84,13 @@ public sealed class ViewRenderer : IDisposable
         CachedImage,
         VectorImage,
         Box,
+        CachedText,
     }
 
     /// <param name="outlineLayers">False draws outlines as copies of their text (<see cref="DesktopHostOptions.OutlineLayers"/>).</param>
     /// <param name="cacheImages">Whether sprites and rounded boxes are drawn from rasters cached in the shared textures (one quad each) rather than as their shapes.</param>
-    public ViewRenderer(bool outlineLayers = true, bool cacheImages = true)
+    /// <param name="cacheTexts">Whether labels that stay the same are drawn from rasters of their runs cached in the shared textures (one quad each) rather than glyph by glyph.</param>
+    public ViewRenderer(bool outlineLayers = true, bool cacheImages = true, bool cacheTexts = true)
     {
         discs = new DiscAtlas();
         rasters = new RasterRegion();
@@ -95,7 +98,8 @@ public sealed class ViewRenderer : IDisposable
         shapes = new ShapePainter(batch, discs);
         images = new ImagePainter(shapes);
         cachedImages = new ImageCache(batch, shapes, discs, rasters) { Enabled = cacheImages };
-        texts = new TextPainter(fonts, batch) { OutlineLayers = outlineLayers };
+        cachedTexts = new TextCache(cachedImages) { Enabled = cacheTexts };
+        texts = new TextPainter(fonts, batch) { OutlineLayers = outlineLayers, Cache = cachedTexts };
         figures = new FigurePainter(shapes);
     }
 
@@ -155,6 +159,8 @@ public sealed class ViewRenderer : IDisposable
         Array.Clear(quadsBy);
         cachedImages.Drawn = 0;
         cachedImages.Made = 0;
+        cachedTexts.Drawn = 0;
+        cachedTexts.Made = 0;
         cachedImages.BeginFrame(frame);
         Raylib.ClearBackground(BarColour);
 
@@ -187,7 +193,8 @@ public sealed class ViewRenderer : IDisposable
             quadsBy[(int)Kind.CachedImage],
             quadsBy[(int)Kind.VectorImage],
             quadsBy[(int)Kind.Box],
-            quads - Sum(quadsBy));
+            quads - Sum(quadsBy),
+            quadsBy[(int)Kind.CachedText]);
         var sending = measurePhases ? Stopwatch.GetTimestamp() : 0;
         var cpu = ThreadCpu.Seconds();
         batch.Execute();
@@ -202,7 +209,7 @@ public sealed class ViewRenderer : IDisposable
             openGlTicks += sent - sending - batch.LastLeaveOutTicks;
         }
 
-        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount, batch.LastDraws, covered, batch.LastHidden, batch.LastCut, (float)(batch.LastShadedPixels / canvasPixels), (float)(batch.LastHiddenPixels / canvasPixels), cachedImages.Drawn, cachedImages.Made, census);
+        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount, batch.LastDraws, covered, batch.LastHidden, batch.LastCut, (float)(batch.LastShadedPixels / canvasPixels), (float)(batch.LastHiddenPixels / canvasPixels), cachedImages.Drawn, cachedImages.Made, census, cachedTexts.Drawn, cachedTexts.Made);
     }
 
     private long PaintTicks()
@@ -425,9 +432,11 @@ public sealed class ViewRenderer : IDisposable
                 before = batch.Quads;
                 since = measurePhases ? Stopwatch.GetTimestamp() : 0;
                 var outlines = texts.OutlineQuads;
+                var rastered = cachedTexts.Quads;
                 DrawLabel(label, outline, rect, m, min, max, tint);
                 quadsBy[(int)Kind.Outline] += texts.OutlineQuads - outlines;
-                before += texts.OutlineQuads - outlines;
+                quadsBy[(int)Kind.CachedText] += cachedTexts.Quads - rastered;
+                before += texts.OutlineQuads - outlines + cachedTexts.Quads - rastered;
                 Counted(Kind.Glyph, before, since);
                 labelCount++;
                 break;
@@ -470,6 +479,7 @@ public sealed class ViewRenderer : IDisposable
     public void Dispose()
     {
         batch.Dispose();
+        cachedTexts.Dispose();
         discs.Dispose();
         fonts.Dispose();
         rasters.Dispose();
