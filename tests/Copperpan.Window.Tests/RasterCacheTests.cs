@@ -184,4 +184,32 @@ public sealed class RasterCacheTests
         Assert.Equal(2, cache.Count);
         Assert.Equal(RasterLookup.Hit, cache.Find(keys[8], 100, 100, out _));
     }
+
+    [Fact]
+    public void AnOwnersNewRasterTakesTheSlotOfItsOldOneWhenItFits()
+    {
+        // A label's raster keyed by its own state: a changed text is a new stamp of the same owner.
+        var owner = new object();
+        var first = new RasterKey(null, 0, 0, 0, 0, owner, 1);
+        var second = first with { Stamp = 2 };
+        var third = first with { Stamp = 3 };
+        var cache = new RasterCache(1024, 260);
+        cache.BeginFrame(1);
+        Assert.True(cache.Place(first, 60, 20, out var old));
+
+        // Another owner's key of the same stamp is a raster of its own.
+        Assert.Equal(RasterLookup.Vectors, cache.Find(first with { Owner = new object() }, 60, 20, out _));
+
+        // Smaller: written over the old slot, whose raster is gone.
+        cache.BeginFrame(2);
+        Assert.True(cache.Reuse(first, second, 50, 20, out var reused));
+        Assert.Equal((old.X, old.Y, old.Width, old.Height), (reused.X, reused.Y, reused.Width, reused.Height));
+        Assert.Equal(RasterLookup.Hit, cache.Find(second, 50, 20, out _));
+        Assert.NotEqual(RasterLookup.Hit, cache.Find(first, 60, 20, out _));
+
+        // Wider than the slot, or from a key with no slot: placed anew instead.
+        Assert.False(cache.Reuse(second, third, 61, 20, out _));
+        Assert.False(cache.Reuse(first, third, 10, 10, out _));
+        Assert.Equal(RasterLookup.Hit, cache.Find(second, 50, 20, out _));
+    }
 }

@@ -400,8 +400,8 @@ public sealed class RendererTests(ITestOutputHelper output)
         Assert.True(icons.Worst <= 110 && icons.Count <= 200, $"icons: worst {icons.Worst} levels, {icons.Count} pixels more than 16 levels apart");
     }
 
-    /// <summary>The largest difference of a channel between two screenshots in a band of rows, and the pixels more than 16 levels apart.</summary>
-    private static (int Worst, int Count) Apart(PngImage a, PngImage b, int fromY, int toY)
+    /// <summary>The largest difference of a channel between two screenshots in a band of rows, and the pixels more than <paramref name="over"/> levels apart.</summary>
+    internal static (int Worst, int Count) Apart(PngImage a, PngImage b, int fromY, int toY, int over = 16)
     {
         var count = 0;
         var worst = 0;
@@ -413,7 +413,7 @@ public sealed class RendererTests(ITestOutputHelper output)
                 var (r0, g0, b0, _) = a[x, y];
                 var d = Math.Max(Math.Abs(r - r0), Math.Max(Math.Abs(g - g0), Math.Abs(bl - b0)));
                 worst = Math.Max(worst, d);
-                count += d > 16 ? 1 : 0;
+                count += d > over ? 1 : 0;
             }
         }
 

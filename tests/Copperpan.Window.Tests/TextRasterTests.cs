@@ -76,52 +76,40 @@ public sealed class TextRasterTests(ITestOutputHelper output)
         }
 
         // Long enough for the outline layers and the rasters to be made, then again after the change.
-        var (glyphs, expected) = RendererTests.Render(Build, seconds: 1.6, cacheTexts: false);
-        var (cached, shot) = RendererTests.Render(Build, seconds: 1.6);
+        var (glyphs, expected) = RendererTests.Render(Build, seconds: 2.2, cacheTexts: false);
+        var (cached, shot) = RendererTests.Render(Build, seconds: 2.2);
         Assert.Equal(0, glyphs.TextsRastered);
         output.WriteLine($"{cached.TextsRastered} of {cached.Texts} texts from rasters; {cached.Quads} quads against {glyphs.Quads} drawn glyph by glyph");
         Assert.True(cached.TextsRastered >= 14, $"{cached.TextsRastered} of {cached.Texts} texts drawn from rasters");
         Assert.True(cached.Quads < glyphs.Quads / 4, $"{cached.Quads} quads against {glyphs.Quads} glyph by glyph");
         Assert.Equal(cached.TextsRastered, cached.Census.CachedTexts);
 
-        var (worst, count) = Apart(expected, shot);
+        var (worst, count) = RendererTests.Apart(expected, shot, 0, shot.Height, over: 6);
         output.WriteLine($"worst {worst} of 255, {count} pixels more than 6 apart");
         Assert.True(worst <= 12 && count <= 20, $"a pixel differs by {worst} of 255; {count} pixels by more than 6");
     }
 
-    /// <summary>The largest difference of a channel between two screenshots, and the pixels more than 6 levels apart.</summary>
-    private static (int Worst, int Count) Apart(PngImage a, PngImage b)
-    {
-        var worst = 0;
-        var count = 0;
-        for (var y = 0; y < a.Height; y++)
-        {
-            for (var x = 0; x < a.Width; x++)
-            {
-                var (r0, g0, b0, _) = a[x, y];
-                var (r1, g1, b1, _) = b[x, y];
-                var d = Math.Max(Math.Abs(r0 - r1), Math.Max(Math.Abs(g0 - g1), Math.Abs(b0 - b1)));
-                worst = Math.Max(worst, d);
-                count += d > 6 ? 1 : 0;
-            }
-        }
-
-        return (worst, count);
-    }
-
-    /// <summary>Runs its change once, a second in: long after the labels' rasters were made, long enough before the screenshot for new ones.</summary>
+    /// <summary>
+    /// Runs its change once, a second after its first frame on the clock the screenshot is taken
+    /// by (the game's own time lags it on a loaded machine): long after the labels' rasters were
+    /// made, long enough before the screenshot for new ones.
+    /// </summary>
     private sealed class ChangeLater : Behaviour
     {
-        private bool done;
+        private readonly System.Diagnostics.Stopwatch clock = new();
 
         public Action? Change { get; set; }
 
         protected override void Update()
         {
-            if (!done && Time.SinceStartup > 1.0f)
+            if (!clock.IsRunning)
             {
-                done = true;
-                Change?.Invoke();
+                clock.Start();
+            }
+            else if (Change is { } change && clock.Elapsed.TotalSeconds > 1.0)
+            {
+                Change = null;
+                change();
             }
         }
     }

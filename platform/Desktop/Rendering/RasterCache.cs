@@ -187,6 +187,29 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
         return true;
     }
 
+    /// <summary>
+    /// Gives a new key the slot of an old one its owner no longer shows (a label whose text
+    /// changed), when the new raster fits in it: the old raster is forgotten, and its texels are
+    /// written over. False when the old key has no slot or too small a one.
+    /// </summary>
+    public bool Reuse(in RasterKey old, in RasterKey key, int width, int height, out RasterSlot slot)
+    {
+        slot = default;
+        ref var entry = ref CollectionsMarshal.GetValueRefOrNullRef(entries, old);
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref entry) || entry.VectorsOnly || entry.Slot.Width < width || entry.Slot.Height < height)
+        {
+            return false;
+        }
+
+        var s = entry.Slot;
+        slot = new RasterSlot(s.X, s.Y, s.Width, s.Height);
+        entries.Remove(old);
+        waiting.Remove(key);
+        entries[key] = new Entry { Slot = slot, LastUsed = frame };
+        addedThisFrame += slot.Width * slot.Height;
+        return true;
+    }
+
     /// <summary>Keeps the part of a placed raster that shows, once it is drawn: only that part is sent.</summary>
     public void Shown(in RasterKey key, RasterSlot shown)
     {

@@ -8,7 +8,7 @@ internal enum TextRoute
     /// <summary>Draw its glyphs.</summary>
     Glyphs,
 
-    /// <summary>Draw its glyphs and hand the quads to <see cref="TextCache.Measure"/>: the label has stayed the same a frame, and its raster's size is not known yet.</summary>
+    /// <summary>Draw its glyphs and hand the quads to <see cref="TextCache.Measure"/>: the label has changed, and the size of a raster of it is not known yet.</summary>
     Measure,
 
     /// <summary>Drawn from its raster: nothing more to do.</summary>
@@ -28,6 +28,11 @@ internal sealed class TextRaster
 
     /// <summary>Changes whenever anything above does, so the raster's key changes with it.</summary>
     public int Stamp;
+
+    /// <summary>The key of the label's last raster placed in the region, for a new one to take its slot.</summary>
+    public RasterKey Key;
+
+    public bool Placed;
 
     /// <summary>True once <see cref="X0"/> to <see cref="Height"/> hold the box of the label's quads.</summary>
     public bool Measured;
@@ -84,7 +89,7 @@ internal sealed class TextCache(ImageCache images) : IDisposable
     /// </summary>
     public TextRoute TryDraw(QuadBatch batch, TextLayout layout, in TextLook look, Vector2 origin)
     {
-        if (!Enabled || layout.Face is not { } face || !images.Region.In(face.TextureId, out var place))
+        if (!Enabled || look.LayerAwaited || layout.Face is not { } face || !images.Region.In(face.TextureId, out var place))
         {
             return TextRoute.Glyphs;
         }
@@ -100,7 +105,7 @@ internal sealed class TextCache(ImageCache images) : IDisposable
             state.Outline = outline;
             state.Stamp = ++stamps;
             state.Measured = false;
-            return TextRoute.Glyphs;
+            return TextRoute.Measure;
         }
 
         if (!state.Measured)
@@ -115,10 +120,14 @@ internal sealed class TextCache(ImageCache images) : IDisposable
             case RasterLookup.Vectors:
                 return TextRoute.Glyphs;
             case RasterLookup.New:
-                if (images.OutOfTime || !cache.Place(key, state.Width, state.Height, out slot))
+                // A label whose text changed writes its new raster over its old one where it fits.
+                if (images.OutOfTime || (!(state.Placed && cache.Reuse(state.Key, key, state.Width, state.Height, out slot)) && !cache.Place(key, state.Width, state.Height, out slot)))
                 {
                     return TextRoute.Glyphs;
                 }
+
+                state.Key = key;
+                state.Placed = true;
 
                 var started = System.Diagnostics.Stopwatch.GetTimestamp();
                 var made = Rasterise(layout, look, state, key, ref slot);

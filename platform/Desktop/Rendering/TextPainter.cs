@@ -71,8 +71,12 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
         var outlined = outline is not null && effect.A > 0.002f;
 
         // From the glyphs grown by the outline's radius in texels of the face, once it is made.
-        var layer = outlined && OutlineLayers ? fonts.Outline(layout.Face!, d * layout.Face!.BaseSize / layout.PixelSize) : null;
-        var look = new TextLook(Rgba.From(colour), effect, d, outlined, layer);
+        var radius = d * layout.Face!.BaseSize / layout.PixelSize;
+        var layer = outlined && OutlineLayers ? fonts.Outline(layout.Face!, radius) : null;
+        var look = new TextLook(Rgba.From(colour), effect, d, outlined, layer)
+        {
+            LayerAwaited = outlined && OutlineLayers && layer is null && OutlineLayer.StepFor(radius) >= 0,
+        };
         if (rotated)
         {
             OutlineQuads += Record(batch, layout, look, origin, Turn.About(topLeft, rotation));
@@ -243,6 +247,9 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
 internal readonly record struct TextLook(Rgba Colour, Color Effect, float Distance, bool Outlined, OutlineLayer? Layer)
 {
     /// <summary>The outline's way of drawing as one number: 0 none, a layer's step + 1, or minus the copies' distance in sixteenths of a pixel.</summary>
+    /// <summary>True while the outline is drawn as copies until its layer is made: not worth a raster of its own.</summary>
+    public bool LayerAwaited { get; init; }
+
     public int OutlineKey => !Outlined ? 0 : Layer is { } l ? l.Step + 1 : -(int)MathF.Round(Distance * 16f);
 }
 
