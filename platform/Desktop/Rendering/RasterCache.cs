@@ -131,7 +131,8 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
 
     /// <summary>What to do with an image of this key, whose raster is <paramref name="width"/> × <paramref name="height"/> texels.</summary>
     /// <param name="maxSide">The longest side allowed: <see cref="MaxSide"/> for images; a run of text, long and low, may be wider.</param>
-    public RasterLookup Find(in RasterKey key, int width, int height, out RasterSlot slot, int maxSide = MaxSide)
+    /// <param name="stableFrames">Frames in a row the key must be asked for: fewer for an owner that has seen its look stay the same already.</param>
+    public RasterLookup Find(in RasterKey key, int width, int height, out RasterSlot slot, int maxSide = MaxSide, int stableFrames = StableFrames)
     {
         slot = default;
         if (width <= 0 || height <= 0 || width > maxSide || height > maxSide || width > regionWidth || height > regionHeight)
@@ -164,7 +165,7 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
             w.LastSeen = frame;
         }
 
-        return w.Frames >= StableFrames && addedThisFrame + (width * height) <= FrameBudget ? RasterLookup.New : RasterLookup.Vectors;
+        return w.Frames >= stableFrames && addedThisFrame + (width * height) <= FrameBudget ? RasterLookup.New : RasterLookup.Vectors;
     }
 
     /// <summary>Finds room for a new raster; false when the region is full (it may be emptied at the start of a later frame).</summary>

@@ -34,6 +34,12 @@ internal sealed class TextRaster
 
     public bool Placed;
 
+    /// <summary>Frames the label was drawn alike since it last changed.</summary>
+    public int SameFrames;
+
+    /// <summary>True when the last change was only the outline's layer coming, after the label had stayed the same.</summary>
+    public bool Settled;
+
     /// <summary>True once <see cref="X0"/> to <see cref="Height"/> hold the box of the label's quads.</summary>
     public bool Measured;
 
@@ -89,7 +95,7 @@ internal sealed class TextCache(ImageCache images) : IDisposable
     /// </summary>
     public TextRoute TryDraw(QuadBatch batch, TextLayout layout, in TextLook look, Vector2 origin)
     {
-        if (!Enabled || look.LayerAwaited || layout.Face is not { } face || !images.Region.In(face.TextureId, out var place))
+        if (!Enabled || layout.Face is not { } face || !images.Region.In(face.TextureId, out var place))
         {
             return TextRoute.Glyphs;
         }
@@ -97,8 +103,12 @@ internal sealed class TextCache(ImageCache images) : IDisposable
         var state = layout.Raster ??= new TextRaster();
         var outline = look.OutlineKey;
         var effect = look.Outlined ? Rgba.From(look.Effect) : default;
-        if (state.Version != layout.Version || state.Colour != look.Colour || state.Effect != effect || state.Outline != outline)
+        var same = state.Version == layout.Version && state.Colour == look.Colour && state.Effect == effect;
+        if (!same || state.Outline != outline)
         {
+            // A label that only gained its outline's layer has shown the same text for a while: its raster is made at once.
+            state.Settled = same && state.SameFrames >= RasterCache.StableFrames - 1;
+            state.SameFrames = 0;
             state.Version = layout.Version;
             state.Colour = look.Colour;
             state.Effect = effect;
@@ -108,6 +118,14 @@ internal sealed class TextCache(ImageCache images) : IDisposable
             return TextRoute.Measure;
         }
 
+        state.SameFrames++;
+
+        // The outline is drawn as copies until its layer is made: not worth a raster of its own.
+        if (look.LayerAwaited)
+        {
+            return TextRoute.Glyphs;
+        }
+
         if (!state.Measured)
         {
             return TextRoute.Measure;
@@ -115,7 +133,8 @@ internal sealed class TextCache(ImageCache images) : IDisposable
 
         var cache = images.Cache;
         var key = new RasterKey(null, 0, 0, 0, 0, state, state.Stamp);
-        switch (cache.Find(key, state.Width, state.Height, out var slot, MaxSide))
+        // Drawn the same on the frame it changed and the frames since: three in a row, as an image's.
+        switch (cache.Find(key, state.Width, state.Height, out var slot, MaxSide, state.Settled ? 1 : RasterCache.StableFrames - 1))
         {
             case RasterLookup.Vectors:
                 return TextRoute.Glyphs;
