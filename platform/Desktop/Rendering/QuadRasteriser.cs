@@ -30,11 +30,11 @@ internal sealed class QuadRasteriser
         ownHeight = textureHeight = texHeight;
     }
 
-    /// <summary>Samples the quads that follow from a block of glyph texels (its whole buffer), or from the texture given at construction for null.</summary>
+    /// <summary>Samples the quads that follow from a block of glyph texels, or from the texture given at construction for null.</summary>
     public void UseTexture(GlyphPixels? texels)
     {
         glyphTexture = texels;
-        (textureWidth, textureHeight) = texels is null ? (ownWidth, ownHeight) : (texels.BufferWidth, texels.BufferHeight);
+        (textureWidth, textureHeight) = texels is null ? (ownWidth, ownHeight) : (texels.Width, texels.Height);
     }
 
     public struct Corner
