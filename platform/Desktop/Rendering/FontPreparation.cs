@@ -40,6 +40,9 @@ internal static unsafe class FontPreparation
         {
             try
             {
+                // The discs' texels too, which the renderer needs as soon as the window is open and
+                // every shared texture holds.
+                _ = DiscAtlas.Pixels;
                 PrepareRecorded(recordFolder, firstStart);
                 started.SetResult();
             }
@@ -89,7 +92,7 @@ internal static unsafe class FontPreparation
                     CancellationToken.None,
                     TaskContinuationOptions.None,
                     TaskScheduler.Default);
-                if (Faces.Prepared.TryAdd((path, size), face))
+                if (Faces.Prepared.TryAdd(Line(path, size), face))
                 {
                     previous = face;
                 }
@@ -104,11 +107,12 @@ internal static unsafe class FontPreparation
     /// </summary>
     public static bool TryLoad(string path, int size, int[] codepoints, out Font font, [NotNullWhen(true)] out GlyphPixels? atlasPixels)
     {
-        Faces.Loaded.Enqueue((path, size));
+        var line = Line(path, size);
+        Faces.Loaded.Enqueue(line);
         font = default;
         atlasPixels = null;
         starting.GetAwaiter().GetResult();
-        var face = Faces.Prepared.TryRemove((path, size), out var task) ? task.GetAwaiter().GetResult() : null;
+        var face = Faces.Prepared.TryRemove(line, out var task) ? task.GetAwaiter().GetResult() : null;
         face ??= Rasterise(Read(path), size, codepoints);
         if (face is null)
         {
@@ -149,7 +153,7 @@ internal static unsafe class FontPreparation
             return;
         }
 
-        var lines = Faces.Loaded.Distinct().Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Size} {f.Path}"));
+        var lines = Faces.Loaded.Distinct();
         try
         {
             File.WriteAllLines(Path.Combine(folder, RecordFile), lines);
@@ -214,11 +218,16 @@ internal static unsafe class FontPreparation
         }
     }
 
+    /// <summary>A face as the record names it, its pixel size and its file: also the key of the faces made ahead.</summary>
+    private static string Line(string path, int size) => string.Create(CultureInfo.InvariantCulture, $"{size} {path}");
+
     // Apart from the class's own statics, so that starting does not set them up on the main thread.
+    // Keyed by text, not by a tuple: the tables' code over strings comes compiled with the
+    // framework, where a tuple's would be compiled on the main thread as the first frame asks.
     private static class Faces
     {
-        public static readonly ConcurrentDictionary<(string Path, int Size), Task<Prepared?>> Prepared = new();
-        public static readonly ConcurrentQueue<(string Path, int Size)> Loaded = new();
+        public static readonly ConcurrentDictionary<string, Task<Prepared?>> Prepared = new();
+        public static readonly ConcurrentQueue<string> Loaded = new();
     }
 
     private sealed class Prepared(GlyphInfo* glyphs, Rectangle* recs, int count, int padding, Texture2D texture, GlyphPixels pixels)

@@ -16,10 +16,28 @@ internal static unsafe class SharedTexels
     private const PixelFormat Rgba = PixelFormat.UncompressedR8G8B8A8;
 
     /// <summary>The rows a texture of these blocks and the discs takes.</summary>
-    public static int Rows(IEnumerable<GlyphPixels> blocks) => blocks.Sum(b => b.Height + FontLibrary.Gap) + DiscAtlas.TexelHeight;
+    public static int Rows(IEnumerable<GlyphPixels> blocks)
+    {
+        var rows = DiscAtlas.TexelHeight;
+        foreach (var block in blocks)
+        {
+            rows += block.Height + FontLibrary.Gap;
+        }
+
+        return rows;
+    }
 
     /// <summary>The columns a texture of these blocks takes: the widest block's, at least the discs' and the region's together.</summary>
-    public static int Columns(IEnumerable<GlyphPixels> blocks) => blocks.Aggregate(RasterRegion.BlockWidth, (w, b) => Math.Max(w, b.Width));
+    public static int Columns(IEnumerable<GlyphPixels> blocks)
+    {
+        var columns = RasterRegion.BlockWidth;
+        foreach (var block in blocks)
+        {
+            columns = Math.Max(columns, block.Width);
+        }
+
+        return columns;
+    }
 
     /// <summary>
     /// Makes the texture of <paramref name="blocks"/> and the discs; <paramref name="tops"/> gets
