@@ -22,6 +22,9 @@ public sealed record DesktopHostOptions
 
     public double ScreenshotAfterSeconds { get; init; } = 3;
 
+    /// <summary>Frames shown before the screenshot at the least, besides <see cref="ScreenshotAfterSeconds"/> (tests that must see a number of frames on a slow machine).</summary>
+    public int ScreenshotAfterFrames { get; init; }
+
     /// <summary>When set, the host quits after this many seconds (benchmarks).</summary>
     public double? QuitAfterSeconds { get; init; }
 
@@ -345,7 +348,7 @@ public sealed class DesktopHost : IDisposable
                 RenderCpuSeconds += ThreadCpu.Seconds() - cpu;
                 RenderBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
                 renderClock.Stop();
-                var shoot = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds;
+                var shoot = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds && Frames >= options.ScreenshotAfterFrames;
                 if (shoot)
                 {
                     Rlgl.DrawRenderBatchActive();

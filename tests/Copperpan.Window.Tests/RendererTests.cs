@@ -421,7 +421,7 @@ public sealed class RendererTests(ITestOutputHelper output)
     }
 
     /// <summary>Draws a scene built on a canvas in a window of its own and takes a screenshot of it.</summary>
-    internal static (RenderStats Stats, PngImage Shot) Render(Action<Transform> build, bool outlineLayers = true, double seconds = 0.3, bool cacheImages = true, Action<DesktopHost>? setUp = null, bool cacheTexts = true)
+    internal static (RenderStats Stats, PngImage Shot) Render(Action<Transform> build, bool outlineLayers = true, double seconds = 0.3, bool cacheImages = true, Action<DesktopHost>? setUp = null, bool cacheTexts = true, int frames = 0)
     {
         using var folder = new TempFolder();
         var path = folder.File("shot.png");
@@ -431,6 +431,7 @@ public sealed class RendererTests(ITestOutputHelper output)
             Title = "Copperpan renderer test",
             ScreenshotPath = path,
             ScreenshotAfterSeconds = seconds,
+            ScreenshotAfterFrames = frames,
             BackgroundWhenUnfocused = false,
             OutlineLayers = outlineLayers,
             CacheImages = cacheImages,

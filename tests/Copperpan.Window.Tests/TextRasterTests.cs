@@ -54,9 +54,12 @@ public sealed class TextRasterTests(ITestOutputHelper output)
         var recoloured = Ui.Text(Ui.Node(root, "Recoloured", 800, 60, 0, -520), "Colour changes", 40, Ink);
         var resized = Ui.Text(Ui.Node(root, "Resized", 800, 80, 0, -620), "Size changes", 40, Ink);
         var reweighted = Ui.Text(Ui.Node(root, "Reweighted", 800, 60, 0, -720), "Weight changes", 40, Ink);
+        var ticking = Ui.Text(Ui.Node(root, "Ticking", 300, 50, -300, -900), "0", 36, Ink);
         var moved = Ui.Node(root, "Moved", 800, 60, 0, -820);
         Ui.Text(moved, "Moves by a fraction", 40, Ink, outline: Color.White);
-        root.SceneObject.AddComponent<ChangeLater>().Change = () =>
+        var later = root.SceneObject.AddComponent<ChangeLater>();
+        later.Tick = n => ticking.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        later.Change = () =>
         {
             changing.Text = "After the change, longer";
             recoloured.Color = new Color(0.8f, 0.1f, 0.5f, 1f);
@@ -75,12 +78,16 @@ public sealed class TextRasterTests(ITestOutputHelper output)
             return;
         }
 
-        // Long enough for the outline layers and the rasters to be made, then again after the change.
-        var (glyphs, expected) = RendererTests.Render(Build, seconds: 2.2, cacheTexts: false);
-        var (cached, shot) = RendererTests.Render(Build, seconds: 2.2);
+        // Long enough for the outline layers and the rasters to be made, then again after the change
+        // (the screenshot's frame is the same in both: the counter shows the same number).
+        const int frames = ChangeLater.ChangeFrame + 40;
+        var (glyphs, expected) = RendererTests.Render(Build, seconds: 1.5, cacheTexts: false, frames: frames);
+        var (cached, shot) = RendererTests.Render(Build, seconds: 1.5, frames: frames);
         Assert.Equal(0, glyphs.TextsRastered);
         output.WriteLine($"{cached.TextsRastered} of {cached.Texts} texts from rasters; {cached.Quads} quads against {glyphs.Quads} drawn glyph by glyph");
-        Assert.True(cached.TextsRastered >= 14, $"{cached.TextsRastered} of {cached.Texts} texts drawn from rasters");
+
+        // All but the turned label and the counter, which changes every frame.
+        Assert.Equal(cached.Texts - 2, cached.TextsRastered);
         Assert.True(cached.Quads < glyphs.Quads / 4, $"{cached.Quads} quads against {glyphs.Quads} glyph by glyph");
         Assert.Equal(cached.TextsRastered, cached.Census.CachedTexts);
 
@@ -90,26 +97,26 @@ public sealed class TextRasterTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// Runs its change once, a second after its first frame on the clock the screenshot is taken
-    /// by (the game's own time lags it on a loaded machine): long after the labels' rasters were
-    /// made, long enough before the screenshot for new ones.
+    /// Runs its change once, on the frame <see cref="ChangeFrame"/>: long after the labels' rasters
+    /// were made, well before the screenshot. Ticks a counter every frame.
     /// </summary>
     private sealed class ChangeLater : Behaviour
     {
-        private readonly System.Diagnostics.Stopwatch clock = new();
+        public const int ChangeFrame = 100;
+
+        private int frames;
 
         public Action? Change { get; set; }
 
+        public Action<int>? Tick { get; set; }
+
         protected override void Update()
         {
-            if (!clock.IsRunning)
+            frames++;
+            Tick?.Invoke(frames);
+            if (frames == ChangeFrame)
             {
-                clock.Start();
-            }
-            else if (Change is { } change && clock.Elapsed.TotalSeconds > 1.0)
-            {
-                Change = null;
-                change();
+                Change?.Invoke();
             }
         }
     }

@@ -40,6 +40,9 @@ internal sealed class TextRaster
     /// <summary>True when the last change was only the outline's layer coming, after the label had stayed the same.</summary>
     public bool Settled;
 
+    /// <summary>True when the look before the last change lasted less than <see cref="TextCache.RestlessFrames"/>.</summary>
+    public bool Restless;
+
     /// <summary>True once <see cref="X0"/> to <see cref="Height"/> hold the box of the label's quads.</summary>
     public bool Measured;
 
@@ -69,6 +72,13 @@ internal sealed class TextCache(ImageCache images) : IDisposable
     /// <summary>A run of text is long and low: it may be wider than an image's raster.</summary>
     private const int MaxSide = RasterCache.MaxSide * 2;
 
+    /// <summary>
+    /// Frames a look must have lasted for its label to count as settled: one that changed sooner
+    /// (a counter ticking up) must stay the same this long before it is rasterised, as every new
+    /// raster is an upload into the shared textures, which software OpenGL waits on.
+    /// </summary>
+    public const int RestlessFrames = 60;
+
     private static readonly Rgba White = new(255, 255, 255, 255);
 
     private readonly QuadBatch capture = new(256);
@@ -95,7 +105,7 @@ internal sealed class TextCache(ImageCache images) : IDisposable
     /// </summary>
     public TextRoute TryDraw(QuadBatch batch, TextLayout layout, in TextLook look, Vector2 origin)
     {
-        if (!Enabled || layout.Face is not { } face || !images.Region.In(face.TextureId, out var place))
+        if (!Enabled || layout.Face is not { } face)
         {
             return TextRoute.Glyphs;
         }
@@ -108,6 +118,7 @@ internal sealed class TextCache(ImageCache images) : IDisposable
         {
             // A label that only gained its outline's layer has shown the same text for a while: its raster is made at once.
             state.Settled = same && state.SameFrames >= RasterCache.StableFrames - 1;
+            state.Restless = state.Stamp != 0 && !state.Settled && state.SameFrames < RestlessFrames;
             state.SameFrames = 0;
             state.Version = layout.Version;
             state.Colour = look.Colour;
@@ -121,7 +132,7 @@ internal sealed class TextCache(ImageCache images) : IDisposable
         state.SameFrames++;
 
         // The outline is drawn as copies until its layer is made: not worth a raster of its own.
-        if (look.LayerAwaited)
+        if (look.LayerAwaited || (state.Restless && state.SameFrames < RestlessFrames))
         {
             return TextRoute.Glyphs;
         }
@@ -129,6 +140,11 @@ internal sealed class TextCache(ImageCache images) : IDisposable
         if (!state.Measured)
         {
             return TextRoute.Measure;
+        }
+
+        if (!images.Region.In(face.TextureId, out var place))
+        {
+            return TextRoute.Glyphs;
         }
 
         var cache = images.Cache;
