@@ -10,7 +10,7 @@ namespace net.Tallowfen.Platform.Desktop;
 /// </summary>
 internal sealed class DesktopInput
 {
-    private static readonly Key[] TypedKeys = [.. Enum.GetValues<Key>().Where(k => k != Key.Escape)];
+    private static readonly Key[] TypedKeys = AllKeysBut(Key.Escape);
 
     private Vector2 lastMouse = new(float.NaN, float.NaN);
     private bool held;
@@ -67,5 +67,31 @@ internal sealed class DesktopInput
             held = false;
             Input.PointerUp(new Vector2(-100000, -100000));
         }
+    }
+
+    /// <summary>
+    /// Every key but one, from the enum's untyped list: the generic one would make a first start
+    /// compile a dozen helpers over the key type on the main thread.
+    /// </summary>
+    private static Key[] AllKeysBut(Key left)
+    {
+        var all = (Key[])Enum.GetValues(typeof(Key));
+        var n = 0;
+        foreach (var key in all)
+        {
+            n += key != left ? 1 : 0;
+        }
+
+        var keys = new Key[n];
+        n = 0;
+        foreach (var key in all)
+        {
+            if (key != left)
+            {
+                keys[n++] = key;
+            }
+        }
+
+        return keys;
     }
 }
