@@ -53,7 +53,7 @@ internal sealed class Census
     {
         var c = last.Census;
         return string.Create(CultureInfo.InvariantCulture,
-            $"  quads of the last frame by what drew them: figures {c.Figures}, text glyphs {c.Glyphs}, text outlines {c.Outlines}, texts from cached rasters {c.CachedTexts}, images from cached rasters {c.CachedImages}, sprites as shapes {c.VectorImages}, boxes as shapes {c.Boxes}, other {c.Other} (of {last.Quads})");
+            $"  quads of the last frame by what drew them: figures {c.Figures}, text glyphs {c.Glyphs}, text outlines {c.Outlines}, texts from cached rasters {c.CachedTexts}, images from cached rasters {c.CachedImages}, sprites as shapes {c.VectorImages}, boxes as shapes {c.Boxes}, other {c.Other} (of {last.Quads}); {last.FigureParts} figure parts from cached rasters; raster region: {last.RasterTexels / 1024} of {ViewRenderer.RasterRegionTexels / 1024} K texels in use, {last.PartTexels / 1024} K by figure parts");
     }
 
     /// <summary>The line of the renderer's phases, per frame.</summary>

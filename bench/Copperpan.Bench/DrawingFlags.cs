@@ -9,6 +9,9 @@ internal static class DrawingFlags
     /// <summary>False with <c>--glyphs</c>: every label is drawn glyph by glyph, not from a cached raster of its run.</summary>
     public static bool CacheTexts => !Environment.GetCommandLineArgs().Contains("--glyphs", StringComparer.Ordinal);
 
+    /// <summary>False with <c>--figure-vectors</c>: figures are drawn as their shapes, not a quad a part from cached rasters of their poses.</summary>
+    public static bool CacheFigures => !Environment.GetCommandLineArgs().Contains("--figure-vectors", StringComparer.Ordinal);
+
     /// <summary>False with <c>--outline-copies</c>: outlines are drawn as copies of their text around it, not once from a grown layer of its glyphs.</summary>
     public static bool OutlineLayers => !Environment.GetCommandLineArgs().Contains("--outline-copies", StringComparer.Ordinal);
 

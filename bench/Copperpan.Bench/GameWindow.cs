@@ -35,6 +35,7 @@ internal static class GameWindow
                 QuitAfterSeconds = seconds,
                 CacheImages = DrawingFlags.CacheImages,
                 CacheTexts = DrawingFlags.CacheTexts,
+                CacheFigures = DrawingFlags.CacheFigures,
                 OutlineLayers = DrawingFlags.OutlineLayers,
                 SlicedShapes = DrawingFlags.SlicedShapes,
                 BackgroundWhenUnfocused = false,

@@ -58,6 +58,7 @@ public static class RenderBench
             Uncapped = true,
             CacheImages = DrawingFlags.CacheImages,
             CacheTexts = DrawingFlags.CacheTexts,
+            CacheFigures = DrawingFlags.CacheFigures,
             OutlineLayers = DrawingFlags.OutlineLayers,
             SlicedShapes = DrawingFlags.SlicedShapes,
             BackgroundWhenUnfocused = false,

@@ -22,6 +22,7 @@ public static class RenderGallery
             ScreenshotAfterSeconds = 1.5,
             CacheImages = DrawingFlags.CacheImages,
             CacheTexts = DrawingFlags.CacheTexts,
+            CacheFigures = DrawingFlags.CacheFigures,
             OutlineLayers = DrawingFlags.OutlineLayers,
             SlicedShapes = DrawingFlags.SlicedShapes,
             BackgroundWhenUnfocused = false,

@@ -52,6 +52,9 @@ public sealed record DesktopHostOptions
     /// <summary>Draws a label that stays the same from a raster of its run cached in the shared textures, one quad; off, every label is drawn glyph by glyph.</summary>
     public bool CacheTexts { get; init; } = true;
 
+    /// <summary>Draws each part of a figure (trunk, limb, what it holds) from a raster of it in its pose, one quad each; off, figures are drawn as their shapes.</summary>
+    public bool CacheFigures { get; init; } = true;
+
     /// <summary>
     /// Draws every shape as slices of the discs and rings as chords, as before the shared textures
     /// held rounded corners, round ends and quarter rings: the same pixels in more quads (to compare the two).
@@ -132,7 +135,7 @@ public sealed class DesktopHost : IDisposable
         try
         {
             audio = opening.GetAwaiter().GetResult();
-            renderer = new ViewRenderer(this.options.OutlineLayers, this.options.CacheImages, this.options.CacheTexts);
+            renderer = new ViewRenderer(this.options.OutlineLayers, this.options.CacheImages, this.options.CacheTexts, this.options.CacheFigures);
             renderer.Shapes.Slices = this.options.SlicedShapes;
             StartupTrace.Mark("renderer set up");
         }

@@ -68,6 +68,13 @@ public sealed class Figure : Graphic
 
     public void SetSkin(string? name) => Skin = name;
 
+    /// <summary>Moves the current clip to <paramref name="seconds"/> into it; it runs on from there at its time scale.</summary>
+    public void Seek(float seconds)
+    {
+        time = seconds;
+        since = running ? Time.Elapsed : since;
+    }
+
     /// <summary>Back to the rest pose: the clip starts again from its first frame.</summary>
     public void SetToSetupPose() => Restart();
 

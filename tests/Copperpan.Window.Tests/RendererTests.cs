@@ -421,7 +421,7 @@ public sealed class RendererTests(ITestOutputHelper output)
     }
 
     /// <summary>Draws a scene built on a canvas in a window of its own and takes a screenshot of it.</summary>
-    internal static (RenderStats Stats, PngImage Shot) Render(Action<Transform> build, bool outlineLayers = true, double seconds = 0.3, bool cacheImages = true, Action<DesktopHost>? setUp = null, bool cacheTexts = true, int frames = 0)
+    internal static (RenderStats Stats, PngImage Shot) Render(Action<Transform> build, bool outlineLayers = true, double seconds = 0.3, bool cacheImages = true, Action<DesktopHost>? setUp = null, bool cacheTexts = true, int frames = 0, bool cacheFigures = true)
     {
         using var folder = new TempFolder();
         var path = folder.File("shot.png");
@@ -436,6 +436,7 @@ public sealed class RendererTests(ITestOutputHelper output)
             OutlineLayers = outlineLayers,
             CacheImages = cacheImages,
             CacheTexts = cacheTexts,
+            CacheFigures = cacheFigures,
         }))
         {
             setUp?.Invoke(host);

@@ -8,7 +8,7 @@ namespace net.Tallowfen.Platform.Desktop.Rendering;
 /// the transform): legs, body, apron, arms, head and hat, posed by its clip at its time. The
 /// puppet is 100 units tall, standing on the bottom of the figure's rectangle.
 /// </summary>
-internal sealed class FigurePainter(ShapePainter painter)
+internal sealed class FigurePainter
 {
     private static readonly Color Skin = Color.Hex("#FFD7B5");
     private static readonly Color SkinShade = Color.Hex("#EBB48E");
@@ -44,9 +44,75 @@ internal sealed class FigurePainter(ShapePainter painter)
     private static readonly Outfit Manager02 = new(Color.Hex("#3A6FD8"), Color.Hex("#2F5BB7"), default, false, Hat.TopHat, Color.Hex("#2C2F36"), Color.Hex("#FFC93C"));
     private static readonly Outfit Manager03 = new(Color.Hex("#8A63D2"), Color.Hex("#6E4DB3"), default, false, Hat.Bowler, Color.Hex("#5A3A22"), Color.Hex("#E2483D"));
 
+    /// <summary>The clips' angles turn this many times a second: the walk's stride and the breath.</summary>
+    private const float WalkRate = 1.4f;
+    private const float BreathRate = 0.45f;
+    private const float Tau = MathF.PI * 2f;
+
+    /// <summary>How far, in window pixels, a cached pose may step from the next: a pose shown is at most half of it from the exact one.</summary>
+    private const float StepPixels = 0.5f;
+
+    /// <summary>The owner of the figure parts' rasters, whose stamp tells the part, its pose, outfit and step.</summary>
+    private static readonly object PartOwner = new();
+
+    private static readonly Outfit[] Outfits = [ChefOutfit, WaiterOutfit, Manager01, Manager02, Manager03];
+
+    // The parts each pose is drawn in, back to front.
+    private static readonly Part[][] Sequences =
+    [
+        [Part.Trunk],
+        [Part.FarLeg, Part.NearLeg, Part.FarArm, Part.Trunk, Part.NearArm],
+        [Part.FarLeg, Part.NearLeg, Part.Trunk],
+        [Part.Trunk, Part.Front],
+        [Part.Trunk, Part.Front],
+        [Part.Trunk, Part.Front],
+        [Part.Trunk, Part.Front],
+        [Part.Trunk, Part.Shaker, Part.Pepper, Part.Front],
+    ];
+
+    private readonly ShapePainter painter;
+    private readonly ImageCache? rasters;
+    private ShapePainter target;
     private Rect box;
     private float unit;
     private Color tint;
+
+    /// <summary>
+    /// With <paramref name="rasters"/>, a figure's trunk (body, head and hat, and the limbs of a
+    /// figure standing still) and what its hands hold at work are each drawn as one quad from a
+    /// raster of that part in its pose, the poses cut finely enough that a part is drawn within a
+    /// quarter of a pixel of its shapes (and its bob within half a pixel).
+    /// </summary>
+    public FigurePainter(ShapePainter painter, ImageCache? rasters = null)
+    {
+        this.painter = painter;
+        this.rasters = rasters;
+        target = painter;
+    }
+
+    /// <summary>When false, every figure is drawn as its shapes.</summary>
+    public bool Cached { get; set; } = true;
+
+    private enum Part
+    {
+        /// <summary>The legs and arms of a walking figure, always drawn as shapes.</summary>
+        FarLeg = 1,
+        NearLeg,
+        FarArm,
+        NearArm,
+
+        /// <summary>Body, apron, head and hat, with what does not move on its own in the pose (the legs and arms of a figure at rest, a carried box).</summary>
+        Trunk,
+
+        /// <summary>What the hands hold at work and the near arm over it.</summary>
+        Front,
+
+        /// <summary>The pepper shaker, before the pepper falling from it.</summary>
+        Shaker,
+
+        /// <summary>Three grains, always drawn as shapes.</summary>
+        Pepper,
+    }
 
     private enum Pose
     {
@@ -62,6 +128,9 @@ internal sealed class FigurePainter(ShapePainter painter)
 
     private readonly record struct Outfit(Color Coat, Color CoatShade, Color Apron, bool ApronOn, Hat Hat, Color HatColour, Color HatBand);
 
+    /// <summary>Where a figure is in its clips: the angles of the stride, the breath and the work, and the clip's time.</summary>
+    private readonly record struct Motion(float Phase, float Breath, float Action, float Time);
+
     private enum Hat
     {
         Toque,
@@ -71,7 +140,8 @@ internal sealed class FigurePainter(ShapePainter painter)
         Bowler,
     }
 
-    public void Draw(Figure figure, Rect rect, Color colour)
+    /// <summary>Draws the figure in its rectangle, whose local units <paramref name="m"/> maps to the window (the shape painter's transform).</summary>
+    public void Draw(Figure figure, Rect rect, Color colour, Matrix3x2 m)
     {
         box = rect;
         unit = rect.Height / 100f;
@@ -88,22 +158,225 @@ internal sealed class FigurePainter(ShapePainter painter)
             t = MathF.Min(t, 1.2f);
         }
 
-        var outfit = OutfitOf(figure);
-        var walking = pose is Pose.Walk or Pose.Carry;
-        var phase = t * MathF.PI * 2f * 1.4f;
-        var swing = walking ? MathF.Sin(phase) * 0.5f : 0f;
-        var breathe = MathF.Sin(t * MathF.PI * 2f * 0.45f);
-        var bob = walking ? MathF.Abs(MathF.Cos(phase)) * 1.6f : breathe * 0.5f;
-
+        var look = LookOf(figure);
+        var motion = new Motion(t * Tau * WalkRate, t * Tau * BreathRate, t * Tau * ActionRate(pose), t);
+        var bob = Bob(pose, motion);
+        target = painter;
         Ellipse(0, 1.5f, 19, 3, Shadow);
+        var parts = Sequences[(int)pose];
+        if (!Cached || rasters is null || !Anchor(m, out var x, out var y, out var mirrored, out var size16))
+        {
+            foreach (var part in parts)
+            {
+                DrawPart(part, pose, Outfits[look], motion, bob);
+            }
 
-        // Legs: the far one first, a shade darker; the body and the apron come over their tops.
-        var hipY = 35f + bob;
-        Leg(-3.5f, hipY, -swing, walking ? MathF.Max(0f, -MathF.Cos(phase)) * 3f : 0f, TrousersBack);
-        Leg(3.5f, hipY, swing, walking ? MathF.Max(0f, MathF.Cos(phase)) * 3f : 0f, Trousers);
+            return;
+        }
 
-        // The far arm hangs or swings behind the body.
+        // The trunk of a figure standing still breathes in its raster; the others' parts are lifted
+        // by the bob to the nearest whole pixel, all together. The limbs of a walking figure swing
+        // through too many poses to keep, and the pepper falls through too many: they stay shapes.
+        var lift = (int)MathF.Floor((bob * size16 / 1600f) + 0.5f);
+        var alpha = (byte)Math.Clamp((int)((tint.A * 255f) + 0.5f), 0, 255);
+        foreach (var part in parts)
+        {
+            var still = part == Part.Trunk && pose is not (Pose.Walk or Pose.Carry);
+            if (part is not (Part.Trunk or Part.Front or Part.Shaker) || !DrawCached(part, pose, look, motion, size16, alpha, x, still ? y : y - lift, mirrored, still))
+            {
+                DrawPart(part, pose, Outfits[look], motion, bob);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Where the figure's feet are in the window, on the nearest pixel corner, for drawing its parts
+    /// from rasters: false when the figure is turned, stretched or upside down, which rasters of
+    /// its parts upright would not show alike.
+    /// </summary>
+    private bool Anchor(Matrix3x2 m, out int x, out int y, out bool mirrored, out int size16)
+    {
+        var scale = MathF.Abs(m.M11);
+        x = y = size16 = 0;
+        mirrored = m.M11 < 0f;
+        if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f || m.M22 >= 0f || MathF.Abs(scale + m.M22) > 1e-3f * scale)
+        {
+            return false;
+        }
+
+        var feet = Vector2.Transform(new Vector2(box.Center.X, box.YMin), m);
+        x = (int)MathF.Floor(feet.X + 0.5f);
+        y = (int)MathF.Floor(feet.Y + 0.5f);
+        size16 = (int)MathF.Round(box.Height * scale * 16f);
+        return size16 > 0;
+    }
+
+    /// <summary>
+    /// Draws a part from its raster, made now if need be, breathing in it when <paramref name="still"/>
+    /// (else drawn without the bob); false when the caller must draw its shapes.
+    /// </summary>
+    private bool DrawCached(Part part, Pose pose, int look, in Motion motion, int size16, byte alpha, int x, int y, bool mirrored, bool still)
+    {
+        var pixelUnit = size16 / 1600f;
+        var (angle, measure, reach) = part == Part.Trunk ? (motion.Breath, Measure.Sine, 1.1f) : ActionMeasure(pose, motion);
+        var rate = part == Part.Trunk ? BreathRate : ActionRate(pose);
+
+        // As many poses as keep each within StepPixels of the next, and no more than a cycle shows
+        // at 60 frames a second. A part that follows the sine of its angle alone (the breath, the
+        // knife's lift, the flip, the shake) is kept by that value, evenly between its ends, so
+        // the way up and the way down share their poses.
+        var cap = (int)MathF.Ceiling(60f / rate);
+        int step;
+        float posed;
+        if (measure == Measure.Turn)
+        {
+            var steps = Math.Clamp((int)MathF.Ceiling(Tau * reach * pixelUnit / StepPixels), 4, cap);
+            var turns = angle / Tau;
+            step = (int)(((turns - MathF.Floor(turns)) * steps) + 0.5f) % steps;
+            posed = step * Tau / steps;
+        }
+        else
+        {
+            var low = measure == Measure.Sine ? -1f : 0f;
+            var intervals = Math.Clamp((int)MathF.Ceiling((1f - low) * reach * pixelUnit / StepPixels), 1, cap);
+            var value = measure == Measure.Sine ? MathF.Sin(angle) : MathF.Abs(MathF.Sin(angle));
+            step = (int)(((value - low) / (1f - low) * intervals) + 0.5f);
+            posed = MathF.Asin(Math.Clamp(low + (step * (1f - low) / intervals), -1f, 1f));
+        }
+
+        var key = new RasterKey(null, size16, 0, 0, alpha, PartOwner, (int)part | ((int)pose << 4) | (look << 8) | (step << 12));
+        switch (rasters!.FindPart(key, (int)(64f * pixelUnit) + 8, (int)(110f * pixelUnit) + 8, out var slot))
+        {
+            case RasterLookup.Vectors:
+                return false;
+            case RasterLookup.New:
+                var at = part == Part.Trunk ? motion with { Breath = posed } : motion with { Action = posed };
+                var (keptBox, keptUnit, keptTint) = (box, unit, tint);
+                box = new Rect(-50f * pixelUnit, 0f, 100f * pixelUnit, 100f * pixelUnit);
+                unit = pixelUnit;
+                tint = Color.White with { A = alpha / 255f };
+                target = rasters.BeginPart();
+                DrawPart(part, pose, Outfits[look], at, still ? Bob(pose, at) : 0f);
+                (box, unit, tint) = (keptBox, keptUnit, keptTint);
+                target = painter;
+                if (!rasters.FinishPart(key, out slot))
+                {
+                    return false;
+                }
+
+                break;
+        }
+
+        rasters.SendPart(slot, x, y, mirrored, tint);
+        return true;
+    }
+
+    /// <summary>How a part follows its angle: through the whole turn, or by its sine alone, or by the sine's size alone.</summary>
+    private enum Measure
+    {
+        Turn,
+        Sine,
+        AbsoluteSine,
+    }
+
+    private static float ActionRate(Pose pose) => pose switch
+    {
+        Pose.Work => 1.1f,
+        Pose.Stir => 1.3f,
+        Pose.Chop => 1.6f,
+        Pose.Flip => 1.2f,
+        Pose.Season => 5f,
+        _ => 1f,
+    };
+
+    /// <summary>
+    /// The work's angle, how what the hands hold follows it, and how far (in the puppet's units) a
+    /// point of it moves at most per radian of a turn or per unit of the sine.
+    /// </summary>
+    private static (float Angle, Measure Measure, float Reach) ActionMeasure(Pose pose, in Motion motion) => pose switch
+    {
+        Pose.Work => (motion.Action, Measure.Turn, 2.5f),
+        Pose.Stir => (motion.Action, Measure.Turn, 3.5f),
+        Pose.Chop => (motion.Action, Measure.AbsoluteSine, 7f),
+        Pose.Flip => (motion.Action, Measure.Sine, 15f),
+        _ => (motion.Action, Measure.Sine, 1.5f),
+    };
+
+    /// <summary>How far the figure is lifted: by the stride when walking, else by its breath.</summary>
+    private static float Bob(Pose pose, in Motion motion) =>
+        pose is Pose.Walk or Pose.Carry ? MathF.Abs(MathF.Cos(motion.Phase)) * 1.6f : MathF.Sin(motion.Breath) * 0.5f;
+
+    private void DrawPart(Part part, Pose pose, Outfit outfit, in Motion motion, float bob)
+    {
+        var walking = pose is Pose.Walk or Pose.Carry;
+        var swing = walking ? MathF.Sin(motion.Phase) * 0.5f : 0f;
+        var breathe = MathF.Sin(motion.Breath);
         var shoulder = new Vector2(1f, 58f + bob);
+        switch (part)
+        {
+            // Legs: the far one first, a shade darker; the body and the apron come over their tops.
+            case Part.FarLeg:
+                Leg(-3.5f, 35f + bob, -swing, walking ? MathF.Max(0f, -MathF.Cos(motion.Phase)) * 3f : 0f, TrousersBack);
+                break;
+            case Part.NearLeg:
+                Leg(3.5f, 35f + bob, swing, walking ? MathF.Max(0f, MathF.Cos(motion.Phase)) * 3f : 0f, Trousers);
+                break;
+            case Part.FarArm:
+                FarArm(pose, outfit, shoulder, swing, breathe, bob);
+                break;
+            case Part.NearArm:
+                NearArm(shoulder, shoulder + Polar(-swing * 0.9f, 23f), outfit);
+                break;
+            case Part.Trunk:
+                if (!walking)
+                {
+                    DrawPart(Part.FarLeg, pose, outfit, motion, bob);
+                    DrawPart(Part.NearLeg, pose, outfit, motion, bob);
+                }
+
+                if (pose != Pose.Walk)
+                {
+                    FarArm(pose, outfit, shoulder, swing, breathe, bob);
+                }
+
+                Torso(outfit, bob, breathe);
+                if (pose == Pose.Carry)
+                {
+                    NearArm(shoulder, Props(pose, motion, bob, outfit), outfit);
+                }
+                else if (pose == Pose.Idle)
+                {
+                    NearArm(shoulder, shoulder + Polar(0.16f - (breathe * 0.03f), 23f), outfit);
+                }
+
+                break;
+            case Part.Front:
+                NearArm(shoulder, Props(pose, motion, bob, outfit), outfit);
+                break;
+            case Part.Shaker:
+            {
+                var hand = ShakerHand(motion, bob);
+                RoundedRect(hand.X - 1.5f, hand.Y + 1, 4, 7, 1.5f, White, WhiteShade);
+                break;
+            }
+
+            case Part.Pepper:
+            {
+                var hand = ShakerHand(motion, bob);
+                for (var i = 0; i < 3; i++)
+                {
+                    var f = ((motion.Time * 1.8f) + (i / 3f)) % 1f;
+                    Ellipse(hand.X + 1 + (i - 1), hand.Y - 2 - (f * 16f), 0.8f, 0.8f, Pepper);
+                }
+
+                break;
+            }
+        }
+    }
+
+    /// <summary>The far arm hangs or swings behind the body.</summary>
+    private void FarArm(Pose pose, Outfit outfit, Vector2 shoulder, float swing, float breathe, float bob)
+    {
         var farHand = pose switch
         {
             Pose.Walk => shoulder + Polar(swing * 0.9f, 23f),
@@ -111,14 +384,20 @@ internal sealed class FigurePainter(ShapePainter painter)
             Pose.Idle => shoulder + Polar(-0.12f + (breathe * 0.03f), 23f),
             _ => new Vector2(17f, 47f + bob),
         };
+
         // An idle far arm hangs wholly behind the body and the apron (at every breath), so it is
         // left out unless the figure is faded and would show it through them.
         if (pose != Pose.Idle || !outfit.ApronOn || tint.A < 1f)
         {
             Arm(shoulder, farHand, outfit.CoatShade);
         }
+    }
 
-        // Body and apron.
+    private void NearArm(Vector2 shoulder, Vector2 hand, Outfit outfit) => Arm(shoulder + new Vector2(1.5f, 0), hand, outfit.Coat);
+
+    /// <summary>Body and apron (or vest, or collar and tie), then the head.</summary>
+    private void Torso(Outfit outfit, float bob, float breathe)
+    {
         RoundedRect(-12, 32 + bob, 24, 31 + (breathe * 0.6f), 9, outfit.CoatShade, outfit.Coat);
         if (outfit.ApronOn)
         {
@@ -142,22 +421,10 @@ internal sealed class FigurePainter(ShapePainter painter)
             Triangle(new Vector2(-1.4f, 60 + bob), new Vector2(1.4f, 60 + bob), new Vector2(0, 47 + bob), outfit.HatBand);
         }
 
-        var headY = 74f + bob + (breathe * 0.5f);
-        Head(headY, outfit);
-
-        // What the hands hold, then the near arm over it.
-        var nearHand = Props(pose, t, bob, outfit);
-        if (pose == Pose.Walk)
-        {
-            nearHand = shoulder + Polar(-swing * 0.9f, 23f);
-        }
-        else if (pose == Pose.Idle)
-        {
-            nearHand = shoulder + Polar(0.16f - (breathe * 0.03f), 23f);
-        }
-
-        Arm(shoulder + new Vector2(1.5f, 0), nearHand, outfit.Coat);
+        Head(74f + bob + (breathe * 0.5f), outfit);
     }
+
+    private static Vector2 ShakerHand(in Motion motion, float bob) => new(19f, 64f + bob + (MathF.Sin(motion.Action) * 1.5f));
 
     private static Pose PoseOf(string clip) => clip switch
     {
@@ -171,23 +438,18 @@ internal sealed class FigurePainter(ShapePainter painter)
         _ => Pose.Idle,
     };
 
-    private static Outfit OutfitOf(Figure f)
+    /// <summary>The figure's outfit, as its place in <see cref="Outfits"/>.</summary>
+    private static int LookOf(Figure f) => f.Look switch
     {
-        switch (f.Look)
+        FigureLook.Waiter => 1,
+        FigureLook.Manager => f.Skin switch
         {
-            case FigureLook.Waiter:
-                return WaiterOutfit;
-            case FigureLook.Manager:
-                return f.Skin switch
-                {
-                    "Manager02" => Manager02,
-                    "Manager03" => Manager03,
-                    _ => Manager01,
-                };
-            default:
-                return ChefOutfit;
-        }
-    }
+            "Manager02" => 3,
+            "Manager03" => 4,
+            _ => 2,
+        },
+        _ => 0,
+    };
 
     private void Leg(float x, float hipY, float angle, float lift, Color colour)
     {
@@ -242,10 +504,9 @@ internal sealed class FigurePainter(ShapePainter painter)
         }
     }
 
-    /// <summary>Draws what the pose holds and returns where the near hand goes.</summary>
-    private Vector2 Props(Pose pose, float t, float bob, Outfit outfit)
+    /// <summary>Draws what the pose holds (of seasoning, the pot: the shaker and the pepper come first) and returns where the near hand goes.</summary>
+    private Vector2 Props(Pose pose, in Motion motion, float bob, Outfit outfit)
     {
-        var w = MathF.PI * 2f;
         switch (pose)
         {
             case Pose.Carry:
@@ -267,7 +528,7 @@ internal sealed class FigurePainter(ShapePainter painter)
             case Pose.Work:
             {
                 Pan(20, 44 + bob);
-                var a = t * w * 1.1f;
+                var a = motion.Action;
                 var hand = new Vector2(18f + (MathF.Cos(a) * 2.5f), 52f + bob + (MathF.Sin(a) * 2f));
                 Capsule(hand, hand + new Vector2(5, -8), 0.9f, Wood);
                 return hand;
@@ -277,7 +538,7 @@ internal sealed class FigurePainter(ShapePainter painter)
             {
                 RoundedRect(14, 34 + bob, 16, 12, 3, SteelDark, Steel);
                 RoundedRect(12.5f, 44 + bob, 19, 2.5f, 1.2f, SteelDark);
-                var a = t * w * 1.3f;
+                var a = motion.Action;
                 var hand = new Vector2(21f + (MathF.Cos(a) * 3.5f), 55f + bob + (MathF.Sin(a) * 1.2f));
                 Capsule(hand, new Vector2(21f + (MathF.Cos(a) * 2f), 42 + bob), 0.9f, Wood);
                 return hand;
@@ -287,7 +548,7 @@ internal sealed class FigurePainter(ShapePainter painter)
             {
                 RoundedRect(12, 38 + bob, 20, 3.5f, 1.5f, Wood);
                 Ellipse(26, 42.5f + bob, 3, 2, Herb);
-                var lift = MathF.Abs(MathF.Sin(t * w * 1.6f)) * 7f;
+                var lift = MathF.Abs(MathF.Sin(motion.Action)) * 7f;
                 var hand = new Vector2(18f, 46f + bob + lift);
                 RoundedRect(hand.X + 1, hand.Y - 8, 2.6f, 9, 0.8f, Blade);
                 return hand;
@@ -295,7 +556,7 @@ internal sealed class FigurePainter(ShapePainter painter)
 
             case Pose.Flip:
             {
-                var s = MathF.Sin(t * w * 1.2f);
+                var s = MathF.Sin(motion.Action);
                 var hand = new Vector2(17f, 49f + bob + (s * 2f));
                 var lift = MathF.Max(0f, s) * 13f;
                 Ellipse(26, 52 + bob + lift, 3.5f, 1.8f, Food);
@@ -304,19 +565,8 @@ internal sealed class FigurePainter(ShapePainter painter)
             }
 
             case Pose.Season:
-            {
-                var shake = MathF.Sin(t * w * 5f) * 1.5f;
-                var hand = new Vector2(19f, 64f + bob + shake);
-                RoundedRect(hand.X - 1.5f, hand.Y + 1, 4, 7, 1.5f, White, WhiteShade);
-                for (var i = 0; i < 3; i++)
-                {
-                    var f = ((t * 1.8f) + (i / 3f)) % 1f;
-                    Ellipse(hand.X + 1 + (i - 1), hand.Y - 2 - (f * 16f), 0.8f, 0.8f, Pepper);
-                }
-
                 RoundedRect(14, 34 + bob, 16, 10, 3, SteelDark, Steel);
-                return hand;
-            }
+                return ShakerHand(motion, bob);
 
             default:
                 return new Vector2(14, 40);
@@ -337,17 +587,17 @@ internal sealed class FigurePainter(ShapePainter painter)
     private Rect R(float x, float y, float w, float h) => new(box.Center.X + (x * unit), box.YMin + (y * unit), w * unit, h * unit);
 
     private void RoundedRect(float x, float y, float w, float h, float radius, Color c, Color? top = null) =>
-        painter.FillRoundedRect(R(x, y, w, h), radius * unit, c * tint, top is { } t ? t * tint : null);
+        target.FillRoundedRect(R(x, y, w, h), radius * unit, c * tint, top is { } t ? t * tint : null);
 
     private void Ellipse(float cx, float cy, float rx, float ry, Color c) =>
-        painter.FillEllipse(R(cx - rx, cy - ry, rx * 2, ry * 2), c * tint);
+        target.FillEllipse(R(cx - rx, cy - ry, rx * 2, ry * 2), c * tint);
 
     private void Ring(float cx, float cy, float rx, float ry, float thickness, Color c) =>
-        painter.FillRing(R(cx - rx, cy - ry, rx * 2, ry * 2), thickness * unit, c * tint);
+        target.FillRing(R(cx - rx, cy - ry, rx * 2, ry * 2), thickness * unit, c * tint);
 
     private void Capsule(Vector2 a, Vector2 b, float halfWidth, Color c) =>
-        painter.FillCapsule(P(a), P(b), halfWidth * unit, c * tint);
+        target.FillCapsule(P(a), P(b), halfWidth * unit, c * tint);
 
     private void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour) =>
-        painter.FillTriangle(P(a), P(b), P(c), colour * tint);
+        target.FillTriangle(P(a), P(b), P(c), colour * tint);
 }

@@ -199,6 +199,15 @@ internal sealed class ImageCache
             return false;
         }
 
+        Draw(ref slot, 0f, 0f);
+        cache.Shown(key, slot);
+        Made++;
+        return true;
+    }
+
+    /// <summary>Draws the captured quads, moved by (<paramref name="dx"/>, <paramref name="dy"/>), into the slot and writes it to the region; the slot keeps the part that shows.</summary>
+    private void Draw(ref RasterSlot slot, float dx, float dy)
+    {
         rasteriser.Begin(slot.Width, slot.Height);
         for (var i = 0; i + 3 < capture.Vertices; i += 4)
         {
@@ -207,8 +216,8 @@ internal sealed class ImageCache
                 var (x, y, u, v, c) = capture.Recorded(i + k);
                 corners[k] = new QuadRasteriser.Corner
                 {
-                    X = x,
-                    Y = y,
+                    X = x + dx,
+                    Y = y + dy,
                     U = u * DiscAtlas.TexelWidth,
                     V = v * DiscAtlas.TexelHeight,
                     R = c.R / 255f,
@@ -226,9 +235,150 @@ internal sealed class ImageCache
         var (x0, y0, x1, y1) = rasteriser.Finish(bytes);
         region.Write(slot, bytes);
         slot = slot with { ShownX0 = x0, ShownY0 = y0, ShownX1 = x1, ShownY1 = y1 };
+    }
+
+    /// <summary>
+    /// The share of the region figure parts may fill: a clip's poses each have rasters of their
+    /// own, and a large figure walking could otherwise take the room the sprites need.
+    /// </summary>
+    public const int PartTexels = RasterRegion.Width * 128;
+
+    private long partTexels;
+    private int partClears;
+
+    /// <summary>Texels of the region that figure parts fill now.</summary>
+    public long PartTexelsUsed => partClears == cache.Clears ? partTexels : 0;
+
+    /// <summary>Texels of the region that rasters fill now.</summary>
+    public long TexelsUsed => cache.Texels;
+
+    /// <summary>Figure parts drawn from a raster since the counter was last cleared.</summary>
+    public int PartsDrawn { get; set; }
+
+    /// <summary>
+    /// What to do with a figure part of this key: as <see cref="RasterCache.Find"/>, with a size
+    /// at least the raster's, and <see cref="RasterLookup.Vectors"/> when no texture holds the
+    /// region yet or this frame's time for rasterising is spent. An opaque part's key is
+    /// rasterised the first time it is asked for: a pose comes back every cycle of its clip, and a
+    /// moving one would never be asked for on frames in a row. A faded one waits as images do.
+    /// </summary>
+    public RasterLookup FindPart(in RasterKey key, int width, int height, out RasterSlot slot)
+    {
+        slot = default;
+        if (!region.In(batch.Texture, out _) && !region.Any(out _))
+        {
+            return RasterLookup.Vectors;
+        }
+
+        var found = cache.Find(key, width, height, out slot, stableFrames: key.Alpha == 255 ? 1 : RasterCache.StableFrames);
+        return found == RasterLookup.New && (ticksThisFrame >= FrameTicks || PartTexelsUsed + ((long)width * height) > PartTexels) ? RasterLookup.Vectors : found;
+    }
+
+    /// <summary>
+    /// Starts a figure part's raster: what is drawn through the painter returned, in window
+    /// pixels with the part's anchor at (0, 0) and y downwards, until <see cref="FinishPart"/>.
+    /// </summary>
+    public ShapePainter BeginPart()
+    {
+        capture.Discard();
+        captureShapes.SetTransform(new Matrix3x2(1, 0, 0, -1, 0, 0));
+        captureShapes.Shapes = 0;
+        return captureShapes;
+    }
+
+    /// <summary>
+    /// Makes the raster of the part captured since <see cref="BeginPart"/>, as tight as its quads
+    /// with the rim around them; false (the caller draws the vectors) when the region has no room,
+    /// or, for good, when the part is too large or holds a quad drawn unblended.
+    /// </summary>
+    public bool FinishPart(in RasterKey key, out RasterSlot slot)
+    {
+        slot = default;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var i = 0; i < capture.Vertices; i++)
+        {
+            var (x, y, _, _, _) = capture.Recorded(i);
+            x0 = MathF.Min(x0, x);
+            y0 = MathF.Min(y0, y);
+            x1 = MathF.Max(x1, x);
+            y1 = MathF.Max(y1, y);
+        }
+
+        var left = (int)MathF.Floor(x0) - Pad;
+        var top = (int)MathF.Floor(y0) - Pad;
+        var width = (int)MathF.Ceiling(x1) + Pad - left;
+        var height = (int)MathF.Ceiling(y1) + Pad - top;
+        if (capture.Occluders > 0 || capture.Vertices < 4 || width > RasterCache.MaxSide || height > RasterCache.MaxSide)
+        {
+            capture.Discard();
+            cache.KeepVectors(key);
+            return false;
+        }
+
+        if (!cache.Place(key, width, height, out slot))
+        {
+            capture.Discard();
+            return false;
+        }
+
+        if (partClears != cache.Clears)
+        {
+            partClears = cache.Clears;
+            partTexels = 0;
+        }
+
+        partTexels += width * height;
+        var started = Stopwatch.GetTimestamp();
+        slot = slot with { OriginX = -left, OriginY = -top, Shapes = captureShapes.Shapes };
+        Draw(ref slot, -left, -top);
         cache.Shown(key, slot);
+        ticksThisFrame += Stopwatch.GetTimestamp() - started;
         Made++;
         return true;
+    }
+
+    /// <summary>
+    /// Sends a figure part's raster as one quad, its origin on the window pixel corner
+    /// (<paramref name="x"/>, <paramref name="y"/>), mirrored about it when the figure is,
+    /// coloured by <paramref name="colour"/> (its alpha is the raster's).
+    /// </summary>
+    public void SendPart(in RasterSlot slot, int x, int y, bool mirrored, Color colour)
+    {
+        if ((!region.In(batch.Texture, out var place) && !region.Any(out place)) || slot.ShownX1 <= slot.ShownX0 || slot.ShownY1 <= slot.ShownY0)
+        {
+            return;
+        }
+
+        float x0, x1, u0, u1;
+        if (mirrored)
+        {
+            x0 = x + slot.OriginX - slot.ShownX1;
+            x1 = x + slot.OriginX - slot.ShownX0;
+            u0 = place.U(slot.X + slot.ShownX1);
+            u1 = place.U(slot.X + slot.ShownX0);
+        }
+        else
+        {
+            x0 = x - slot.OriginX + slot.ShownX0;
+            x1 = x - slot.OriginX + slot.ShownX1;
+            u0 = place.U(slot.X + slot.ShownX0);
+            u1 = place.U(slot.X + slot.ShownX1);
+        }
+
+        float y0 = y - slot.OriginY + slot.ShownY0;
+        float y1 = y - slot.OriginY + slot.ShownY1;
+        var v0 = place.V(slot.Y + slot.ShownY0);
+        var v1 = place.V(slot.Y + slot.ShownY1);
+        var c = Rgba.From(colour with { A = 1f });
+        batch.SetTexture(place.TextureId);
+        batch.SetOpaque(false);
+        batch.Vertex(x0, y0, u0, v0, c);
+        batch.Vertex(x0, y1, u0, v1, c);
+        batch.Vertex(x1, y1, u1, v1, c);
+        batch.Vertex(x1, y0, u1, v0, c);
+        shapes.Shapes += slot.Shapes;
+        shapes.Quads++;
+        PartsDrawn++;
     }
 
     /// <summary>

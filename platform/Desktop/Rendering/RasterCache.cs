@@ -7,7 +7,7 @@ namespace net.Tallowfen.Platform.Desktop.Rendering;
 /// What a cached raster shows: a sprite's shapes in their colours, faded by <see cref="Alpha"/>
 /// as the image fades them one by one, or (no sprite) a plain box as white coverage with corners
 /// of <see cref="Radius16"/>. Sizes are in sixteenths of a window pixel. A raster a painter keys
-/// itself (a label's run of glyphs) has an <see cref="Owner"/>, compared by reference, and a
+/// itself (a label's run of glyphs, a figure's part in one pose) has an <see cref="Owner"/>, compared by reference, and a
 /// <see cref="Stamp"/> the owner changes whenever what it shows changes.
 /// </summary>
 internal readonly record struct RasterKey(Sprite? Sprite, int Width16, int Height16, int Radius16, byte Alpha, object? Owner = null, int Stamp = 0);
@@ -25,6 +25,14 @@ internal readonly record struct RasterSlot(int X, int Y, int Width, int Height)
     public int ShownX1 { get; init; } = Width;
 
     public int ShownY1 { get; init; } = Height;
+
+    /// <summary>The texel corner within the raster that is placed on the point the raster is drawn at (a figure part's anchor).</summary>
+    public int OriginX { get; init; }
+
+    public int OriginY { get; init; }
+
+    /// <summary>The shapes the raster holds, counted as drawn each time it is.</summary>
+    public int Shapes { get; init; }
 }
 
 internal enum RasterLookup
@@ -96,6 +104,9 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
     /// <summary>Times the region was emptied.</summary>
     public int Clears { get; private set; }
 
+    /// <summary>Texels of the rasters placed since the region was last emptied.</summary>
+    public long Texels { get; private set; }
+
     /// <summary>Texels rasterised in the current frame.</summary>
     public int AddedThisFrame => addedThisFrame;
 
@@ -126,6 +137,7 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
         skyline.Clear();
         skyline.Add(new Run(0, 0));
         lastClear = frame;
+        Texels = 0;
         Clears++;
     }
 
@@ -185,6 +197,7 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
         waiting.Remove(key);
         entries[key] = new Entry { Slot = slot, LastUsed = frame };
         addedThisFrame += width * height;
+        Texels += width * height;
         return true;
     }
 

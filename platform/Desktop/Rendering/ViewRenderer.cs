@@ -6,8 +6,8 @@ using net.Tallowfen.Platform.Views;
 namespace net.Tallowfen.Platform.Desktop.Rendering;
 
 /// <summary>What the last frame drew.</summary>
-/// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text; <see cref="Nodes"/> the objects walked; <see cref="Draws"/> the draw calls sent to OpenGL; <see cref="Covered"/> the quads dropped because an opaque panel covered them; <see cref="Hidden"/> those left out because later opaque quads hid them, <see cref="Cut"/> those drawn in pieces around them; <see cref="ShadedAreas"/> the window pixels the quads sent cover, overlaps counted each time, in areas of the canvas, and <see cref="HiddenAreas"/> what the hidden ones would have covered; <see cref="Rastered"/> the images drawn as one quad from their cached raster, <see cref="Rasterised"/> the rasters made this frame; <see cref="TextsRastered"/> the labels drawn as one quad from their cached raster, <see cref="TextRasterised"/> the label rasters made this frame.</remarks>
-public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes, int Draws, int Covered, int Hidden, int Cut, float ShadedAreas, float HiddenAreas, int Rastered = 0, int Rasterised = 0, QuadCensus Census = default, int TextsRastered = 0, int TextRasterised = 0);
+/// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text; <see cref="Nodes"/> the objects walked; <see cref="Draws"/> the draw calls sent to OpenGL; <see cref="Covered"/> the quads dropped because an opaque panel covered them; <see cref="Hidden"/> those left out because later opaque quads hid them, <see cref="Cut"/> those drawn in pieces around them; <see cref="ShadedAreas"/> the window pixels the quads sent cover, overlaps counted each time, in areas of the canvas, and <see cref="HiddenAreas"/> what the hidden ones would have covered; <see cref="Rastered"/> the images drawn as one quad from their cached raster, <see cref="Rasterised"/> the rasters made this frame; <see cref="TextsRastered"/> the labels drawn as one quad from their cached raster, <see cref="TextRasterised"/> the label rasters made this frame; <see cref="FigureParts"/> the parts of figures drawn as one quad each from theirs, <see cref="RasterTexels"/> the texels of the raster region in use and <see cref="PartTexels"/> those of figure parts.</remarks>
+public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes, int Draws, int Covered, int Hidden, int Cut, float ShadedAreas, float HiddenAreas, int Rastered = 0, int Rasterised = 0, QuadCensus Census = default, int TextsRastered = 0, int TextRasterised = 0, int FigureParts = 0, long RasterTexels = 0, long PartTexels = 0);
 
 /// <summary>
 /// The quads a frame recorded, by what drew them: figures, the glyphs of texts, the outlines of
@@ -90,7 +90,8 @@ public sealed class ViewRenderer : IDisposable
     /// <param name="outlineLayers">False draws outlines as copies of their text (<see cref="DesktopHostOptions.OutlineLayers"/>).</param>
     /// <param name="cacheImages">Whether sprites and rounded boxes are drawn from rasters cached in the shared textures (one quad each) rather than as their shapes.</param>
     /// <param name="cacheTexts">Whether labels that stay the same are drawn from rasters of their runs cached in the shared textures (one quad each) rather than glyph by glyph.</param>
-    public ViewRenderer(bool outlineLayers = true, bool cacheImages = true, bool cacheTexts = true)
+    /// <param name="cacheFigures">Whether figures are drawn a quad a part from rasters of their parts in their poses rather than as their shapes.</param>
+    public ViewRenderer(bool outlineLayers = true, bool cacheImages = true, bool cacheTexts = true, bool cacheFigures = true)
     {
         discs = new DiscAtlas();
         rasters = new RasterRegion();
@@ -100,10 +101,13 @@ public sealed class ViewRenderer : IDisposable
         cachedImages = new ImageCache(batch, shapes, discs, rasters) { Enabled = cacheImages };
         cachedTexts = new TextCache(cachedImages) { Enabled = cacheTexts };
         texts = new TextPainter(fonts, batch) { OutlineLayers = outlineLayers, Cache = cachedTexts };
-        figures = new FigurePainter(shapes);
+        figures = new FigurePainter(shapes, cachedImages) { Cached = cacheFigures };
     }
 
     public RenderStats LastFrame { get; private set; }
+
+    /// <summary>The texels of the region of cached rasters (sprites, boxes, figure parts) in every shared texture.</summary>
+    public static int RasterRegionTexels => RasterRegion.Width * RasterRegion.Height;
 
     /// <summary>
     /// Whether each frame times its phases (<see cref="Phases"/>), for the benchmark: two
@@ -161,6 +165,7 @@ public sealed class ViewRenderer : IDisposable
         cachedImages.Made = 0;
         cachedTexts.Drawn = 0;
         cachedTexts.Made = 0;
+        cachedImages.PartsDrawn = 0;
         cachedImages.BeginFrame(frame);
         Raylib.ClearBackground(BarColour);
 
@@ -209,7 +214,7 @@ public sealed class ViewRenderer : IDisposable
             openGlTicks += sent - sending - batch.LastLeaveOutTicks;
         }
 
-        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount, batch.LastDraws, covered, batch.LastHidden, batch.LastCut, (float)(batch.LastShadedPixels / canvasPixels), (float)(batch.LastHiddenPixels / canvasPixels), cachedImages.Drawn, cachedImages.Made, census, cachedTexts.Drawn, cachedTexts.Made);
+        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount, batch.LastDraws, covered, batch.LastHidden, batch.LastCut, (float)(batch.LastShadedPixels / canvasPixels), (float)(batch.LastHiddenPixels / canvasPixels), cachedImages.Drawn, cachedImages.Made, census, cachedTexts.Drawn, cachedTexts.Made, cachedImages.PartsDrawn, cachedImages.TexelsUsed, cachedImages.PartTexelsUsed);
     }
 
     private long PaintTicks()
@@ -444,7 +449,7 @@ public sealed class ViewRenderer : IDisposable
                 before = batch.Quads;
                 since = measurePhases ? Stopwatch.GetTimestamp() : 0;
                 shapes.SetTransform(m);
-                figures.Draw(figure, rect, tint);
+                figures.Draw(figure, rect, tint, m);
                 Counted(Kind.Figure, before, since);
                 figureCount++;
                 break;
