@@ -331,7 +331,9 @@ public sealed class RendererTests(ITestOutputHelper output)
 
         // Grown layers draw the outline once per glyph; copies draw the whole text four times or more.
         Assert.True(outlineLayers ? c.Outlines == 3 : c.Outlines >= 4 * 3, $"{c.Outlines} outline quads");
-        Assert.True(c.Figures > 10, $"{c.Figures} figure quads");
+        // The chef standing still: its shadow and its trunk from the trunk's raster.
+        Assert.Equal(2, c.Figures);
+        Assert.Equal(1, stats.FigureParts);
         Assert.Equal(stats.Rastered, c.CachedImages);
         if (cacheImages)
         {
