@@ -75,7 +75,7 @@ public sealed class TransporterController : Worker
 
     /// <summary>
     /// The trips of a chef: to the station, cooking, to the pile, and back to rest unless a manager
-    /// keeps it going, trip after trip. The routine keeps the chef's local position itself (see <see cref="Worker.StepTowards"/>).
+    /// keeps it going, trip after trip. The routine keeps the chef's local position itself (see <see cref="Worker.StepTowards"/>, whose step it takes with <see cref="Walking.StepOn"/>).
     /// A step of a walk reads only the routine's own fields and the frame's seconds: the walk's
     /// speed is taken from the chef when the walk starts, which is the only time it changes.
     /// </summary>
@@ -107,15 +107,11 @@ public sealed class TransporterController : Worker
                     state = TransportState.MoveForward;
                     return true;
                 case TransportState.MoveForward:
-                    if (Walking.Reached(position, exploitPoint))
+                    if (!WalkTo(exploitPoint))
                     {
                         chef.ApplyAnimationSpeed(Work, kitchen.BoostController.cookingSpeedBoost, false);
                         timer = duration = chef.GetCookingTime();
                         state = TransportState.LoadResource;
-                    }
-                    else
-                    {
-                        WalkTo(exploitPoint);
                     }
 
                     return true;
@@ -137,13 +133,9 @@ public sealed class TransporterController : Worker
 
                     return true;
                 case TransportState.MoveBack:
-                    if (Walking.Reached(position, gatherPoint))
+                    if (!WalkTo(gatherPoint))
                     {
                         state = TransportState.UnloadResource;
-                    }
-                    else
-                    {
-                        WalkTo(gatherPoint);
                     }
 
                     return true;
@@ -163,14 +155,13 @@ public sealed class TransporterController : Worker
                         goto case TransportState.Starting;
                     }
 
-                    if (Walking.Reached(position, restPoint))
+                    if (!WalkTo(restPoint))
                     {
                         chef.ApplyAnimationSpeed(Rest, 1f, false);
                         chef.CompleteTransport();
                         return false;
                     }
 
-                    WalkTo(restPoint);
                     return true;
                 default:
                     return false;
@@ -186,6 +177,20 @@ public sealed class TransporterController : Worker
             speed = chef.GetWalkSpeed();
         }
 
-        private void WalkTo(Vector3 target) => position = StepTowards(transform, position, target, speed, clock.DeltaTime);
+        /// <summary>
+        /// A step toward the target, written to the transform; false when the chef already stands
+        /// there, which is what ends the walk (the step that lands on the target is a step: the
+        /// next frame finds it reached).
+        /// </summary>
+        private bool WalkTo(Vector3 target)
+        {
+            if (!Walking.StepOn(ref position, target, clock.DeltaTime * speed))
+            {
+                return false;
+            }
+
+            transform.LocalPosition = position;
+            return true;
+        }
     }
 }

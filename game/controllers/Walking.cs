@@ -24,6 +24,24 @@ public static class Walking
         return position + (delta / length * maxStep);
     }
 
+    /// <summary>
+    /// One frame's step of a walk: false, with the position left alone, when the target is
+    /// reached (<see cref="Reached"/>); otherwise the position moves as
+    /// <see cref="MoveTowards"/> moves it. The distance is worked out once for both.
+    /// </summary>
+    public static bool StepOn(ref Vector3 position, Vector3 target, float maxStep)
+    {
+        var delta = target - position;
+        var squared = delta.LengthSquared();
+        if (squared < ReachedSquared)
+        {
+            return false;
+        }
+
+        position = maxStep >= 0f && squared <= maxStep * maxStep ? target : position + (delta / MathF.Sqrt(squared) * maxStep);
+        return true;
+    }
+
     /// <summary>Turns a figure about the vertical axis by half a turn, kept within one turn.</summary>
     public static Vector3 Flip(Vector3 euler) => euler with { Y = (euler.Y + 180f) % 360f };
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 
 namespace net.Tallowfen.Platform;
 
@@ -176,11 +177,14 @@ internal static class Routines
     public static void AdvanceAll()
     {
         var state = S;
-        var running = state.running;
         var frame = Time.FrameCount;
         var now = Time.Elapsed;
-        var count = running.Count;
-        for (var i = 0; i < count; i++)
+
+        // The routines of the list as the frame found it: those started meanwhile join after
+        // them (in a larger array, should the list grow, leaving this one as it was), and those
+        // that end keep their places until the compaction below.
+        var running = CollectionsMarshal.AsSpan(state.running);
+        for (var i = 0; i < running.Length; i++)
         {
             var r = running[i];
             if (!r.Alive || r.StartFrame == frame || r.ResumeAt > now)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace net.Tallowfen.Platform;
 
@@ -156,11 +157,20 @@ public sealed class Transform
     /// <summary>Marks what this transform's own values feed as stale: its subtree's kept values and the bounds up to the root.</summary>
     private void Changed()
     {
-        MarkStale();
+        // Most changes come to a transform already stale (a walker moved every frame, read by no
+        // one in between), under a parent whose bounds already are: both checks come first.
+        if (!stale)
+        {
+            MarkStale();
+        }
+
         if (Parent is { } parent)
         {
             parent.ChildrenVersion++;
-            parent.MarkBoundsStale();
+            if (!parent.boundsStale)
+            {
+                parent.MarkBoundsStale();
+            }
         }
     }
 
@@ -455,6 +465,7 @@ public sealed class Transform
     /// went stale since, or an anchor or the pivot moved: a worker walking writes its position
     /// every frame under a parent that stays as it is.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector2 KeptReference()
     {
         var parent = Parent;
@@ -463,15 +474,16 @@ public sealed class Transform
             return Vector2.Zero;
         }
 
-        // Working the reference out refreshes the parent, so from then on any change that could
-        // move it moves the parent's kept version.
-        if (!ReferenceEquals(parent, referenceParent) || parent.KeptVersion != referenceParentVersion)
-        {
-            keptReference = AnchorReference;
-            referenceParent = parent;
-            referenceParentVersion = parent.KeptVersion;
-        }
+        return ReferenceEquals(parent, referenceParent) && parent.KeptVersion == referenceParentVersion ? keptReference : WorkOutReference(parent);
+    }
 
+    // Working the reference out refreshes the parent, so from then on any change that could
+    // move it moves the parent's kept version.
+    private Vector2 WorkOutReference(Transform parent)
+    {
+        keptReference = AnchorReference;
+        referenceParent = parent;
+        referenceParentVersion = parent.KeptVersion;
         return keptReference;
     }
 

@@ -59,6 +59,8 @@ public sealed class TagPlacer : Behaviour
     private Transform?[] shown = [];
     private bool[] moving = [];
     private Rect[] clear = [];
+    private Rect[] liveClear = [];
+    private int shownClear;
     private int seenChildren = -1;
     private float spreadBack;
     private int seenHere = -1;
@@ -103,6 +105,16 @@ public sealed class TagPlacer : Behaviour
         {
             // The cards keep their places, but what shows on them (a timer, a marker) changes.
             Measure();
+        }
+
+        // What shows of the cards now; nothing in the placing below shows or hides one.
+        shownClear = 0;
+        for (var i = 0; i < clear.Length; i++)
+        {
+            if (keepClear[i].SceneObject.ActiveSelf)
+            {
+                liveClear[shownClear++] = clear[i];
+            }
         }
 
         var used = 0;
@@ -271,6 +283,7 @@ public sealed class TagPlacer : Behaviour
         if (clear.Length != keepClear.Length)
         {
             clear = new Rect[keepClear.Length];
+            liveClear = new Rect[keepClear.Length];
             measured = new Transform?[keepClear.Length];
             measuredKept = new int[keepClear.Length];
             measuredBounds = new int[keepClear.Length];
@@ -369,34 +382,29 @@ public sealed class TagPlacer : Behaviour
         }
     }
 
-    private bool IsFree(Rect r, int used)
+    private bool IsFree(in Rect r, int used)
     {
         if (r.XMin < room.XMin + Gap || r.XMax > room.XMax - Gap || r.YMin < room.YMin || r.YMax > room.YMax)
         {
             return false;
         }
 
-        for (var i = 0; i < used; i++)
-        {
-            if (Meet(r, placed[i]))
-            {
-                return false;
-            }
-        }
-
-        for (var i = 0; i < clear.Length; i++)
-        {
-            if (Meet(r, clear[i]) && keepClear[i].SceneObject.ActiveSelf)
-            {
-                return false;
-            }
-        }
-
-        return true;
+        return !MeetsAny(r, placed.AsSpan(0, used)) && !MeetsAny(r, liveClear.AsSpan(0, shownClear));
     }
 
     // Side by side a tag keeps a gap from another; the rows lie close enough that one above
     // another only may not cross.
-    private static bool Meet(Rect a, Rect b) =>
-        a.XMin < b.XMax + Gap && b.XMin < a.XMax + Gap && a.YMin < b.YMax && b.YMin < a.YMax;
+    private static bool MeetsAny(in Rect a, ReadOnlySpan<Rect> others)
+    {
+        var (left, right, bottom, top) = (a.XMin, a.XMax + Gap, a.YMin, a.YMax);
+        foreach (ref readonly var b in others)
+        {
+            if (left < b.XMax + Gap && b.XMin < right && bottom < b.YMax && b.YMin < top)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }
