@@ -198,9 +198,15 @@ internal static unsafe class FontPreparation
                 : (image.Width, image.Height, 0);
         }
 
-        // The glyphs keep their own images; the atlas's texels live on in their RGBA copy, and
-        // the font keeps only its size.
+        // The atlas's texels live on in their RGBA copy, and the font keeps only its size. The
+        // glyphs' own images go: nothing draws from them.
         var pixels = GlyphPixels.Pack(images, new Span<Rectangle>(recs, count), size, padding);
+        for (var i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+
         var texture = new Texture2D { Width = pixels.Width, Height = pixels.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         return new Prepared(glyphs, recs, codepoints.Length, padding, texture, pixels);
     }
