@@ -53,7 +53,7 @@ internal sealed class Census
     {
         var c = last.Census;
         return string.Create(CultureInfo.InvariantCulture,
-            $"  quads of the last frame by what drew them: figures {c.Figures}, text glyphs {c.Glyphs}, text outlines {c.Outlines}, texts from cached rasters {c.CachedTexts}, images from cached rasters {c.CachedImages}, sprites as shapes {c.VectorImages}, boxes as shapes {c.Boxes}, other {c.Other} (of {last.Quads}); {last.FigureParts} figure parts from cached rasters; raster region: {last.RasterTexels / 1024} of {ViewRenderer.RasterRegionTexels / 1024} K texels in use, {last.PartTexels / 1024} K by figure parts");
+            $"  quads of the last frame by what drew them: figures {c.Figures}, text glyphs {c.Glyphs}, text outlines {c.Outlines}, texts from cached rasters {c.CachedTexts}, images from cached rasters {c.CachedImages}, sprites as shapes {c.VectorImages}, boxes as shapes {c.Boxes}, other {c.Other} (of {last.Quads}); the {last.Draws} draw calls split at {last.Breaks.Textures} texture changes, {last.Breaks.Blends} of blending and {last.Breaks.Scissors} of the scissor; {last.FigureParts} figure parts from cached rasters; raster region: {last.RasterTexels / 1024} of {ViewRenderer.RasterRegionTexels / 1024} K texels in use, {last.PartTexels / 1024} K by figure parts");
     }
 
     /// <summary>The line of the renderer's phases, per frame.</summary>
@@ -63,6 +63,6 @@ internal sealed class Census
         var n = Math.Max(1, p.Frames);
         string Ms(double seconds) => (seconds * 1000 / n).ToString("0.000", CultureInfo.InvariantCulture);
         return string.Create(CultureInfo.InvariantCulture,
-            $"  renderer's phases, ms of wall time per frame over {PhaseSeconds:0} s more with them timed ({cpuMs:0.00} ms of CPU, {sendMs:0.00} of it OpenGL): the frame's start (clearing, the caches' uploads) {Ms(p.Start)}, walking the views {Ms(p.Walk)}, painting {Ms(p.Painting)} (figures {Ms(p.Figures)}, texts {Ms(p.Texts)}, cached images {Ms(p.CachedImages)}, sprites as shapes {Ms(p.VectorImages)}, boxes {Ms(p.Boxes)}), leaving out hidden quads {Ms(p.LeaveOut)}, handing them to OpenGL {Ms(p.OpenGl)}");
+            $"  renderer's phases, ms per frame over {PhaseSeconds:0} s more with them timed ({cpuMs:0.00} ms of CPU, {sendMs:0.00} of it OpenGL): the frame's start (clearing, the caches' uploads) {Ms(p.Start)}, walking the views {Ms(p.Walk)}, painting {Ms(p.Painting)} (figures {Ms(p.Figures)}, texts {Ms(p.Texts)}, cached images {Ms(p.CachedImages)}, sprites as shapes {Ms(p.VectorImages)}, boxes {Ms(p.Boxes)}), leaving out hidden quads {Ms(p.LeaveOut)}, handing them to OpenGL {Ms(p.OpenGl)}");
     }
 }

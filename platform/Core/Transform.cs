@@ -10,7 +10,8 @@ namespace net.Tallowfen.Platform;
 /// rectangle, a size delta added to the anchored span, and an anchored position of the pivot.
 /// The size, rectangle and matrices are kept until something changes them: a change marks the
 /// transform and everything under it stale (stopping where it already is), and the bounds of
-/// each subtree stale up to the root, so reading is cheap however deep the tree is.
+/// each subtree stale up to the root, so reading is cheap however deep the tree is. A move
+/// (position, rotation, scale) keeps the bounds of the subtree moved, which are in its own units.
 /// </summary>
 public sealed class Transform
 {
@@ -29,9 +30,15 @@ public sealed class Transform
     private Matrix3x2 keptWorld;
 
     // The bounds of this subtree's rectangles in local units, valid while 'boundsStale' is false.
-    // A transform with fresh bounds has only fresh ones below it.
+    // A transform with fresh bounds has only fresh ones below it. A move (position, rotation,
+    // scale) leaves them: they are in the transform's own units, which it does not change.
     private bool boundsStale = true;
     private Rect keptBounds;
+
+    // Whether everything kept in this subtree, bounds included, is stale: a change that finds it
+    // set has nothing left to mark. Cleared when this transform is refreshed, which any fresh
+    // value below it needs first.
+    private bool allStale = true;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -103,7 +110,7 @@ public sealed class Transform
             if (local != cachedLocal)
             {
                 cachedLocal = local;
-                Changed();
+                Moved();
             }
 
             anchoredPosition = cachedLocal - cachedReference;
@@ -120,10 +127,10 @@ public sealed class Transform
     private int referenceParentVersion;
     private Vector2 keptReference;
 
-    public Vector3 LocalScale { get => localScale; set => Set(ref localScale, value); }
+    public Vector3 LocalScale { get => localScale; set => Move(ref localScale, value); }
 
     /// <summary>Euler angles in degrees: Y turns the object about the vertical axis (180 mirrors it), Z rotates it in the plane.</summary>
-    public Vector3 LocalEulerAngles { get => localEulerAngles; set => Set(ref localEulerAngles, value); }
+    public Vector3 LocalEulerAngles { get => localEulerAngles; set => Move(ref localEulerAngles, value); }
 
     public Vector2 AnchorMin { get => anchorMin; set => SetAnchoring(ref anchorMin, value); }
 
@@ -154,12 +161,23 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Sets a value that only moves this transform in its parent (<see cref="Moved"/>).</summary>
+    private void Move(ref Vector3 field, Vector3 value)
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            Moved();
+        }
+    }
+
     /// <summary>Marks what this transform's own values feed as stale: its subtree's kept values and the bounds up to the root.</summary>
     private void Changed()
     {
         // Most changes come to a transform already stale (a walker moved every frame, read by no
-        // one in between), under a parent whose bounds already are: both checks come first.
-        if (!stale)
+        // one in between), under a parent whose bounds already are: both checks come first. A
+        // transform only moved is stale with its bounds kept, which this change must still mark.
+        if (!allStale)
         {
             MarkStale();
         }
@@ -174,8 +192,49 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Marks this subtree's kept values and bounds stale; a stale transform's subtree already is.</summary>
+    /// <summary>
+    /// Marks what moving this transform in its parent feeds as stale: the matrices under it and the
+    /// bounds of its parent up to the root. The sizes and the bounds of its own subtree, in its own
+    /// units, stay: a worker walking across a floor leaves the bounds of all it carries kept.
+    /// </summary>
+    private void Moved()
+    {
+        if (!stale)
+        {
+            MarkMoved();
+        }
+
+        if (Parent is { } parent)
+        {
+            parent.ChildrenVersion++;
+            if (!parent.boundsStale)
+            {
+                parent.MarkBoundsStale();
+            }
+        }
+    }
+
+    /// <summary>Marks this subtree's kept values and bounds stale; a subtree where all of them already are is left.</summary>
     private void MarkStale()
+    {
+        if (allStale)
+        {
+            return;
+        }
+
+        allStale = true;
+        stale = true;
+        boundsStale = true;
+        KeptVersion++;
+        BoundsVersion++;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkStale();
+        }
+    }
+
+    /// <summary>Marks this subtree's kept sizes and matrices stale, its bounds left as they are; a stale transform's subtree already is.</summary>
+    private void MarkMoved()
     {
         if (stale)
         {
@@ -184,11 +243,9 @@ public sealed class Transform
 
         stale = true;
         KeptVersion++;
-        BoundsVersion++;
-        boundsStale = true;
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].MarkStale();
+            children[i].MarkMoved();
         }
     }
 
@@ -223,6 +280,7 @@ public sealed class Transform
 
         // Cleared before the local matrix is built: that reads the anchor reference, which reads the parent only.
         stale = false;
+        allStale = false;
         keptLocal = BuildLocalMatrix();
         keptWorld = parent is null ? keptLocal : keptLocal * parent.keptWorld;
     }
@@ -515,7 +573,7 @@ public sealed class Transform
             if (local != cachedLocal)
             {
                 cachedLocal = local;
-                Changed();
+                Moved();
             }
         }
     }
@@ -567,6 +625,9 @@ public sealed class Transform
             return keptBounds;
         }
     }
+
+    /// <summary>Whether <see cref="SubtreeBounds"/> is kept from an earlier read: false once anything under this transform moved, until it is read again.</summary>
+    public bool SubtreeBoundsKept => !boundsStale;
 
     /// <summary>
     /// Like <see cref="SubtreeBounds"/>, but only of what shows: children whose objects are

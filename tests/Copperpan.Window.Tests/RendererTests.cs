@@ -296,6 +296,38 @@ public sealed class RendererTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(4, 4, false)]
+    [InlineData(2, 2, true)]
+    public void SmallOpaquePanelsJoinTheBlendedDrawsBesideThemAndLargeOnesStayOpaque(int columns, int rows, bool staysOpaque)
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        // Square panels, opaque in every pixel, between rounded ones, which are blended at their corners.
+        var (stats, shot) = Render(root =>
+        {
+            for (var i = 0; i < columns * rows; i++)
+            {
+                Ui.Panel(Cell(root, i, columns, rows), i % 2 == 0 ? Red : Blue, corner: i % 2 == 0 ? 0 : 30, raycast: false);
+            }
+        }, cacheImages: false);
+
+        Assert.True(staysOpaque == (stats.Breaks.Blends > 0), $"{columns}x{rows}: {stats.Breaks} in {stats.Draws} draw calls");
+        if (!staysOpaque)
+        {
+            Assert.True(stats.Draws <= 2, $"{stats.Draws} draw calls for {columns * rows} panels of one texture");
+        }
+
+        for (var i = 0; i < columns * rows; i++)
+        {
+            AssertColour(shot, CellCentre(i, columns, rows), i % 2 == 0 ? Red : Blue);
+        }
+    }
+
+    [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
     public void TheCensusTellsEachQuadByWhatDrewItAndThePhasesAddUp(bool cacheImages, bool outlineLayers)

@@ -27,6 +27,10 @@ public class TransformCacheTests
         "anchor the leaf elsewhere",
         "walk the leaf after resizing the middle",
         "resize the root twice, the leaf walking between",
+        "move the middle, then resize it",
+        "turn the middle, then stretch the leaf",
+        "move the middle, read everything, then resize the root",
+        "walk the leaf, read everything, then resize the middle",
     };
 
     [Theory]
@@ -65,6 +69,24 @@ public class TransformCacheTests
                 leaf.LocalPosition += new Vector3(5, 7, 0);
                 root.SizeDelta = new Vector2(1000, 1500);
                 leaf.LocalPosition += new Vector3(5, 7, 0);
+                break;
+            case "move the middle, then resize it":
+                middle.AnchoredPosition = new Vector2(40, -90);
+                middle.SizeDelta = new Vector2(60, 400);
+                break;
+            case "turn the middle, then stretch the leaf":
+                middle.LocalEulerAngles = new Vector3(0, 0, 30);
+                leaf.Stretch(5, 15, 25, 35);
+                break;
+            case "move the middle, read everything, then resize the root":
+                middle.AnchoredPosition = new Vector2(40, -90);
+                ReadEverything(root);
+                root.SizeDelta = new Vector2(700, 900);
+                break;
+            case "walk the leaf, read everything, then resize the middle":
+                leaf.LocalPosition += new Vector3(5, 7, 0);
+                ReadEverything(root);
+                middle.SizeDelta = new Vector2(60, 400);
                 break;
             default: throw new ArgumentException(change);
         }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -23,6 +22,13 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Window pixels below which a quad, or its overlap with an occluder, is drawn whole rather than searched or cut.</summary>
     private const float MinCutArea = 256;
 
+    /// <summary>
+    /// Window pixels below which a run of opaque quads is drawn blended like its neighbours: the
+    /// same pixels (full alpha over a solid texel), and the two changes of blending it would
+    /// cost the calling thread take longer than blending so few pixels.
+    /// </summary>
+    private const float MinOpaqueRunPixels = 50000;
+
     /// <summary>Window pixels a side of an occluder may stray from an axis.</summary>
     private const float OccluderSlack = 0.01f;
 
@@ -34,6 +40,9 @@ internal sealed unsafe class QuadBatch : IDisposable
     private readonly List<Command> commands = [];
     private readonly List<Occluder> occluders = [];
     private readonly Box[] pieces = new Box[64];
+
+    /// <summary>The window pixels each draw command's quads cover, by command, worked out as the hidden quads are left out.</summary>
+    private float[] commandPixels = new float[64];
     private QuadVertex* spare;
     private int spareCapacity;
     private uint indexBuffer;
@@ -142,6 +151,9 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Draw calls the last <see cref="Execute"/> made.</summary>
     public int LastDraws { get; private set; }
 
+    /// <summary>What broke the last <see cref="Execute"/>'s quads into draw calls: changes of texture, of blending, and of the scissor (each a draw call of its own and, for the scissor, raylib's batch sent again and our state bound anew).</summary>
+    public (int Textures, int Blends, int Scissors) LastBreaks { get; private set; }
+
     /// <summary>Quads the last <see cref="Execute"/> left out because a later opaque quad hid them.</summary>
     public int LastHidden { get; private set; }
 
@@ -154,8 +166,11 @@ internal sealed unsafe class QuadBatch : IDisposable
     /// <summary>Window pixels the quads left out by the last <see cref="Execute"/> would have covered.</summary>
     public double LastHiddenPixels { get; private set; }
 
-    /// <summary>Timestamp ticks the last <see cref="Execute"/> spent leaving out hidden quads, before handing the rest to OpenGL.</summary>
-    public long LastLeaveOutTicks { get; private set; }
+    /// <summary>Whether <see cref="Execute"/> times its pass leaving out hidden quads (<see cref="LastLeaveOutSeconds"/>), for the benchmark.</summary>
+    public bool TimeLeaveOut { get; set; }
+
+    /// <summary>CPU seconds the last <see cref="Execute"/> spent leaving out hidden quads, before handing the rest to OpenGL, while <see cref="TimeLeaveOut"/> is on.</summary>
+    public double LastLeaveOutSeconds { get; private set; }
 
     /// <summary>Vertices recorded since the last <see cref="Execute"/> or <see cref="Discard"/>.</summary>
     public int Vertices => count;
@@ -306,11 +321,12 @@ internal sealed unsafe class QuadBatch : IDisposable
         // Whatever raylib batched itself goes first.
         Rlgl.DrawRenderBatchActive();
         LastDraws = 0;
+        LastBreaks = default;
         LastHidden = 0;
         LastCut = 0;
         LastShadedPixels = 0;
         LastHiddenPixels = 0;
-        LastLeaveOutTicks = 0;
+        LastLeaveOutSeconds = 0;
         if (commands.Count == 0)
         {
             count = 0;
@@ -318,10 +334,13 @@ internal sealed unsafe class QuadBatch : IDisposable
             return;
         }
 
-        var start = Stopwatch.GetTimestamp();
+        var start = TimeLeaveOut ? ThreadCpu.Seconds() : 0;
         LeaveOutHidden();
         occluders.Clear();
-        LastLeaveOutTicks = Stopwatch.GetTimestamp() - start;
+        if (TimeLeaveOut)
+        {
+            LastLeaveOutSeconds = ThreadCpu.Seconds() - start;
+        }
 
         if (count > 0)
         {
@@ -358,12 +377,23 @@ internal sealed unsafe class QuadBatch : IDisposable
         PixelRect? clipTo = null;
         var pixels = 0.0;
         var hiddenPixels = 0.0;
+        var drawing = -1;
+        if (commandPixels.Length < commands.Count)
+        {
+            commandPixels = new float[Math.Max(commands.Count, commandPixels.Length * 2)];
+        }
+
         for (var q = 0; q < quads; q++)
         {
             for (; c < commands.Count && commands[c].First <= q * 4; c++)
             {
                 var command = commands[c];
-                if (command.Kind == CommandKind.Scissor)
+                commandPixels[c] = 0f;
+                if (command.Kind == CommandKind.Draw)
+                {
+                    drawing = c;
+                }
+                else if (command.Kind == CommandKind.Scissor)
                 {
                     clipTo = command.Rect;
                 }
@@ -431,6 +461,11 @@ internal sealed unsafe class QuadBatch : IDisposable
                 to[3] = p[3];
                 write += 4;
                 pixels += shaded;
+                if (drawing >= 0)
+                {
+                    commandPixels[drawing] += (float)shaded;
+                }
+
                 continue;
             }
 
@@ -452,12 +487,18 @@ internal sealed unsafe class QuadBatch : IDisposable
 
             pixels += kept;
             hiddenPixels += shaded - kept;
+            if (drawing >= 0)
+            {
+                commandPixels[drawing] += (float)kept;
+            }
+
             LastCut++;
         }
 
         for (; c < commands.Count; c++)
         {
             commands[c] = commands[c] with { First = write };
+            commandPixels[c] = 0f;
         }
 
         var swap = vertices;
@@ -618,13 +659,23 @@ internal sealed unsafe class QuadBatch : IDisposable
         var chunk = -1;
         var boundTexture = uint.MaxValue;
         var blendOff = false;
+        var textures = 0;
+        var blends = 0;
+        var scissors = 0;
+
+        // The vertices of the run of draw commands waiting to be drawn, from one state.
+        var runFirst = 0;
+        var runEnd = 0;
         Bind(b, mvp, 0);
         for (var i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
             if (c.Kind != CommandKind.Draw)
             {
+                DrawRun(runFirst, runEnd, ref chunk);
+                runFirst = runEnd = 0;
                 ApplyScissor(c);
+                scissors++;
 
                 // raylib's scissor calls send its own batch, which leaves its own arrays and shader bound.
                 Bind(b, mvp, Math.Max(chunk, 0));
@@ -647,15 +698,26 @@ internal sealed unsafe class QuadBatch : IDisposable
                 continue;
             }
 
+            // A small opaque run is drawn blended, which shows the same pixels, and so joins the
+            // runs beside it that share its texture in one draw call.
+            var opaque = c.Opaque && commandPixels[i] >= MinOpaqueRunPixels;
+            if (runEnd == c.First && c.Texture == boundTexture && opaque == blendOff)
+            {
+                runEnd = end;
+                continue;
+            }
+
+            DrawRun(runFirst, runEnd, ref chunk);
             if (c.Texture != boundTexture)
             {
+                textures++;
                 Rlgl.EnableTexture(c.Texture);
                 boundTexture = c.Texture;
             }
 
-            if (c.Opaque != blendOff)
+            if (opaque != blendOff)
             {
-                if (c.Opaque)
+                if (opaque)
                 {
                     Rlgl.DisableColorBlend();
                 }
@@ -664,36 +726,46 @@ internal sealed unsafe class QuadBatch : IDisposable
                     Rlgl.EnableColorBlend();
                 }
 
-                blendOff = c.Opaque;
+                blendOff = opaque;
+                blends++;
             }
 
-            // A run may cross the 16-bit index limit: each chunk is drawn from its own base.
-            var quad = c.First / 4;
-            var last = end / 4;
-            while (quad < last)
-            {
-                var k = quad / ChunkQuads;
-                if (k != chunk)
-                {
-                    chunk = k;
-                    PointAttributes(chunk);
-                }
-
-                var upTo = Math.Min(last, (k + 1) * ChunkQuads);
-                Rlgl.DrawVertexArrayElements((quad - (k * ChunkQuads)) * 6, (upTo - quad) * 6, null);
-                LastDraws++;
-                quad = upTo;
-            }
+            runFirst = c.First;
+            runEnd = end;
         }
 
+        DrawRun(runFirst, runEnd, ref chunk);
         if (blendOff)
         {
             Rlgl.EnableColorBlend();
         }
 
+        LastBreaks = (textures, blends, scissors);
+
         Rlgl.DisableVertexArray();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
+    }
+
+    /// <summary>Draws the quads of vertices <paramref name="first"/> to <paramref name="end"/> in the state set now; a run crossing the 16-bit index limit is drawn a chunk at a time, each from its own base.</summary>
+    private void DrawRun(int first, int end, ref int chunk)
+    {
+        var quad = first / 4;
+        var last = end / 4;
+        while (quad < last)
+        {
+            var k = quad / ChunkQuads;
+            if (k != chunk)
+            {
+                chunk = k;
+                PointAttributes(chunk);
+            }
+
+            var upTo = Math.Min(last, (k + 1) * ChunkQuads);
+            Rlgl.DrawVertexArrayElements((quad - (k * ChunkQuads)) * 6, (upTo - quad) * 6, null);
+            LastDraws++;
+            quad = upTo;
+        }
     }
 
     private void Bind(int b, Matrix4x4 mvp, int chunk)

@@ -7,7 +7,10 @@ namespace net.Tallowfen.Platform.Desktop.Rendering;
 
 /// <summary>What the last frame drew.</summary>
 /// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text; <see cref="Nodes"/> the objects walked; <see cref="Draws"/> the draw calls sent to OpenGL; <see cref="Covered"/> the quads dropped because an opaque panel covered them; <see cref="Hidden"/> those left out because later opaque quads hid them, <see cref="Cut"/> those drawn in pieces around them; <see cref="ShadedAreas"/> the window pixels the quads sent cover, overlaps counted each time, in areas of the canvas, and <see cref="HiddenAreas"/> what the hidden ones would have covered; <see cref="Rastered"/> the images drawn as one quad from their cached raster, <see cref="Rasterised"/> the rasters made this frame; <see cref="TextsRastered"/> the labels drawn as one quad from their cached raster, <see cref="TextRasterised"/> the label rasters made this frame; <see cref="FigureParts"/> the parts of figures drawn as one quad each from theirs, <see cref="RasterTexels"/> the texels of the raster region in use and <see cref="PartTexels"/> those of figure parts.</remarks>
-public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes, int Draws, int Covered, int Hidden, int Cut, float ShadedAreas, float HiddenAreas, int Rastered = 0, int Rasterised = 0, QuadCensus Census = default, int TextsRastered = 0, int TextRasterised = 0, int FigureParts = 0, long RasterTexels = 0, long PartTexels = 0);
+public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes, int Draws, int Covered, int Hidden, int Cut, float ShadedAreas, float HiddenAreas, int Rastered = 0, int Rasterised = 0, QuadCensus Census = default, int TextsRastered = 0, int TextRasterised = 0, int FigureParts = 0, long RasterTexels = 0, long PartTexels = 0, DrawBreaks Breaks = default);
+
+/// <summary>What split a frame's quads into draw calls: changes of texture, of blending (opaque quads drawn without it), and of the scissor.</summary>
+public readonly record struct DrawBreaks(int Textures, int Blends, int Scissors);
 
 /// <summary>
 /// The quads a frame recorded, by what drew them: figures, the glyphs of texts, the outlines of
@@ -19,8 +22,8 @@ public readonly record struct RenderStats(int Canvases, int Images, int Labels, 
 public readonly record struct QuadCensus(int Figures, int Glyphs, int Outlines, int CachedImages, int VectorImages, int Boxes, int Other, int CachedTexts = 0);
 
 /// <summary>
-/// Where the renderer's time went, in seconds of wall time added up over <see cref="Frames"/>
-/// frames while <see cref="ViewRenderer.MeasurePhases"/> was on: the frame's start (clearing the
+/// Where the renderer's time went, in seconds of CPU added up over <see cref="Frames"/>
+/// frames (the walk and each view's painting by the clock) while <see cref="ViewRenderer.MeasurePhases"/> was on: the frame's start (clearing the
 /// window, the font and raster caches' uploads), walking the views (and what
 /// the renderer does around them), painting each kind of view into quads, the batch's pass that
 /// leaves out hidden quads, and handing the quads to OpenGL.
@@ -68,10 +71,10 @@ public sealed class ViewRenderer : IDisposable
     private readonly long[] ticksBy = new long[KindCount];
     private bool measurePhases;
     private long phaseFrames;
-    private long startTicks;
-    private long walkTicks;
-    private long leaveOutTicks;
-    private long openGlTicks;
+    private double startSeconds;
+    private double walkSeconds;
+    private double leaveOutSeconds;
+    private double openGlSeconds;
 
     private const int KindCount = 7;
 
@@ -120,11 +123,13 @@ public sealed class ViewRenderer : IDisposable
         {
             if (value && !measurePhases)
             {
-                phaseFrames = startTicks = walkTicks = leaveOutTicks = openGlTicks = 0;
+                phaseFrames = 0;
+                startSeconds = walkSeconds = leaveOutSeconds = openGlSeconds = 0;
                 Array.Clear(ticksBy);
             }
 
             measurePhases = value;
+            batch.TimeLeaveOut = value;
         }
     }
 
@@ -134,7 +139,7 @@ public sealed class ViewRenderer : IDisposable
         get
         {
             static double S(long ticks) => ticks / (double)Stopwatch.Frequency;
-            return new RenderPhases(phaseFrames, S(startTicks), S(walkTicks), S(ticksBy[(int)Kind.Figure]), S(ticksBy[(int)Kind.Glyph]), S(ticksBy[(int)Kind.CachedImage]), S(ticksBy[(int)Kind.VectorImage]), S(ticksBy[(int)Kind.Box]), S(leaveOutTicks), S(openGlTicks));
+            return new RenderPhases(phaseFrames, startSeconds, walkSeconds, S(ticksBy[(int)Kind.Figure]), S(ticksBy[(int)Kind.Glyph]), S(ticksBy[(int)Kind.CachedImage]), S(ticksBy[(int)Kind.VectorImage]), S(ticksBy[(int)Kind.Box]), leaveOutSeconds, openGlSeconds);
         }
     }
 
@@ -150,7 +155,7 @@ public sealed class ViewRenderer : IDisposable
     /// <summary>Clears the window to the bar colour and draws every canvas into the letterbox.</summary>
     public void Draw(Letterbox box)
     {
-        var started = measurePhases ? Stopwatch.GetTimestamp() : 0;
+        var started = measurePhases ? ThreadCpu.Seconds() : 0;
         var painted = measurePhases ? PaintTicks() : 0;
         frame++;
         fonts.StartFrame();
@@ -169,7 +174,8 @@ public sealed class ViewRenderer : IDisposable
         cachedImages.BeginFrame(frame);
         Raylib.ClearBackground(BarColour);
 
-        var walking = measurePhases ? Stopwatch.GetTimestamp() : 0;
+        var walking = measurePhases ? ThreadCpu.Seconds() : 0;
+        var walkingTicks = measurePhases ? Stopwatch.GetTimestamp() : 0;
         CollectCanvases();
         var world = box.WorldToScreen;
         clip = viewport = box.Viewport;
@@ -179,7 +185,8 @@ public sealed class ViewRenderer : IDisposable
             var t = canvas.Transform;
             var m = t.Parent is null ? t.LocalMatrix * world : t.LocalToWorld * world;
             texts.TextScale = canvas.TextScale;
-            DrawNode(canvas.SceneObject, m, 1f);
+            var (min, max) = t.Rect.BoundsAfter(m);
+            DrawNode(canvas.SceneObject, m, 1f, min, max);
         }
 
         batch.SetScissor(null);
@@ -200,21 +207,25 @@ public sealed class ViewRenderer : IDisposable
             quadsBy[(int)Kind.Box],
             quads - Sum(quadsBy),
             quadsBy[(int)Kind.CachedText]);
-        var sending = measurePhases ? Stopwatch.GetTimestamp() : 0;
+        var walkedTicks = measurePhases ? Stopwatch.GetTimestamp() : 0;
         var cpu = ThreadCpu.Seconds();
         batch.Execute();
-        SendCpuSeconds += ThreadCpu.Seconds() - cpu;
+        var sent = ThreadCpu.Seconds();
+        SendCpuSeconds += sent - cpu;
         if (measurePhases)
         {
-            var sent = Stopwatch.GetTimestamp();
+            // The frame's start and the batch, which may wait for OpenGL, are timed by the thread's
+            // CPU, which leaves the waits out; the walk and each view's painting, which never wait,
+            // by the clock, which costs less to read.
+            var leaveOut = batch.LastLeaveOutSeconds;
             phaseFrames++;
-            startTicks += walking - started;
-            walkTicks += sending - walking - (PaintTicks() - painted);
-            leaveOutTicks += batch.LastLeaveOutTicks;
-            openGlTicks += sent - sending - batch.LastLeaveOutTicks;
+            startSeconds += walking - started;
+            walkSeconds += (walkedTicks - walkingTicks - (PaintTicks() - painted)) / (double)Stopwatch.Frequency;
+            leaveOutSeconds += leaveOut;
+            openGlSeconds += sent - cpu - leaveOut;
         }
 
-        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount, batch.LastDraws, covered, batch.LastHidden, batch.LastCut, (float)(batch.LastShadedPixels / canvasPixels), (float)(batch.LastHiddenPixels / canvasPixels), cachedImages.Drawn, cachedImages.Made, census, cachedTexts.Drawn, cachedTexts.Made, cachedImages.PartsDrawn, cachedImages.TexelsUsed, cachedImages.PartTexelsUsed);
+        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount, batch.LastDraws, covered, batch.LastHidden, batch.LastCut, (float)(batch.LastShadedPixels / canvasPixels), (float)(batch.LastHiddenPixels / canvasPixels), cachedImages.Drawn, cachedImages.Made, census, cachedTexts.Drawn, cachedTexts.Made, cachedImages.PartsDrawn, cachedImages.TexelsUsed, cachedImages.PartTexelsUsed, new DrawBreaks(batch.LastBreaks.Textures, batch.LastBreaks.Blends, batch.LastBreaks.Scissors));
     }
 
     private long PaintTicks()
@@ -298,7 +309,8 @@ public sealed class ViewRenderer : IDisposable
         }
     }
 
-    private void DrawNode(SceneObject o, Matrix3x2 m, float alpha)
+    /// <summary>Draws an object and what lies under it; <paramref name="min"/> and <paramref name="max"/> bound its own rectangle in window pixels.</summary>
+    private void DrawNode(SceneObject o, Matrix3x2 m, float alpha, Vector2 min, Vector2 max)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
@@ -338,7 +350,6 @@ public sealed class ViewRenderer : IDisposable
 
         var transform = o.Transform;
         var rect = transform.Rect;
-        var (min, max) = rect.BoundsAfter(m);
         if (clip.Overlaps(min.X, min.Y, max.X, max.Y))
         {
             for (var i = 0; i < components.Count; i++)
@@ -375,10 +386,33 @@ public sealed class ViewRenderer : IDisposable
 
             // A subtree wholly outside the clip is not walked at all: rows scrolled away, floors out of sight.
             var cm = child.LocalMatrix * m;
-            var (bmin, bmax) = child.SubtreeBounds.BoundsAfter(cm);
-            if (clip.Overlaps(bmin.X, bmin.Y, bmax.X, bmax.Y))
+            if (child.SubtreeBoundsKept)
             {
-                DrawNode(child.SceneObject, cm, alpha);
+                var (bmin, bmax) = child.SubtreeBounds.BoundsAfter(cm);
+                if (!clip.Overlaps(bmin.X, bmin.Y, bmax.X, bmax.Y))
+                {
+                    continue;
+                }
+
+                var (cmin, cmax) = child.Rect.BoundsAfter(cm);
+                DrawNode(child.SceneObject, cm, alpha, cmin, cmax);
+            }
+            else
+            {
+                // Something under it moved: when its own rectangle shows it is walked anyway, and
+                // its bounds, which would take a walk of its children to work out, are not needed.
+                var (cmin, cmax) = child.Rect.BoundsAfter(cm);
+                if (clip.Overlaps(cmin.X, cmin.Y, cmax.X, cmax.Y))
+                {
+                    DrawNode(child.SceneObject, cm, alpha, cmin, cmax);
+                    continue;
+                }
+
+                var (bmin, bmax) = child.SubtreeBounds.BoundsAfter(cm);
+                if (clip.Overlaps(bmin.X, bmin.Y, bmax.X, bmax.Y))
+                {
+                    DrawNode(child.SceneObject, cm, alpha, cmin, cmax);
+                }
             }
         }
 
