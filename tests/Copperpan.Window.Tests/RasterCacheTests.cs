@@ -212,4 +212,40 @@ public sealed class RasterCacheTests
         Assert.False(cache.Reuse(first, third, 10, 10, out _));
         Assert.Equal(RasterLookup.Hit, cache.Find(second, 50, 20, out _));
     }
+
+    [Fact]
+    public void ACallerWhoseShareOfTheRegionIsFullEmptiesItOnlyOnceMuchOfItHasGoneUnused()
+    {
+        // Room to spare in the region, but a caller keeps to a share of it (the figures' parts).
+        var cache = new RasterCache(1024, 260);
+        var keys = Enumerable.Range(1, 4).Select(i => Key with { Width16 = i * 16 }).ToArray();
+        var frame = 1;
+        for (; frame <= RasterCache.ClearInterval + 10; frame++)
+        {
+            cache.BeginFrame(frame);
+            foreach (var k in keys)
+            {
+                if (cache.Find(k, 50, 50, out _, stableFrames: 1) == RasterLookup.New)
+                {
+                    Assert.True(cache.Place(k, 50, 50, out _));
+                }
+            }
+
+            cache.NoRoom();
+        }
+
+        // All in use: nothing is thrown away.
+        Assert.Equal((0, 4), (cache.Clears, cache.Count));
+
+        // Three of the four unused for a while: the next call empties the region at a frame's start.
+        for (var until = frame + RasterCache.UnusedFrames + 10; frame <= until; frame++)
+        {
+            cache.BeginFrame(frame);
+            cache.Find(keys[0], 50, 50, out _, stableFrames: 1);
+            cache.NoRoom();
+        }
+
+        Assert.Equal(1, cache.Clears);
+        Assert.Equal(0, cache.Texels);
+    }
 }

@@ -363,8 +363,8 @@ public sealed class RendererTests(ITestOutputHelper output)
 
         // Grown layers draw the outline once per glyph; copies draw the whole text four times or more.
         Assert.True(outlineLayers ? c.Outlines == 3 : c.Outlines >= 4 * 3, $"{c.Outlines} outline quads");
-        // The chef standing still: its shadow and its trunk from the trunk's raster.
-        Assert.Equal(2, c.Figures);
+        // The chef standing still: its trunk over its shadow from the trunk's raster.
+        Assert.Equal(1, c.Figures);
         Assert.Equal(1, stats.FigureParts);
         Assert.Equal(stats.Rastered, c.CachedImages);
         if (cacheImages)

@@ -61,8 +61,8 @@ internal sealed class FigurePainter
     private static readonly Part[][] Sequences =
     [
         [Part.Trunk],
-        [Part.FarLeg, Part.NearLeg, Part.FarArm, Part.Trunk, Part.NearArm],
-        [Part.FarLeg, Part.NearLeg, Part.Trunk],
+        [Part.Legs, Part.FarArm, Part.Trunk, Part.NearArm],
+        [Part.Legs, Part.Trunk],
         [Part.Trunk, Part.Front],
         [Part.Trunk, Part.Front],
         [Part.Trunk, Part.Front],
@@ -78,10 +78,11 @@ internal sealed class FigurePainter
     private Color tint;
 
     /// <summary>
-    /// With <paramref name="rasters"/>, a figure's trunk (body, head and hat, and the limbs of a
-    /// figure standing still) and what its hands hold at work are each drawn as one quad from a
-    /// raster of that part in its pose, the poses cut finely enough that a part is drawn within a
-    /// quarter of a pixel of its shapes (and its bob within half a pixel).
+    /// With <paramref name="rasters"/>, each part of a figure (its trunk: body, head and hat, with
+    /// the limbs of a figure standing still; a walking figure's legs and each arm; what the hands
+    /// hold at work) is drawn as one quad from a raster of that part in its pose, the poses cut
+    /// finely enough that a part is drawn within a quarter of a pixel of its shapes (and, but for
+    /// the limbs and the trunk that breathe in their rasters, its bob within half a pixel).
     /// </summary>
     public FigurePainter(ShapePainter painter, ImageCache? rasters = null)
     {
@@ -95,9 +96,10 @@ internal sealed class FigurePainter
 
     private enum Part
     {
-        /// <summary>The legs and arms of a walking figure, always drawn as shapes.</summary>
-        FarLeg = 1,
-        NearLeg,
+        /// <summary>Both legs, the far one first, a shade darker; the body and the apron come over their tops.</summary>
+        Legs = 1,
+
+        /// <summary>The arms of a walking figure, swinging behind the body and in front of it.</summary>
         FarArm,
         NearArm,
 
@@ -162,10 +164,10 @@ internal sealed class FigurePainter
         var motion = new Motion(t * Tau * WalkRate, t * Tau * BreathRate, t * Tau * ActionRate(pose), t);
         var bob = Bob(pose, motion);
         target = painter;
-        Ellipse(0, 1.5f, 19, 3, Shadow);
         var parts = Sequences[(int)pose];
         if (!Cached || rasters is null || !Anchor(m, out var x, out var y, out var mirrored, out var size16))
         {
+            Ellipse(0, 1.5f, 19, 3, Shadow);
             foreach (var part in parts)
             {
                 DrawPart(part, pose, Outfits[look], motion, bob);
@@ -174,16 +176,23 @@ internal sealed class FigurePainter
             return;
         }
 
-        // The trunk of a figure standing still breathes in its raster; the others' parts are lifted
-        // by the bob to the nearest whole pixel, all together. The limbs of a walking figure swing
-        // through too many poses to keep, and the pepper falls through too many: they stay shapes.
+        // The limbs of a walking figure and the trunk of one standing still move with the bob in
+        // their rasters; the others' parts are lifted by it to the nearest whole pixel. The pepper
+        // falls through too many places to keep: it stays shapes. Every pose's first part is one
+        // of those with their bob and carries the shadow, which does not bob.
         var lift = (int)MathF.Floor((bob * size16 / 1600f) + 0.5f);
         var alpha = (byte)Math.Clamp((int)((tint.A * 255f) + 0.5f), 0, 255);
-        foreach (var part in parts)
+        for (var i = 0; i < parts.Length; i++)
         {
-            var still = part == Part.Trunk && pose is not (Pose.Walk or Pose.Carry);
-            if (part is not (Part.Trunk or Part.Front or Part.Shaker) || !DrawCached(part, pose, look, motion, size16, alpha, x, still ? y : y - lift, mirrored, still))
+            var part = parts[i];
+            var own = part is Part.Legs or Part.FarArm or Part.NearArm || (part == Part.Trunk && pose is not (Pose.Walk or Pose.Carry));
+            if (part == Part.Pepper || !DrawCached(part, pose, look, motion, size16, alpha, x, own ? y : y - lift, mirrored, own, i == 0))
             {
+                if (i == 0)
+                {
+                    Ellipse(0, 1.5f, 19, 3, Shadow);
+                }
+
                 DrawPart(part, pose, Outfits[look], motion, bob);
             }
         }
@@ -212,14 +221,17 @@ internal sealed class FigurePainter
     }
 
     /// <summary>
-    /// Draws a part from its raster, made now if need be, breathing in it when <paramref name="still"/>
-    /// (else drawn without the bob); false when the caller must draw its shapes.
+    /// Draws a part from its raster, made now if need be, with the bob of its pose in the raster
+    /// when <paramref name="ownBob"/> (else without it), over the figure's shadow when
+    /// <paramref name="shadow"/>; false when the caller must draw its shapes.
     /// </summary>
-    private bool DrawCached(Part part, Pose pose, int look, in Motion motion, int size16, byte alpha, int x, int y, bool mirrored, bool still)
+    private bool DrawCached(Part part, Pose pose, int look, in Motion motion, int size16, byte alpha, int x, int y, bool mirrored, bool ownBob, bool shadow)
     {
         var pixelUnit = size16 / 1600f;
-        var (angle, measure, reach) = part == Part.Trunk ? (motion.Breath, Measure.Sine, 1.1f) : ActionMeasure(pose, motion);
-        var rate = part == Part.Trunk ? BreathRate : ActionRate(pose);
+        var limb = part is Part.Legs or Part.FarArm or Part.NearArm;
+        var (angle, measure, reach) = limb ? (motion.Phase, Measure.Turn, part == Part.Legs ? 15f : 11f)
+            : part == Part.Trunk ? (motion.Breath, Measure.Sine, 1.1f) : ActionMeasure(pose, motion);
+        var rate = limb ? WalkRate : part == Part.Trunk ? BreathRate : ActionRate(pose);
 
         // As many poses as keep each within StepPixels of the next, and no more than a cycle shows
         // at 60 frames a second. A part that follows the sine of its angle alone (the breath, the
@@ -244,19 +256,26 @@ internal sealed class FigurePainter
             posed = MathF.Asin(Math.Clamp(low + (step * (1f - low) / intervals), -1f, 1f));
         }
 
-        var key = new RasterKey(null, size16, 0, 0, alpha, PartOwner, (int)part | ((int)pose << 4) | (look << 8) | (step << 12));
+        // The legs look alike in every outfit and in both walks, and the chef's and the waiter's sleeves alike.
+        var (keyPose, keyLook) = part == Part.Legs ? (0, 0) : limb && look == 1 ? ((int)pose, 0) : ((int)pose, look);
+        var key = new RasterKey(null, size16, 0, 0, alpha, PartOwner, (int)part | (keyPose << 4) | (keyLook << 8) | (step << 12));
         switch (rasters!.FindPart(key, (int)(64f * pixelUnit) + 8, (int)(110f * pixelUnit) + 8, out var slot))
         {
             case RasterLookup.Vectors:
                 return false;
             case RasterLookup.New:
-                var at = part == Part.Trunk ? motion with { Breath = posed } : motion with { Action = posed };
+                var at = limb ? motion with { Phase = posed } : part == Part.Trunk ? motion with { Breath = posed } : motion with { Action = posed };
                 var (keptBox, keptUnit, keptTint) = (box, unit, tint);
                 box = new Rect(-50f * pixelUnit, 0f, 100f * pixelUnit, 100f * pixelUnit);
                 unit = pixelUnit;
                 tint = Color.White with { A = alpha / 255f };
                 target = rasters.BeginPart();
-                DrawPart(part, pose, Outfits[look], at, still ? Bob(pose, at) : 0f);
+                if (shadow)
+                {
+                    Ellipse(0, 1.5f, 19, 3, Shadow);
+                }
+
+                DrawPart(part, pose, Outfits[look], at, ownBob ? Bob(pose, at) : 0f);
                 (box, unit, tint) = (keptBox, keptUnit, keptTint);
                 target = painter;
                 if (!rasters.FinishPart(key, out slot))
@@ -314,11 +333,8 @@ internal sealed class FigurePainter
         var shoulder = new Vector2(1f, 58f + bob);
         switch (part)
         {
-            // Legs: the far one first, a shade darker; the body and the apron come over their tops.
-            case Part.FarLeg:
+            case Part.Legs:
                 Leg(-3.5f, 35f + bob, -swing, walking ? MathF.Max(0f, -MathF.Cos(motion.Phase)) * 3f : 0f, TrousersBack);
-                break;
-            case Part.NearLeg:
                 Leg(3.5f, 35f + bob, swing, walking ? MathF.Max(0f, MathF.Cos(motion.Phase)) * 3f : 0f, Trousers);
                 break;
             case Part.FarArm:
@@ -330,8 +346,7 @@ internal sealed class FigurePainter
             case Part.Trunk:
                 if (!walking)
                 {
-                    DrawPart(Part.FarLeg, pose, outfit, motion, bob);
-                    DrawPart(Part.NearLeg, pose, outfit, motion, bob);
+                    DrawPart(Part.Legs, pose, outfit, motion, bob);
                 }
 
                 if (pose != Pose.Walk)

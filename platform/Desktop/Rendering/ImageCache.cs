@@ -241,7 +241,7 @@ internal sealed class ImageCache
     /// The share of the region figure parts may fill: a clip's poses each have rasters of their
     /// own, and a large figure walking could otherwise take the room the sprites need.
     /// </summary>
-    public const int PartTexels = RasterRegion.Width * 128;
+    public const int PartTexels = RasterRegion.Width * 192;
 
     private long partTexels;
     private int partClears;
@@ -271,7 +271,19 @@ internal sealed class ImageCache
         }
 
         var found = cache.Find(key, width, height, out slot, stableFrames: key.Alpha == 255 ? 1 : RasterCache.StableFrames);
-        return found == RasterLookup.New && (ticksThisFrame >= FrameTicks || PartTexelsUsed + ((long)width * height) > PartTexels) ? RasterLookup.Vectors : found;
+        if (found != RasterLookup.New)
+        {
+            return found;
+        }
+
+        if (PartTexelsUsed + ((long)width * height) > PartTexels)
+        {
+            // The share is full: the region is emptied once much of what it holds has gone unused.
+            cache.NoRoom();
+            return RasterLookup.Vectors;
+        }
+
+        return ticksThisFrame >= FrameTicks ? RasterLookup.Vectors : found;
     }
 
     /// <summary>

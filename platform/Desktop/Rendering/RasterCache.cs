@@ -185,12 +185,7 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
     {
         if (!TryPack(width, height, out slot))
         {
-            if (!clearAsked && checkedFull != frame && frame - lastClear >= ClearInterval)
-            {
-                checkedFull = frame;
-                clearAsked = MostlyUnused();
-            }
-
+            NoRoom();
             return false;
         }
 
@@ -222,6 +217,19 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
         entries[key] = new Entry { Slot = slot, LastUsed = frame };
         addedThisFrame += slot.Width * slot.Height;
         return true;
+    }
+
+    /// <summary>
+    /// Tells the cache that a raster found no room (in the region, or in a share of it a caller
+    /// keeps): the region is emptied at a later frame's start if much of it has gone unused.
+    /// </summary>
+    public void NoRoom()
+    {
+        if (!clearAsked && checkedFull != frame && frame - lastClear >= ClearInterval)
+        {
+            checkedFull = frame;
+            clearAsked = MostlyUnused();
+        }
     }
 
     /// <summary>Keeps the part of a placed raster that shows, once it is drawn: only that part is sent.</summary>
