@@ -22,7 +22,8 @@ namespace Copperpan.Bench;
 /// allocated per frame in steady state, goal 0 (trips that end allocate their successor's
 /// routine and a label's text, so it also prints how many frames allocated anything at all).
 /// Then, when there is a display (run it under xvfb-run), the same building in the window at
-/// the target frame rate and uncapped; the goal is a steady 60 frames per second.
+/// the target frame rate and uncapped, timed in rounds after a warm-up; the goal is a steady 60
+/// frames per second.
 /// </summary>
 public static class BuildingBench
 {
@@ -32,7 +33,9 @@ public static class BuildingBench
     private const double WarmUpSeconds = 3;
     private const int FramesPerSample = 1200;
     private const int Samples = 9;
-    private const double WindowSeconds = 5;
+    private const double WindowWarmUpSeconds = 2;
+    private const int WindowRounds = 3;
+    private const double WindowRoundSeconds = 2;
 
     public static void Run()
     {
@@ -75,10 +78,15 @@ public static class BuildingBench
 
     private static void Window(bool uncapped)
     {
-        var r = GameWindow.Run(Floors, uncapped, WindowSeconds);
+        // Timed after a warm-up, as the window benchmark times its rounds: the first frames of a
+        // window upload its textures and make the first rasters, and counted in they took about
+        // a tenth of a second off the first seconds' rate (58.3 frames a second over 5 s).
+        var rounds = new FrameRounds(WindowWarmUpSeconds, WindowRounds, WindowRoundSeconds);
+        var r = GameWindow.Run(Floors, uncapped, seconds: null, h => rounds.Frame(h.RenderSeconds));
+        var g = rounds.Done;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"  window {r.Width}x{r.Height}, {(uncapped ? "uncapped" : "at 60 per second")}: {r.Frames / r.Seconds:0.0} frames per second over {r.Seconds:0.0} s, {r.RenderSeconds / Math.Max(1, r.Frames) * 1000:0.00} ms drawing per frame (goal a steady 60)"));
+            $"  window {r.Width}x{r.Height}, {(uncapped ? "uncapped" : "at 60 per second")}: {Spread.Of(g.Select(x => x.Fps), "0.0")} frames per second ({WindowRounds} rounds of {WindowRoundSeconds} s after {WindowWarmUpSeconds} s), frame lengths {Spread.Median(g.Select(x => x.FastFrameMs)):0.00}–{Spread.Median(g.Select(x => x.SlowFrameMs)):0.00} ms (1st to 99th percentile), {Spread.Of(g.Select(x => x.RenderMs), "0.00")} ms drawing per frame (goal a steady 60); from the first frame on, warm-up included: {r.Frames / r.Seconds:0.0} frames per second over {r.Seconds:0.0} s"));
     }
 
     /// <summary>
