@@ -19,8 +19,8 @@ namespace Copperpan.Bench;
 /// First the logic on the headless host at 30 and at 100 floors, each warmed up by time and then
 /// measured in samples the two take in turn: the time per frame (goal under 5 µs at 30 floors,
 /// growing linearly with the floors) and the bytes
-/// allocated per frame in steady state, goal 0 (trips that end allocate their successor's
-/// routine and a label's text, so it also prints how many frames allocated anything at all).
+/// allocated per frame in steady state, goal 0, apart from the frames that autosave (every 30 s
+/// of play the whole game is written as text), with how many frames allocated anything at all.
 /// Then, when there is a display (run it under xvfb-run), the same building in the window at
 /// the target frame rate and uncapped, timed in rounds after a warm-up; the goal is a steady 60
 /// frames per second.
@@ -123,16 +123,19 @@ public static class BuildingBench
         private readonly int floors;
         private readonly string dataFolder = Path.Combine(Path.GetTempPath(), "copperpan-bench-" + Guid.NewGuid().ToString("N"));
         private readonly HeadlessHost host;
+        private readonly MemoryPrefsStore store = new();
+        private readonly string saveKey = ConfigurationLoader.Shared.general.dataName;
         private readonly double[] micros = new double[Samples];
         private readonly double[] bytes = new double[Samples];
         private int quietFrames;
+        private int saves;
+        private long saveBytes;
         private double cashBefore;
 
         public Building(int floors)
         {
             this.floors = floors;
             Directory.CreateDirectory(dataFolder);
-            var store = new MemoryPrefsStore();
             host = new HeadlessHost(store);
             Application.DataPath = dataFolder;
             Log.WriteToConsole = false;
@@ -140,7 +143,7 @@ public static class BuildingBench
             // More floors than the balance offers: only the logic's cost is measured, so this engine's cap is lifted.
             var configuration = ConfigurationLoader.Shared;
             configuration.kitchen.maxFloor = Math.Max(configuration.kitchen.maxFloor, floors);
-            store.SetString(configuration.general.dataName, DatabaseStore.Serialize(FullBuilding(floors)));
+            store.SetString(saveKey, DatabaseStore.Serialize(FullBuilding(floors)));
             GameScenes.Register();
             host.Boot(GameScenes.Game, GameScenes.Assembly);
         }
@@ -179,6 +182,8 @@ public static class BuildingBench
             using var scope = host.Engine.EnterIfElsewhere();
             long allocated = 0;
             long ticks = 0;
+            var saved = store.GetString(saveKey);
+            var counted = 0;
             var cpu = ThreadCpu.Seconds();
             for (var f = 0; f < FramesPerSample; f++)
             {
@@ -187,7 +192,19 @@ public static class BuildingBench
                 Engine.Step(1f / 60f);
                 ticks += Stopwatch.GetTimestamp() - started;
                 var frame = GC.GetAllocatedBytesForCurrentThread() - before;
+
+                // A new saved text in the store: this frame autosaved (asked only of frames that
+                // allocated, so that the quiet ones' time holds nothing of the measuring).
+                if (frame != 0 && store.GetString(saveKey) is var now && !ReferenceEquals(now, saved))
+                {
+                    saved = now;
+                    saves++;
+                    saveBytes += frame;
+                    continue;
+                }
+
                 allocated += frame;
+                counted++;
                 if (frame == 0)
                 {
                     quietFrames++;
@@ -196,7 +213,7 @@ public static class BuildingBench
 
             Cpu[s] = (ThreadCpu.Seconds() - cpu) * 1e6 / FramesPerSample;
             micros[s] = TimeSpan.FromTicks(ticks * TimeSpan.TicksPerSecond / Stopwatch.Frequency).TotalMicroseconds / FramesPerSample;
-            bytes[s] = allocated / (double)FramesPerSample;
+            bytes[s] = allocated / (double)Math.Max(1, counted);
         }
 
         /// <summary>Prints the building's figures; returns its median µs per frame.</summary>
@@ -212,7 +229,7 @@ public static class BuildingBench
                 $"  {floors} floors, {chefs} chefs, the cabin, {waiters} waiters, all managed: {Spread.Of(Cpu, "0.00")} µs of CPU per frame (goal under 5 at {Floors} floors); wall time {Spread.Of(micros, "0.00")} µs"));
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"    allocated {Spread.Of(bytes, "0.#")} bytes per frame (goal 0); {quietFrames} of {frames} frames allocated nothing; earned {game.Database.cash - cashBefore:0.###e0} cash in {frames / 60.0:0} s of game time"));
+                $"    allocated {Spread.Of(bytes, "0.#")} bytes per frame (goal 0) outside the autosave; {quietFrames} of {frames - saves} such frames allocated nothing; the autosave {saves} times, {saveBytes / Math.Max(1, saves)} bytes each (the whole game as text); earned {game.Database.cash - cashBefore:0.###e0} cash in {frames / 60.0:0} s of game time"));
             return Spread.Median(ThreadCpu.Available ? Cpu : micros);
         }
 

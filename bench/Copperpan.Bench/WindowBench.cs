@@ -8,7 +8,9 @@ namespace Copperpan.Bench;
 /// a bare raylib loop drawing as many shapes and texts, measured one after the other in this run:
 /// the process's CPU (all threads, so the software OpenGL's too), the main thread's time in the
 /// renderer and the bytes allocated per frame. Warms up by time, then prints median and spread
-/// over several rounds. Run it under xvfb-run where there is no display.
+/// over several rounds; then plays on until the building has settled (its first minute still does
+/// first-time work) and counts the bytes of its steady frames. Run it under xvfb-run where there
+/// is no display.
 /// </summary>
 public static class WindowBench
 {
@@ -16,6 +18,11 @@ public static class WindowBench
     private const double WarmUpSeconds = 3;
     private const int Rounds = 5;
     private const double RoundSeconds = 2;
+
+    // The cabin of 30 floors is back from its first trip after about half a minute; the autosave
+    // (every 30 s of play, the whole game written as text) falls outside 40 to 50 s.
+    private const double SettledSeconds = 40;
+    private const double SteadySeconds = 10;
 
     public static void Run()
     {
@@ -26,6 +33,8 @@ public static class WindowBench
 
         var gameRounds = new FrameRounds(WarmUpSeconds, Rounds, RoundSeconds);
         var census = new Census();
+        var steady = new SteadyFrames(SettledSeconds, SteadySeconds);
+        var censusDone = false;
         var clock = Stopwatch.StartNew();
         var measuring = true;
         var game = GameWindow.Run(Floors, uncapped: false, seconds: null, h =>
@@ -36,7 +45,13 @@ public static class WindowBench
                 return true;
             }
 
-            return census.Frame(h, clock.Elapsed.TotalSeconds);
+            if (!censusDone)
+            {
+                censusDone = !census.Frame(h, clock.Elapsed.TotalSeconds);
+                return true;
+            }
+
+            return steady.Frame(clock.Elapsed.TotalSeconds);
         });
         var last = game.Last;
         var bare = BareLoop.MeasureApart(last.Shapes, last.Texts, game.Width, game.Height, game.FontFile, 60, WarmUpSeconds, Rounds, RoundSeconds);
@@ -64,6 +79,7 @@ public static class WindowBench
             $"  main thread in the renderer: {Spread.Of(g.Select(r => r.RenderCpuMs), "0.00")} ms of CPU per frame (goal under 1), of which {Spread.Of(g.Select(r => r.SendCpuMs), "0.00")} handing the quads to OpenGL (its vertex work included); {Spread.Of(g.Select(r => r.RenderMs), "0.00")} ms of wall time with the waits for OpenGL (bare loop {Spread.Of(bare.Select(r => r.RenderMs), "0.00")})"));
         Console.WriteLine(census.PhaseLine());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  allocated on the main thread: {Spread.Of(g.Select(r => r.BytesPerFrame), "0")} bytes per frame (goal 0), of which the renderer {Spread.Of(g.Select(r => r.RenderBytesPerFrame), "0")}"));
+            $"  allocated on the main thread in the rounds (its first seconds of play, first trips and first amounts included): {Spread.Of(g.Select(r => r.BytesPerFrame), "0")} bytes per frame, of which the renderer {Spread.Of(g.Select(r => r.RenderBytesPerFrame), "0")}"));
+        Console.WriteLine(steady.Line());
     }
 }

@@ -347,8 +347,8 @@ public sealed class BarrierController : Behaviour
             return;
         }
 
-        SetText(process.remainingText, GameUtilities.DateTime.Convert(barrierData.unlockRemaining));
-        SetText(process.diamondText, ((int)MathF.Ceiling(Record.diamondToUnlock * progression)).ToString(CultureInfo.InvariantCulture));
+        LabelText.Duration(process.remainingText, barrierData.unlockRemaining);
+        LabelText.Number(process.diamondText, (int)MathF.Ceiling(Record.diamondToUnlock * progression));
         if (process.processFillBar is not null)
         {
             process.processFillBar.FillAmount = progression;

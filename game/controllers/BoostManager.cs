@@ -58,6 +58,8 @@ public sealed class BoostManager : Behaviour
     private BoostData? boostData;
     private int totalRemaining;
     private bool boosting;
+    private int describedAdd = -1;
+    private int describedVersion;
 
     /// <summary>The scene's boost manager; throws <see cref="MissingInstanceException"/> before one is created.</summary>
     public static BoostManager Instance => Slot.Get(Policy);
@@ -260,14 +262,22 @@ public sealed class BoostManager : Behaviour
     {
         totalRemaining -= 1;
         AdBoostPopupDisplay();
-        var text = GameUtilities.DateTime.Convert(totalRemaining);
-        SetText(inventoryRemaining, text);
-        SetText(mainScreenRemaining, text);
+        LabelText.Duration(inventoryRemaining, totalRemaining);
+        LabelText.Duration(mainScreenRemaining, totalRemaining);
     }
 
     /// <summary>"59m / 4h": the boost time left over its ceiling; "0s / 4h" when none is left.</summary>
-    public static string TimeAndCeiling(int remaining, int ceiling) =>
-        string.Concat(GameUtilities.DateTime.Convert(Math.Max(0, remaining)), " / ", GameUtilities.DateTime.Convert(ceiling));
+    public static void ShowTimeAndCeiling(Label label, int remaining, int ceiling)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        const string between = " / ";
+        Span<char> text = stackalloc char[(2 * GameUtilities.DateTime.MaxLength) + between.Length];
+        var length = GameUtilities.DateTime.Write(Math.Max(0, remaining), text);
+        between.CopyTo(text[length..]);
+        length += between.Length;
+        length += GameUtilities.DateTime.Write(ceiling, text[length..]);
+        label.Write(text[..length]);
+    }
 
     /// <summary>The advertisement-boost popup: what one more video adds, and the two gauges.</summary>
     public void AdBoostPopupDisplay()
@@ -275,7 +285,9 @@ public sealed class BoostManager : Behaviour
         var data = boostData!;
         var configuration = GameProcess.Instance.Configuration.boost;
         var add = Math.Min(configuration.boostIncomeDuration, configuration.boostIncomeMaxDuration - data.boostRemaining);
-        if (boostDescription is not null)
+        // The popup's texts follow the countdown every second, open or not: the description is
+        // written again only when what it says changes, which is near the ceiling alone.
+        if (boostDescription is not null && (add != describedAdd || boostDescription.TextVersion != describedVersion))
         {
             // The light blue of the highlight is deepened until it reads on the panel's cream.
             boostDescription.Text = Scenes.Theme.ReadableRuns(string.Format(
@@ -283,11 +295,13 @@ public sealed class BoostManager : Behaviour
                 "<color=#009FD6FF>x{0} income</color> for additional {1}",
                 ((float)configuration.boostIncomeEffective).ToString(CultureInfo.InvariantCulture),
                 GameUtilities.DateTime.Convert(add)), Scenes.Theme.Cream);
+            describedAdd = add;
+            describedVersion = boostDescription.TextVersion;
         }
 
         if (boostTimeText is not null)
         {
-            boostTimeText.Text = TimeAndCeiling(data.boostRemaining, configuration.boostIncomeMaxDuration);
+            ShowTimeAndCeiling(boostTimeText, data.boostRemaining, configuration.boostIncomeMaxDuration);
         }
 
         if (nextBoostFill is not null)

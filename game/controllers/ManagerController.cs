@@ -226,7 +226,7 @@ public sealed class ManagerController : Behaviour
     {
         if (ManagerProfile is { } profile)
         {
-            SetTimeText(GameUtilities.DateTime.Convert(profile.remainingTime));
+            LabelText.Duration(timeText, profile.remainingTime);
         }
     }
 

@@ -270,10 +270,7 @@ public sealed class GetFreeCoin : Singleton<GetFreeCoin>
     public void UpdateCooldownTimer(int seconds)
     {
         CooldownRemaining = seconds;
-        if (watchAdsRemaining is not null)
-        {
-            watchAdsRemaining.Text = GameUtilities.DateTime.Convert(seconds);
-        }
+        LabelText.Duration(watchAdsRemaining, seconds);
     }
 
     private void VideoRewarded()

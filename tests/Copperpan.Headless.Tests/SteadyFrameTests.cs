@@ -1,45 +1,43 @@
+using net.Tallowfen.Copperpan.Controllers;
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Enums;
+using net.Tallowfen.Platform.Views;
 
 namespace Copperpan.Headless.Tests;
 
 /// <summary>What a frame of a running game costs the main thread beyond its time.</summary>
 public sealed class SteadyFrameTests
 {
-    [Fact]
-    public void AManagedThirtyFloorBuildingAllocatesNothingFrameAfterFrame()
-    {
-        const int floors = 30;
-        using var game = GameHost.Start(db =>
-        {
-            db.tutorialCompleted = [1, 2, 3, 4, 5, 6];
-            var current = db.CurrentRestaurant;
-            for (var floor = 0; floor < floors; floor++)
-            {
-                current.kitchen.Add(new KitchenData(60, floor, 0));
-                current.profile.Add(new ManagerProfile { assign = true, location = Location.Kitchen, kitchenFloor = floor });
-            }
+    private const int Floors = 30;
 
-            current.elevator.level = 60;
-            current.restaurant.level = 60;
-            current.barrier.nextBarrierFloor = GameHost.Configuration.kitchen.maxFloor;
-            current.profile.Add(new ManagerProfile { assign = true, location = Location.Elevator });
-            current.profile.Add(new ManagerProfile { assign = true, location = Location.Restaurant });
-        });
+    public static TheoryData<string> Games => ["managed building", "demo with a boost and a skill"];
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void ARunningGameAllocatesNothingFrameAfterFrame(string which)
+    {
+        using var game = which == "managed building" ? GameHost.Start(ManagedBuilding) : GameHost.StartWithDemo();
 
         // The autosave writes the whole game as text every half minute: a save, not a frame's work.
         DataManager.Instance.AutosaveSeconds = 0;
 
-        // Warm-up: two minutes of play, so that the cabin has been up the 30 floors and back and
-        // every label, pool and list has had its first use (a first write sizes a label's buffer,
-        // a pool grows to the pop-ups that rise at once): those are one-offs, not a frame's work.
-        game.RunSeconds(120);
-        Assert.Equal(floors, game.Kitchens.Count);
-        Assert.True(game.Elevator.IsTransporting);
+        // What must change while the frames are counted: the amounts and, in the demo, the clocks.
+        var watched = new List<Label> { game.Kitchens[0].cashText, game.Game.mainScreenCash };
+        var seat = game.Kitchens[0].ManagerController;
+        if (which != "managed building")
+        {
+            // A skill started is a tap's work; its countdown's seconds are the frames'.
+            seat.ManagerActivate();
+            watched.Add(seat.timeText!);
+            watched.Add(BoostManager.Instance.mainScreenRemaining!);
+        }
 
-        var pile = game.Kitchens[floors / 2].cashText;
-        var cash = game.Game.mainScreenCash;
-        var (pileShown, cashShown) = (pile.TextVersion, cash.TextVersion);
+        // Warm-up: a minute of play, two for the 30 floors, so that the cabin has been up the
+        // floors and back and every label, pool and list has had its first use (a first write
+        // sizes a label's buffer, a pool grows to the pop-ups that rise at once): those are
+        // one-offs, not a frame's work.
+        game.RunSeconds(which == "managed building" ? 120 : 60);
+        var versions = watched.Select(l => l.TextVersion).ToArray();
         var allocating = new List<(int Frame, long Bytes)>();
         for (var frame = 0; frame < 30 * 60; frame++)
         {
@@ -52,10 +50,31 @@ public sealed class SteadyFrameTests
             }
         }
 
-        // The amounts did change meanwhile: their digits were written, no string made for them.
-        Assert.NotEqual(pileShown, pile.TextVersion);
-        Assert.NotEqual(cashShown, cash.TextVersion);
+        if (which != "managed building")
+        {
+            Assert.Equal(ManagerProfile.ManagerState.Boosting, seat.ManagerProfile!.state);
+        }
+
+        // They did change meanwhile: their characters were written, no string made for them.
+        Assert.All(watched.Zip(versions), w => Assert.NotEqual(w.Second, w.First.TextVersion));
         Assert.True(allocating.Count == 0, $"{allocating.Count} frames allocated: {string.Join(", ", allocating.Take(10).Select(a => $"frame {a.Frame} {a.Bytes} B"))}");
         Assert.Empty(game.Errors);
+    }
+
+    private static void ManagedBuilding(Database db)
+    {
+        db.tutorialCompleted = [1, 2, 3, 4, 5, 6];
+        var current = db.CurrentRestaurant;
+        for (var floor = 0; floor < Floors; floor++)
+        {
+            current.kitchen.Add(new KitchenData(60, floor, 0));
+            current.profile.Add(new ManagerProfile { assign = true, location = Location.Kitchen, kitchenFloor = floor });
+        }
+
+        current.elevator.level = 60;
+        current.restaurant.level = 60;
+        current.barrier.nextBarrierFloor = GameHost.Configuration.kitchen.maxFloor;
+        current.profile.Add(new ManagerProfile { assign = true, location = Location.Elevator });
+        current.profile.Add(new ManagerProfile { assign = true, location = Location.Restaurant });
     }
 }

@@ -57,7 +57,7 @@ public sealed class SkillStateView : Behaviour
             case ManagerProfile.ManagerState.Boosting:
                 face.Color = Theme.SkillColour(profile.skill);
                 face.GradientTop = null;
-                caption.Text = GameUtilities.DateTime.Convert(seconds);
+                LabelText.Duration(caption, seconds);
                 button.Interactable = false;
 
                 // Running is not the greyed look of a button that cannot be used yet.
@@ -66,7 +66,7 @@ public sealed class SkillStateView : Behaviour
             case ManagerProfile.ManagerState.Cooldown:
                 face.Color = Theme.Grey;
                 face.GradientTop = Theme.GreyTop;
-                caption.Text = string.Concat("Ready in\n", GameUtilities.DateTime.Convert(seconds));
+                LabelText.Duration(caption, seconds, "Ready in\n");
                 button.Interactable = false;
                 button.DisabledTint = new Color(0.85f, 0.85f, 0.85f);
                 break;

@@ -281,7 +281,7 @@ internal sealed class TextLayout
         Right = Bottom = float.NegativeInfinity;
         if (Codepoints.Length < glyphs.Count)
         {
-            Codepoints = new int[glyphs.Count];
+            Codepoints = new int[Math.Max(glyphs.Count, 16)];
         }
 
         var block = BlockHeight(size);

@@ -9,8 +9,14 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
     /// <summary>Directions of the outline copies, for 4 to 24 copies around a circle.</summary>
     private static readonly Vector2[][] OutlineRings = BuildRings();
 
+    /// <summary>How many layouts of forgotten labels are kept for the labels that come next.</summary>
+    private const int SpareLayouts = 64;
+
     private readonly Dictionary<Label, TextLayout> layouts = [];
-    private readonly List<Label> forgotten = [];
+
+    // A pop-up's label goes back to its pool, is forgotten, and comes back with the next delivery:
+    // it takes a layout of a forgotten label instead of a new one, lists and all.
+    private readonly Stack<TextLayout> spare = new(SpareLayouts);
 
     /// <summary>Layouts built since the counter was last cleared (for the benchmark).</summary>
     public int Rebuilds { get; set; }
@@ -49,7 +55,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
 
         if (!layouts.TryGetValue(label, out var layout))
         {
-            layout = new TextLayout();
+            layout = spare.Count > 0 ? spare.Pop() : new TextLayout();
             layouts[label] = layout;
             layout.Build(label, width, height, pixelsPerUnit, TextScale, fonts);
             Rebuilds++;
@@ -221,20 +227,19 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
     /// <summary>Forgets the layouts of labels that were destroyed or not drawn for a while.</summary>
     public void Sweep(int frame, int maxAge)
     {
+        // Removing while enumerating is allowed for a dictionary and leaves the walk intact: no
+        // list of the forgotten is made, which would grow with the most ever forgotten at once.
         foreach (var (label, layout) in layouts)
         {
             if (label.IsDestroyed || frame - layout.LastUsedFrame > maxAge)
             {
-                forgotten.Add(label);
+                layouts.Remove(label);
+                if (spare.Count < SpareLayouts)
+                {
+                    spare.Push(layout);
+                }
             }
         }
-
-        foreach (var l in forgotten)
-        {
-            layouts.Remove(l);
-        }
-
-        forgotten.Clear();
     }
 
     public int CachedLayouts => layouts.Count;
