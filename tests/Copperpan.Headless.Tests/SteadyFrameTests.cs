@@ -6,6 +6,12 @@ using net.Tallowfen.Platform.Views;
 namespace Copperpan.Headless.Tests;
 
 /// <summary>What a frame of a running game costs the main thread beyond its time.</summary>
+/// <remarks>
+/// On its own, after the parallel tests: a game of another test sets process-wide stand-ins (a
+/// time service's address, the ads' settings) whose answers can reach this game's main thread
+/// at whatever moment the machine's load lets them, and be counted as its frames' work.
+/// </remarks>
+[Collection(WallClockCollection.Name)]
 public sealed class SteadyFrameTests
 {
     private const int Floors = 30;
@@ -39,6 +45,7 @@ public sealed class SteadyFrameTests
         game.RunSeconds(which == "managed building" ? 120 : 60);
         var versions = watched.Select(l => l.TextVersion).ToArray();
         var allocating = new List<(int Frame, long Bytes)>();
+
         for (var frame = 0; frame < 30 * 60; frame++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
