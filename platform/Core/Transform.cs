@@ -35,6 +35,21 @@ public sealed class Transform
     private bool boundsStale = true;
     private Rect keptBounds;
 
+    // The bounds above are worked out from the children's parts (each child's subtree bounds where
+    // its matrix puts them). The parts of the children that lie still are kept together in one
+    // box; only those that changed since, listed in 'movingChildren', are read again: a floor
+    // whose chef walks measures the chef, not the twenty things that stand around it.
+    private List<Transform>? movingChildren;
+    private bool stillKnown;
+    private bool anyStill;
+    private Vector2 stillMin;
+    private Vector2 stillMax;
+
+    // Whether this transform is in its parent's 'movingChildren', and whether its part changed
+    // since the parent last measured it (one that did not is put back with the still ones).
+    private bool listedMoving;
+    private bool stirred;
+
     // Whether everything kept in this subtree, bounds included, is stale: a change that finds it
     // set has nothing left to mark. Cleared when this transform is refreshed, which any fresh
     // value below it needs first.
@@ -185,11 +200,36 @@ public sealed class Transform
         if (Parent is { } parent)
         {
             parent.ChildrenVersion++;
+            Stirred(parent);
             if (!parent.boundsStale)
             {
                 parent.MarkBoundsStale();
             }
         }
+    }
+
+    /// <summary>Notes that this transform's part of its parent's bounds changed: the parent reads it again at its next measure.</summary>
+    private void Stirred(Transform parent)
+    {
+        stirred = true;
+        if (!listedMoving)
+        {
+            listedMoving = true;
+            (parent.movingChildren ??= []).Add(this);
+            parent.stillKnown = false;
+        }
+    }
+
+    /// <summary>Takes a child leaving this transform out of the bounds' lists.</summary>
+    private void Unlist(Transform child)
+    {
+        if (child.listedMoving)
+        {
+            movingChildren!.Remove(child);
+            child.listedMoving = false;
+        }
+
+        stillKnown = false;
     }
 
     /// <summary>
@@ -207,6 +247,7 @@ public sealed class Transform
         if (Parent is { } parent)
         {
             parent.ChildrenVersion++;
+            Stirred(parent);
             if (!parent.boundsStale)
             {
                 parent.MarkBoundsStale();
@@ -225,6 +266,9 @@ public sealed class Transform
         allStale = true;
         stale = true;
         boundsStale = true;
+
+        // The children's sizes and places may follow this one's: their parts are all read again.
+        stillKnown = false;
         KeptVersion++;
         BoundsVersion++;
         for (var i = 0; i < children.Count; i++)
@@ -256,6 +300,10 @@ public sealed class Transform
         {
             t.boundsStale = true;
             t.BoundsVersion++;
+            if (t.Parent is { } parent)
+            {
+                t.Stirred(parent);
+            }
         }
     }
 
@@ -351,6 +399,7 @@ public sealed class Transform
         if (Parent is not null)
         {
             Parent.children.Remove(this);
+            Parent.Unlist(this);
             Parent.ChildrenVersion++;
         }
         else
@@ -620,10 +669,75 @@ public sealed class Transform
                 return keptBounds;
             }
 
-            keptBounds = BoundsUnder(activeOnly: false);
+            keptBounds = MeasureBounds();
             boundsStale = false;
             return keptBounds;
         }
+    }
+
+    /// <summary>The subtree's bounds from the still children's box and the parts of those that moved since it was made.</summary>
+    private Rect MeasureBounds()
+    {
+        var r = Rect;
+        var min = r.Min;
+        var max = r.Max;
+        var moving = movingChildren;
+        if (moving is not null)
+        {
+            // A child listed that did not change since the last measure lies still again.
+            for (var i = moving.Count - 1; i >= 0; i--)
+            {
+                var child = moving[i];
+                if (child.stirred)
+                {
+                    child.stirred = false;
+                    continue;
+                }
+
+                child.listedMoving = false;
+                moving[i] = moving[^1];
+                moving.RemoveAt(moving.Count - 1);
+                stillKnown = false;
+            }
+
+            for (var i = 0; i < moving.Count; i++)
+            {
+                var child = moving[i];
+                var (bmin, bmax) = child.SubtreeBounds.BoundsAfter(child.LocalMatrix);
+                min = Vector2.Min(min, bmin);
+                max = Vector2.Max(max, bmax);
+            }
+        }
+
+        if (!stillKnown)
+        {
+            anyStill = false;
+            stillMin = new Vector2(float.MaxValue);
+            stillMax = new Vector2(float.MinValue);
+            for (var i = 0; i < children.Count; i++)
+            {
+                var child = children[i];
+                if (child.listedMoving)
+                {
+                    continue;
+                }
+
+                var (bmin, bmax) = child.SubtreeBounds.BoundsAfter(child.LocalMatrix);
+                stillMin = Vector2.Min(stillMin, bmin);
+                stillMax = Vector2.Max(stillMax, bmax);
+                anyStill = true;
+            }
+
+            stillKnown = true;
+        }
+
+        if (anyStill)
+        {
+            min = Vector2.Min(min, stillMin);
+            max = Vector2.Max(max, stillMax);
+        }
+
+        return Rect.FromMinMax(min, max);
     }
 
     /// <summary>Whether <see cref="SubtreeBounds"/> is kept from an earlier read: false once anything under this transform moved, until it is read again.</summary>
@@ -659,6 +773,7 @@ public sealed class Transform
     internal void DetachChildForDestroy(Transform child)
     {
         children.Remove(child);
+        Unlist(child);
         ChildrenVersion++;
         MarkBoundsStale();
     }

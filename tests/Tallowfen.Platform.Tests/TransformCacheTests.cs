@@ -31,6 +31,11 @@ public class TransformCacheTests
         "turn the middle, then stretch the leaf",
         "move the middle, read everything, then resize the root",
         "walk the leaf, read everything, then resize the middle",
+        "walk the grandchild far out and back, reading between",
+        "walk the leaf until it settles, then stretch the side branch",
+        "walk the leaf, read everything, then move it under the side branch",
+        "walk the leaf, read everything, then destroy it",
+        "walk the middle twice, reading each time, then resize the root as it walks on",
     };
 
     [Theory]
@@ -43,7 +48,7 @@ public class TransformCacheTests
         var middle = Node("Middle", root, new Vector2(0, 0), new Vector2(1, 0.5f), new Vector2(-40, -20), new Vector2(10, 30));
         var leaf = Node("Leaf", middle, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(120, 60), new Vector2(0, 500));
         var side = Node("Side", root, new Vector2(1, 1), new Vector2(1, 1), new Vector2(200, 100), new Vector2(-100, -50));
-        _ = Node("Grandchild", leaf, new Vector2(0, 0), new Vector2(1, 1), new Vector2(-10, -10), Vector2.Zero);
+        var grandchild = Node("Grandchild", leaf, new Vector2(0, 0), new Vector2(1, 1), new Vector2(-10, -10), Vector2.Zero);
         ReadEverything(root);
 
         switch (change)
@@ -87,6 +92,41 @@ public class TransformCacheTests
                 leaf.LocalPosition += new Vector3(5, 7, 0);
                 ReadEverything(root);
                 middle.SizeDelta = new Vector2(60, 400);
+                break;
+            case "walk the grandchild far out and back, reading between":
+                grandchild.AnchoredPosition = new Vector2(5000, -3000);
+                ReadEverything(root);
+                grandchild.AnchoredPosition = new Vector2(3, 4);
+                break;
+            case "walk the leaf until it settles, then stretch the side branch":
+                for (var i = 0; i < 3; i++)
+                {
+                    leaf.LocalPosition += new Vector3(5, 7, 0);
+                    ReadEverything(root);
+                }
+
+                ReadEverything(root);
+                ReadEverything(root);
+                side.Stretch(5, 15, 25, 35);
+                break;
+            case "walk the leaf, read everything, then move it under the side branch":
+                leaf.LocalPosition += new Vector3(5, 7, 0);
+                ReadEverything(root);
+                leaf.SetParent(side);
+                break;
+            case "walk the leaf, read everything, then destroy it":
+                leaf.LocalPosition += new Vector3(5, 7, 0);
+                ReadEverything(root);
+                Engine.DestroyImmediate(leaf.SceneObject);
+                break;
+            case "walk the middle twice, reading each time, then resize the root as it walks on":
+                // The side branch lies still meanwhile, its part kept, and follows the root's corner.
+                middle.LocalPosition += new Vector3(5, 7, 0);
+                ReadEverything(root);
+                middle.LocalPosition += new Vector3(5, 7, 0);
+                ReadEverything(root);
+                root.SizeDelta = new Vector2(700, 900);
+                middle.LocalPosition += new Vector3(5, 7, 0);
                 break;
             default: throw new ArgumentException(change);
         }
