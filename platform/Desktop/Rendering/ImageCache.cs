@@ -241,7 +241,7 @@ internal sealed class ImageCache
     /// The share of the region figure parts may fill: a clip's poses each have rasters of their
     /// own, and a large figure walking could otherwise take the room the sprites need.
     /// </summary>
-    public const int PartTexels = RasterRegion.Width * 192;
+    public const int PartTexels = RasterRegion.Width * 160;
 
     private long partTexels;
     private int partClears;

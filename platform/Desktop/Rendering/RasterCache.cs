@@ -73,8 +73,10 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
     /// <summary>Frames between two emptyings of the region at least, so a screen that needs more than it holds does not rebuild it over and over.</summary>
     public const int ClearInterval = 600;
 
-    private readonly Dictionary<RasterKey, Entry> entries = [];
-    private readonly Dictionary<RasterKey, Waiting> waiting = [];
+    // Sized for the screens' sprites, labels and the figures' poses at once, so that new poses
+    // coming in mid-game do not grow the tables frame after frame.
+    private readonly Dictionary<RasterKey, Entry> entries = new(1024);
+    private readonly Dictionary<RasterKey, Waiting> waiting = new(1024);
     private readonly List<Run> skyline = [new Run(0, 0)];
     private int frame;
     private int addedThisFrame;
