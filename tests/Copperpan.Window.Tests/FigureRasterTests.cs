@@ -35,8 +35,9 @@ public sealed class FigureRasterTests(ITestOutputHelper output)
         (FigureLook.Manager, "Manager02", "Idle_02", 0.5f, 170, "tinted"),
         (FigureLook.Chef, null, "Making_02", 0.6f, 60, ""),
         (FigureLook.Waiter, null, "Run_02", 0.15f, 60, "mirrored"),
-        (FigureLook.Waiter, null, "Run_02", 0.65f, 400, ""),
-        (FigureLook.Chef, null, "Making_03", 0.95f, 400, "mirrored"),
+        (FigureLook.Waiter, null, "Run_02", 0.65f, 300, ""),
+        (FigureLook.Chef, null, "Making_03", 0.95f, 300, "mirrored"),
+        (FigureLook.Chef, null, "Making_04", 0.3f, 400, ""),
     ];
 
     [Fact]
@@ -49,7 +50,8 @@ public sealed class FigureRasterTests(ITestOutputHelper output)
         }
 
         // Every pose stands still at its time (no clock runs them), on whole pixels of the
-        // half-size window, on a light ground the faded ones show through.
+        // half-size window, on a light ground the faded ones show through; the tallest is drawn
+        // as shapes both times.
         void Build(Transform root)
         {
             Ui.Panel(Ui.Stretched(root, "Ground"), new Color(0.55f, 0.78f, 0.94f), raycast: false);
@@ -57,8 +59,7 @@ public sealed class FigureRasterTests(ITestOutputHelper output)
             {
                 var (look, skin, clip, time, height, way) = Cases[i];
                 var big = height > 200;
-                var column = big ? (i % 2 * 2) + 1 : i % 6;
-                var x = big ? -270 + (column / 2 * 540) : -450 + (column * 180);
+                var x = big ? -360 + ((i - 18) * 360) : -450 + (i % 6 * 180);
                 var y = big ? -900 : 560 - (i / 6 * 340);
                 var figure = Ui.Figure(Ui.Node(root, $"Cell{i}", 160, height, x, y), "Figure", look, height);
                 figure.SetAnimation(0, clip, true);

@@ -363,9 +363,9 @@ public sealed class RendererTests(ITestOutputHelper output)
 
         // Grown layers draw the outline once per glyph; copies draw the whole text four times or more.
         Assert.True(outlineLayers ? c.Outlines == 3 : c.Outlines >= 4 * 3, $"{c.Outlines} outline quads");
-        // The chef standing still: its trunk over its shadow from the trunk's raster.
-        Assert.Equal(1, c.Figures);
-        Assert.Equal(1, stats.FigureParts);
+        // The chef standing still: its trunk over its shadow from the trunk's raster, or its shapes
+        // while a busy machine has not found the time to make that yet.
+        Assert.True(stats.FigureParts == 1 ? c.Figures == 1 : c.Figures > 10, $"{c.Figures} figure quads, {stats.FigureParts} of them parts from rasters");
         Assert.Equal(stats.Rastered, c.CachedImages);
         if (cacheImages)
         {

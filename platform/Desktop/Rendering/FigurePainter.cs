@@ -49,6 +49,13 @@ internal sealed class FigurePainter
     private const float BreathRate = 0.45f;
     private const float Tau = MathF.PI * 2f;
 
+    /// <summary>
+    /// The tallest figure, in window pixels, drawn from rasters of its parts: a larger one (the
+    /// loading screen's chef) would spend much of the region and of the frames' time for
+    /// rasterising on a few seconds of its clip.
+    /// </summary>
+    private const int MaxPixels = 160;
+
     /// <summary>How far, in window pixels, a cached pose may step from the next: a pose shown is at most half of it from the exact one.</summary>
     private const float StepPixels = 0.5f;
 
@@ -201,7 +208,7 @@ internal sealed class FigurePainter
     /// <summary>
     /// Where the figure's feet are in the window, on the nearest pixel corner, for drawing its parts
     /// from rasters: false when the figure is turned, stretched or upside down, which rasters of
-    /// its parts upright would not show alike.
+    /// its parts upright would not show alike, or taller than <see cref="MaxPixels"/>.
     /// </summary>
     private bool Anchor(Matrix3x2 m, out int x, out int y, out bool mirrored, out int size16)
     {
@@ -217,7 +224,7 @@ internal sealed class FigurePainter
         x = (int)MathF.Floor(feet.X + 0.5f);
         y = (int)MathF.Floor(feet.Y + 0.5f);
         size16 = (int)MathF.Round(box.Height * scale * 16f);
-        return size16 > 0;
+        return size16 > 0 && size16 <= MaxPixels * 16;
     }
 
     /// <summary>

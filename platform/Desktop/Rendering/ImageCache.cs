@@ -258,7 +258,7 @@ internal sealed class ImageCache
     /// <summary>
     /// What to do with a figure part of this key: as <see cref="RasterCache.Find"/>, with a size
     /// at least the raster's, and <see cref="RasterLookup.Vectors"/> when no texture holds the
-    /// region yet or this frame's time for rasterising is spent. An opaque part's key is
+    /// region yet or half this frame's time for rasterising is spent. An opaque part's key is
     /// rasterised the first time it is asked for: a pose comes back every cycle of its clip, and a
     /// moving one would never be asked for on frames in a row. A faded one waits as images do.
     /// </summary>
@@ -283,7 +283,9 @@ internal sealed class ImageCache
             return RasterLookup.Vectors;
         }
 
-        return ticksThisFrame >= FrameTicks ? RasterLookup.Vectors : found;
+        // Half the frame's time for rasterising at most, so labels and sprites coming in with them
+        // are not held back by a clip's poses.
+        return ticksThisFrame >= FrameTicks / 2 ? RasterLookup.Vectors : found;
     }
 
     /// <summary>
