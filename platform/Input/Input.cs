@@ -231,11 +231,28 @@ public static class Input
     public static SceneObject? HitTest(Vector2 canvas)
     {
         var world = Canvas.CanvasToWorld(canvas);
-        // Canvases draw in rising sorting order, ties in scene order; the pointer meets them the other way round.
-        var canvases = Engine.FindAll<Canvas>();
-        canvases.Reverse();
-        foreach (var c in canvases.OrderByDescending(c => c.SortingOrder))
+
+        // Canvases draw in rising sorting order, ties in scene order; the pointer meets them the
+        // other way round. Gathered into a list the engine keeps and sorted in place (stable, and
+        // nearly always in order already), so a wheel turn or a press makes nothing.
+        var canvases = S.hitCanvases;
+        canvases.Clear();
+        EngineInstance.Current.FindAll(canvases);
+        for (var i = 1; i < canvases.Count; i++)
         {
+            var next = canvases[i];
+            var j = i - 1;
+            for (; j >= 0 && canvases[j].SortingOrder > next.SortingOrder; j--)
+            {
+                canvases[j + 1] = canvases[j];
+            }
+
+            canvases[j + 1] = next;
+        }
+
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var c = canvases[i];
             if (!c.SceneObject.ActiveInHierarchy)
             {
                 continue;
@@ -279,9 +296,11 @@ public static class Input
             }
         }
 
-        foreach (var comp in o.Components)
+        // By index, as the children: a foreach over the read-only list would box its enumerator at every object met.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (comp is Graphic { RaycastTarget: true } g && g.Enabled && !g.IsDestroyed && o.Transform.WorldRect.Contains(world))
+            if (components[i] is Graphic { RaycastTarget: true } g && g.Enabled && !g.IsDestroyed && o.Transform.WorldRect.Contains(world))
             {
                 return o;
             }
@@ -300,6 +319,8 @@ public static class Input
         public readonly List<Event> processing = [];
 
         public readonly HashSet<Key> downThisFrame = [];
+
+        public readonly List<Canvas> hitCanvases = [];
 
         public Button? pressed;
 

@@ -1,6 +1,9 @@
+using System.Numerics;
 using net.Tallowfen.Copperpan.Controllers;
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Enums;
+using net.Tallowfen.Platform;
+using net.Tallowfen.Platform.Hosting;
 using net.Tallowfen.Platform.Views;
 
 namespace Copperpan.Headless.Tests;
@@ -66,6 +69,61 @@ public sealed class SteadyFrameTests
         Assert.All(watched.Zip(versions), w => Assert.NotEqual(w.Second, w.First.TextVersion));
         Assert.True(allocating.Count == 0, $"{allocating.Count} frames allocated: {string.Join(", ", allocating.Take(10).Select(a => $"frame {a.Frame} {a.Bytes} B"))}");
         Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void DraggingTheBuildingAndTurningTheWheelAllocateNothing()
+    {
+        using var game = GameHost.StartWithDemo();
+        DataManager.Instance.AutosaveSeconds = 0;
+        game.RunSeconds(60);
+        var scroll = HeadlessHost.Find("Canvas/Building").GetComponent<ScrollView>()!;
+        var point = new Vector2(540, 1000);
+
+        // Each gesture once first: what it meets for the first time is not a frame's work.
+        var (first, again) = (Gestures(game, point, scroll), Gestures(game, point, scroll));
+        Assert.True(first.Moved > 0.05f && again.Moved > 0.05f, $"the building scrolled by {first.Moved} and {again.Moved}");
+        Assert.True(again.Allocating.Count == 0, $"{again.Allocating.Count} frames allocated: {string.Join(", ", again.Allocating.Take(10))}");
+        Assert.Empty(game.Errors);
+    }
+
+    // A drag down and back up, then the wheel turned both ways, a step each frame: how far the
+    // building scrolled at most, and the frames that allocated.
+    private static (float Moved, List<string> Allocating) Gestures(GameHost game, Vector2 point, ScrollView scroll)
+    {
+        var allocating = new List<string>();
+        var from = scroll.VerticalNormalizedPosition;
+        var moved = 0f;
+        void Frame(string what, int i, Action input)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            input();
+            game.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0)
+            {
+                allocating.Add($"{what} {i}: {bytes} B");
+            }
+
+            moved = MathF.Max(moved, MathF.Abs(scroll.VerticalNormalizedPosition - from));
+        }
+
+        Input.PointerDown(point);
+        for (var i = 0; i < 200; i++)
+        {
+            var at = point + new Vector2(0, (i < 100 ? i : 200 - i) * 6);
+            Frame("drag", i, () => Input.PointerMove(at));
+        }
+
+        Frame("release", 0, () => Input.PointerUp(point));
+        game.RunSeconds(2);
+        for (var i = 0; i < 120; i++)
+        {
+            var notches = i < 60 ? -1 : 1;
+            Frame("wheel", i, () => Input.Wheel(point, notches));
+        }
+
+        return (moved, allocating);
     }
 
     private static void ManagedBuilding(Database db)

@@ -63,15 +63,22 @@ public sealed partial class EngineInstance
         where T : class
     {
         var results = new List<T>();
+        FindAll(results, includeInactive);
+        return results;
+    }
+
+    /// <summary>Adds every component of a type in the loaded scenes to <paramref name="results"/>, in scene order.</summary>
+    public void FindAll<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
         foreach (var scene in loadedScenes)
         {
-            foreach (var root in scene.RootObjects)
+            var roots = scene.RootObjects;
+            for (var i = 0; i < roots.Count; i++)
             {
-                root.GetComponentsInChildren(results, includeInactive);
+                roots[i].GetComponentsInChildren(results, includeInactive);
             }
         }
-
-        return results;
     }
 
     internal SceneObject? FindByPath(string path)
