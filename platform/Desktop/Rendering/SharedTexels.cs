@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
+using net.Tallowfen.Platform.Services;
 using Raylib_cs;
 
 namespace net.Tallowfen.Platform.Desktop.Rendering;
@@ -70,6 +72,13 @@ internal static unsafe class SharedTexels
 
         // Past the region, in a texture wider than the discs and the region together.
         blank.Upload(id, RasterRegion.BlockWidth, top, width - RasterRegion.BlockWidth, DiscAtlas.TexelHeight);
+        if (StartupTrace.Enabled)
+        {
+            // What the first frame's textures cost shows in the start-up's trace: software OpenGL
+            // clears a new texture whole, so its size, not what is uploaded, is what takes the time.
+            StartupTrace.Mark(string.Create(CultureInfo.InvariantCulture, $"shared texture {width} × {height} made ({width * height * 4 / 1e6:0.0} MB)"));
+        }
+
         return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = Rgba };
     }
 
