@@ -197,6 +197,12 @@ public sealed class Transform
             MarkStale();
         }
 
+        TellParent();
+    }
+
+    /// <summary>Tells the parent that this transform's own values changed: its layout of the children redoes itself, and its bounds and those above it go stale.</summary>
+    private void TellParent()
+    {
         if (Parent is { } parent)
         {
             parent.ChildrenVersion++;
@@ -244,15 +250,7 @@ public sealed class Transform
             MarkMoved();
         }
 
-        if (Parent is { } parent)
-        {
-            parent.ChildrenVersion++;
-            Stirred(parent);
-            if (!parent.boundsStale)
-            {
-                parent.MarkBoundsStale();
-            }
-        }
+        TellParent();
     }
 
     /// <summary>Marks this subtree's kept values and bounds stale; a subtree where all of them already are is left.</summary>
