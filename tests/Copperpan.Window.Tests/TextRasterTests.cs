@@ -55,10 +55,18 @@ public sealed class TextRasterTests(ITestOutputHelper output)
         var resized = Ui.Text(Ui.Node(root, "Resized", 800, 80, 0, -620), "Size changes", 40, Ink);
         var reweighted = Ui.Text(Ui.Node(root, "Reweighted", 800, 60, 0, -720), "Weight changes", 40, Ink);
         var ticking = Ui.Text(Ui.Node(root, "Ticking", 300, 50, -300, -900), "0", 36, Ink);
+        var restless = Ui.Text(Ui.Node(root, "Restless", 300, 50, 300, -900), "0", 36, Ink);
         var moved = Ui.Node(root, "Moved", 800, 60, 0, -820);
         Ui.Text(moved, "Moves by a fraction", 40, Ink, outline: Color.White);
         var later = root.SceneObject.AddComponent<ChangeLater>();
-        later.Tick = n => ticking.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        later.Tick = n =>
+        {
+            ticking.Text = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (n % 30 == 0)
+            {
+                restless.Text = (n / 30).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
+        };
         later.Change = () =>
         {
             changing.Text = "After the change, longer";
@@ -86,8 +94,9 @@ public sealed class TextRasterTests(ITestOutputHelper output)
         Assert.Equal(0, glyphs.TextsRastered);
         output.WriteLine($"{cached.TextsRastered} of {cached.Texts} texts from rasters; {cached.Quads} quads against {glyphs.Quads} drawn glyph by glyph");
 
-        // All but the turned label and the counter, which changes every frame.
-        Assert.Equal(cached.Texts - 2, cached.TextsRastered);
+        // All but the turned label, the counter that changes every frame and the one that changes
+        // every half a second: each of its rasters would be drawn a few times only.
+        Assert.Equal(cached.Texts - 3, cached.TextsRastered);
         Assert.True(cached.Quads < glyphs.Quads / 4, $"{cached.Quads} quads against {glyphs.Quads} glyph by glyph");
         Assert.Equal(cached.TextsRastered, cached.Census.CachedTexts);
 
@@ -102,7 +111,7 @@ public sealed class TextRasterTests(ITestOutputHelper output)
     /// </summary>
     private sealed class ChangeLater : Behaviour
     {
-        public const int ChangeFrame = 100;
+        public const int ChangeFrame = 150;
 
         private int frames;
 

@@ -18,8 +18,9 @@ internal enum TextRoute
 /// <summary>
 /// A label's raster as the cache knows it: what it was made from (the layout's build, the
 /// colours, the outline's way of drawing) and the box its quads cover, from the label's origin.
+/// Kept in the label's layout, so a label shown for the first time allocates nothing more.
 /// </summary>
-internal sealed class TextRaster
+internal struct TextRaster
 {
     public int Version;
     public Rgba Colour;
@@ -74,10 +75,11 @@ internal sealed class TextCache(ImageCache images) : IDisposable
 
     /// <summary>
     /// Frames a look must have lasted for its label to count as settled: one that changed sooner
-    /// (a counter ticking up) must stay the same this long before it is rasterised, as every new
-    /// raster is an upload into the shared textures, which software OpenGL waits on.
+    /// (a counter ticking up) must stay the same this long before it is rasterised again: each
+    /// new raster costs its making and an upload into every shared texture, worth it only for a
+    /// raster drawn many times.
     /// </summary>
-    public const int RestlessFrames = 60;
+    public const int RestlessFrames = 120;
 
     private static readonly Rgba White = new(255, 255, 255, 255);
 
@@ -110,7 +112,7 @@ internal sealed class TextCache(ImageCache images) : IDisposable
             return TextRoute.Glyphs;
         }
 
-        var state = layout.Raster ??= new TextRaster();
+        ref var state = ref layout.Raster;
         var outline = look.OutlineKey;
         var effect = look.Outlined ? Rgba.From(look.Effect) : default;
         var same = state.Version == layout.Version && state.Colour == look.Colour && state.Effect == effect;
@@ -148,7 +150,7 @@ internal sealed class TextCache(ImageCache images) : IDisposable
         }
 
         var cache = images.Cache;
-        var key = new RasterKey(null, 0, 0, 0, 0, state, state.Stamp);
+        var key = new RasterKey(null, 0, 0, 0, 0, layout, state.Stamp);
         // Drawn the same on the frame it changed and the frames since: three in a row, as an image's.
         switch (cache.Find(key, state.Width, state.Height, out var slot, MaxSide, state.Settled ? 1 : RasterCache.StableFrames - 1))
         {
@@ -165,7 +167,7 @@ internal sealed class TextCache(ImageCache images) : IDisposable
                 state.Placed = true;
 
                 var started = System.Diagnostics.Stopwatch.GetTimestamp();
-                var made = Rasterise(layout, look, state, key, ref slot);
+                var made = Rasterise(layout, look, key, ref slot);
                 images.Spent(System.Diagnostics.Stopwatch.GetTimestamp() - started);
                 if (!made)
                 {
@@ -184,11 +186,7 @@ internal sealed class TextCache(ImageCache images) : IDisposable
     /// <summary>Keeps the box of the quads the glyph path just recorded into <paramref name="batch"/> from vertex <paramref name="from"/>, around <paramref name="origin"/>.</summary>
     public static void Measure(TextLayout layout, QuadBatch batch, int from, Vector2 origin)
     {
-        if (layout.Raster is not { } state)
-        {
-            return;
-        }
-
+        ref var state = ref layout.Raster;
         float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
         for (var i = from; i < batch.Vertices; i++)
         {
@@ -214,8 +212,9 @@ internal sealed class TextCache(ImageCache images) : IDisposable
     }
 
     /// <summary>Records the label's quads with its raster's top-left corner at the origin and draws them into <paramref name="slot"/>; false when a quad samples texels the face's blocks do not hold.</summary>
-    private bool Rasterise(TextLayout layout, in TextLook look, TextRaster state, in RasterKey key, ref RasterSlot slot)
+    private bool Rasterise(TextLayout layout, in TextLook look, in RasterKey key, ref RasterSlot slot)
     {
+        ref readonly var state = ref layout.Raster;
         var face = layout.Face!;
         capture.Discard();
         TextPainter.Record(capture, layout, look, new Vector2(-state.X0, -state.Y0), Turn.None);

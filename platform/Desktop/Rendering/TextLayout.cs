@@ -59,8 +59,8 @@ internal sealed class TextLayout
     /// <summary>The last frame the label was drawn, so layouts of vanished labels can be dropped.</summary>
     public int LastUsedFrame { get; set; }
 
-    /// <summary>The label's raster in the text cache, once it has been asked for one.</summary>
-    public TextRaster? Raster { get; set; }
+    /// <summary>The label's raster in the text cache (a field: the cache updates it in place).</summary>
+    public TextRaster Raster;
 
     private readonly record struct Glyph(int Codepoint, int Colour);
 

@@ -33,6 +33,9 @@ public readonly record struct RenderPhases(long Frames, double Start, double Wal
     public double Painting => Figures + Texts + CachedImages + VectorImages + Boxes;
 }
 
+/// <summary>Texels of the raster region held by images' and by labels' rasters, of <see cref="Region"/>, and the times it was emptied.</summary>
+public readonly record struct RegionUse(long Images, long Texts, long Region, int Clears);
+
 /// <summary>
 /// Draws the view trees of the loaded scenes. Canvases draw in order of their sorting order
 /// (scene order among equals), each depth first in child order, so later siblings and higher
@@ -130,6 +133,16 @@ public sealed class ViewRenderer : IDisposable
 
             measurePhases = value;
             batch.TimeLeaveOut = value;
+        }
+    }
+
+    /// <summary>How the raster region is used now (for the benchmark): texels held by images' rasters, by labels' rasters, of the region's, and the times it was emptied.</summary>
+    public RegionUse RasterRegionUse
+    {
+        get
+        {
+            var (images, texts) = cachedImages.Cache.Texels();
+            return new RegionUse(images, texts, (long)RasterRegion.Width * RasterRegion.Height, cachedImages.Cache.Clears);
         }
     }
 
