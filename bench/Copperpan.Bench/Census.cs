@@ -53,12 +53,8 @@ internal sealed class Census
     {
         var c = last.Census;
         return string.Create(CultureInfo.InvariantCulture,
-            $"  quads of the last frame by what drew them: figures {c.Figures}, text glyphs {c.Glyphs}, text outlines {c.Outlines}, texts from cached rasters {c.CachedTexts}, images from cached rasters {c.CachedImages}, sprites as shapes {c.VectorImages}, boxes as shapes {c.Boxes}, other {c.Other} (of {last.Quads}); the {last.Draws} draw calls split at {last.Breaks.Textures} texture changes, {last.Breaks.Blends} of blending and {last.Breaks.Scissors} of the scissor; {last.FigureParts} figure parts from cached rasters; raster region: {last.RasterTexels / 1024} of {ViewRenderer.RasterRegionTexels / 1024} K texels in use, {last.PartTexels / 1024} K by figure parts");
+            $"  quads of the last frame by what drew them: figures {c.Figures}, text glyphs {c.Glyphs}, text outlines {c.Outlines}, texts from cached rasters {c.CachedTexts}, images from cached rasters {c.CachedImages}, sprites as shapes {c.VectorImages}, boxes as shapes {c.Boxes}, other {c.Other} (of {last.Quads}); the {last.Draws} draw calls split at {last.Breaks.Textures} texture changes, {last.Breaks.Blends} of blending and {last.Breaks.Scissors} of the scissor; {last.FigureParts} figure parts from cached rasters; raster region: {last.RasterTexels / 1024} of {ViewRenderer.RasterRegionTexels / 1024} K texels in use, {last.PartTexels / 1024} K by figure parts, {last.TextTexels / 1024} K by labels");
     }
-
-    /// <summary>The line of the raster region's use at the end.</summary>
-    public static string RegionLine(RegionUse use) => string.Create(CultureInfo.InvariantCulture,
-        $"  raster region at the end: images' rasters {use.Images:N0} texels ({(double)use.Images / use.Region:P0}), labels' {use.Texts:N0} ({(double)use.Texts / use.Region:P0}) of {use.Region:N0}; emptied {use.Clears} times");
 
     /// <summary>The line of the renderer's phases, per frame.</summary>
     public string PhaseLine()

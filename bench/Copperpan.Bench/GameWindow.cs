@@ -12,7 +12,7 @@ namespace Copperpan.Bench;
 /// <summary>The game scene of a full building (<see cref="BuildingBench.FullBuilding"/>) in the window, on its main screen.</summary>
 internal static class GameWindow
 {
-    public sealed record Result(int Width, int Height, long Frames, double Seconds, double RenderSeconds, RenderStats Last, string? FontFile, double WaitSpinSeconds, RegionUse Region);
+    public sealed record Result(int Width, int Height, long Frames, double Seconds, double RenderSeconds, RenderStats Last, string? FontFile, double WaitSpinSeconds);
 
     /// <summary>Plays the building until <paramref name="seconds"/> pass or <paramref name="frameShown"/> returns false.</summary>
     public static Result Run(int floors, bool uncapped, double? seconds, Func<DesktopHost, bool>? frameShown = null)
@@ -53,7 +53,7 @@ internal static class GameWindow
             Engine.LoadScene(GameScenes.Game);
             host.Run();
             var (w, h) = host.WindowSize;
-            return new Result(w, h, host.Frames, host.Seconds, host.RenderSeconds, host.LastFrame, host.FontFile, host.WaitSpinSeconds, host.RasterRegionUse);
+            return new Result(w, h, host.Frames, host.Seconds, host.RenderSeconds, host.LastFrame, host.FontFile, host.WaitSpinSeconds);
         }
         finally
         {

@@ -50,7 +50,6 @@ public static class RenderBench
         var measuring = true;
         int views;
         RenderStats last;
-        RegionUse region;
         (int W, int H) size;
         string? font;
         using (var host = new DesktopHost(new DesktopHostOptions
@@ -82,7 +81,6 @@ public static class RenderBench
             views = CountViews();
             host.Run();
             last = host.LastFrame;
-            region = host.RasterRegionUse;
             size = host.WindowSize;
             font = host.FontFile;
         }
@@ -93,7 +91,6 @@ public static class RenderBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {last.Images} images, {last.Labels} labels, {last.Figures} figures in a {size.W}x{size.H} window: {last.Shapes} shapes ({last.Quads} quads in {last.Draws} draw calls, {last.Hidden} hidden ones left out; {last.Rastered} images drawn from cached rasters), {last.Texts} texts ({last.TextsRastered} from cached rasters); {last.ShadedAreas:0.00} window areas of quads shaded"));
         Console.WriteLine(Census.QuadLine(last));
-        Console.WriteLine(Census.RegionLine(region));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  {Spread.Of(done.Select(r => r.Fps), "0.0")} frames per second (goal a steady 60: slowest round {done.Min(r => r.Fps):0.0}; above 120 uncapped), {Spread.Of(done.Select(r => r.Cores), "0.00")} cores"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -65,7 +65,6 @@ public static class WindowBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  game: {Spread.Of(g.Select(r => r.Cores), "0.00")} cores, {Spread.Of(g.Select(r => r.Fps), "0.0")} fps; {last.Shapes} shapes ({last.Quads} quads in {last.Draws} draw calls; {last.Rastered} images drawn from cached rasters), {last.Texts} texts ({last.TextsRastered} from cached rasters), {last.Nodes} objects walked; {last.LayoutRebuilds} texts laid out, {last.Covered} covered quads dropped and {last.Hidden} hidden ones left out ({last.Cut} cut around what hides them in part) in the last frame"));
         Console.WriteLine(Census.QuadLine(last));
-        Console.WriteLine(Census.RegionLine(game.Region));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  pixels shaded in the last frame: {last.ShadedAreas:0.00} window areas of quads, {last.HiddenAreas:0.00} more left out as hidden (the bare loop's rectangles cover about 1)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

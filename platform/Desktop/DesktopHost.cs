@@ -199,9 +199,6 @@ public sealed class DesktopHost : IDisposable
         set => renderer.MeasurePhases = value;
     }
 
-    /// <summary>How the renderer's raster region is used now (for the benchmark).</summary>
-    public RegionUse RasterRegionUse => renderer.RasterRegionUse;
-
     /// <summary>The renderer's phases, added up while <see cref="MeasureRenderPhases"/> is on.</summary>
     public RenderPhases RenderPhases => renderer.Phases;
 

@@ -103,29 +103,6 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
     /// <summary>Keys with a raster (or marked to keep the vectors).</summary>
     public int Count => entries.Count;
 
-    /// <summary>Texels of the region the rasters hold now: those of images, and those a painter keys itself (labels' runs).</summary>
-    public (long Images, long Owned) Texels()
-    {
-        long images = 0, owned = 0;
-        foreach (var (key, e) in entries)
-        {
-            if (!e.VectorsOnly)
-            {
-                var texels = (long)e.Slot.Width * e.Slot.Height;
-                if (key.Owner is null)
-                {
-                    images += texels;
-                }
-                else
-                {
-                    owned += texels;
-                }
-            }
-        }
-
-        return (images, owned);
-    }
-
     /// <summary>Times the region was emptied.</summary>
     public int Clears { get; private set; }
 

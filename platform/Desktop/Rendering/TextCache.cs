@@ -81,6 +81,9 @@ internal sealed class TextCache(ImageCache images) : IDisposable
     /// </summary>
     public const int RestlessFrames = 120;
 
+    /// <summary>The share of the region labels' rasters may fill, beside the images' and the figure parts'.</summary>
+    public const int TextTexels = RasterRegion.Width * 96;
+
     private static readonly Rgba White = new(255, 255, 255, 255);
 
     private readonly QuadBatch capture = new(256);
@@ -88,9 +91,14 @@ internal sealed class TextCache(ImageCache images) : IDisposable
     private readonly QuadRasteriser.Corner[] corners = new QuadRasteriser.Corner[4];
     private byte[] pixels = [];
     private int stamps;
+    private long texels;
+    private int clears;
 
     /// <summary>When false, every label draws its glyphs.</summary>
     public bool Enabled { get; init; } = true;
+
+    /// <summary>Texels of the region that labels' rasters fill now.</summary>
+    public long TexelsUsed => clears == images.Cache.Clears ? texels : 0;
 
     /// <summary>Labels drawn from a raster since the counter was last cleared.</summary>
     public int Drawn { get; set; }
@@ -158,7 +166,7 @@ internal sealed class TextCache(ImageCache images) : IDisposable
                 return TextRoute.Glyphs;
             case RasterLookup.New:
                 // A label whose text changed writes its new raster over its old one where it fits.
-                if (images.OutOfTime || (!(state.Placed && cache.Reuse(state.Key, key, state.Width, state.Height, out slot)) && !cache.Place(key, state.Width, state.Height, out slot)))
+                if (images.OutOfTime || (!(state.Placed && cache.Reuse(state.Key, key, state.Width, state.Height, out slot)) && !PlaceNew(key, state.Width, state.Height, out slot)))
                 {
                     return TextRoute.Glyphs;
                 }
@@ -181,6 +189,26 @@ internal sealed class TextCache(ImageCache images) : IDisposable
         Send(batch, place, slot, origin.X + state.X0, origin.Y + state.Y0);
         Drawn++;
         return TextRoute.Drawn;
+    }
+
+    /// <summary>Finds room for a new raster within the labels' share of the region.</summary>
+    private bool PlaceNew(in RasterKey key, int width, int height, out RasterSlot slot)
+    {
+        slot = default;
+        if (TexelsUsed + ((long)width * height) > TextTexels)
+        {
+            images.Cache.NoRoom();
+            return false;
+        }
+
+        if (!images.Cache.Place(key, width, height, out slot))
+        {
+            return false;
+        }
+
+        texels = TexelsUsed + ((long)width * height);
+        clears = images.Cache.Clears;
+        return true;
     }
 
     /// <summary>Keeps the box of the quads the glyph path just recorded into <paramref name="batch"/> from vertex <paramref name="from"/>, around <paramref name="origin"/>.</summary>

@@ -6,8 +6,8 @@ using net.Tallowfen.Platform.Views;
 namespace net.Tallowfen.Platform.Desktop.Rendering;
 
 /// <summary>What the last frame drew.</summary>
-/// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text; <see cref="Nodes"/> the objects walked; <see cref="Draws"/> the draw calls sent to OpenGL; <see cref="Covered"/> the quads dropped because an opaque panel covered them; <see cref="Hidden"/> those left out because later opaque quads hid them, <see cref="Cut"/> those drawn in pieces around them; <see cref="ShadedAreas"/> the window pixels the quads sent cover, overlaps counted each time, in areas of the canvas, and <see cref="HiddenAreas"/> what the hidden ones would have covered; <see cref="Rastered"/> the images drawn as one quad from their cached raster, <see cref="Rasterised"/> the rasters made this frame; <see cref="TextsRastered"/> the labels drawn as one quad from their cached raster, <see cref="TextRasterised"/> the label rasters made this frame; <see cref="FigureParts"/> the parts of figures drawn as one quad each from theirs, <see cref="RasterTexels"/> the texels of the raster region in use and <see cref="PartTexels"/> those of figure parts.</remarks>
-public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes, int Draws, int Covered, int Hidden, int Cut, float ShadedAreas, float HiddenAreas, int Rastered = 0, int Rasterised = 0, QuadCensus Census = default, int TextsRastered = 0, int TextRasterised = 0, int FigureParts = 0, long RasterTexels = 0, long PartTexels = 0, DrawBreaks Breaks = default);
+/// <remarks><see cref="Shapes"/> and <see cref="Texts"/> count what reached the window: each shape of a sprite or figure, each label with text; <see cref="Nodes"/> the objects walked; <see cref="Draws"/> the draw calls sent to OpenGL; <see cref="Covered"/> the quads dropped because an opaque panel covered them; <see cref="Hidden"/> those left out because later opaque quads hid them, <see cref="Cut"/> those drawn in pieces around them; <see cref="ShadedAreas"/> the window pixels the quads sent cover, overlaps counted each time, in areas of the canvas, and <see cref="HiddenAreas"/> what the hidden ones would have covered; <see cref="Rastered"/> the images drawn as one quad from their cached raster, <see cref="Rasterised"/> the rasters made this frame; <see cref="TextsRastered"/> the labels drawn as one quad from their cached raster, <see cref="TextRasterised"/> the label rasters made this frame; <see cref="FigureParts"/> the parts of figures drawn as one quad each from theirs, <see cref="RasterTexels"/> the texels of the raster region in use and <see cref="PartTexels"/> those of figure parts, <see cref="TextTexels"/> those of labels.</remarks>
+public readonly record struct RenderStats(int Canvases, int Images, int Labels, int Figures, long Quads, int LayoutRebuilds, int Shapes, int Texts, int Nodes, int Draws, int Covered, int Hidden, int Cut, float ShadedAreas, float HiddenAreas, int Rastered = 0, int Rasterised = 0, QuadCensus Census = default, int TextsRastered = 0, int TextRasterised = 0, int FigureParts = 0, long RasterTexels = 0, long PartTexels = 0, DrawBreaks Breaks = default, long TextTexels = 0);
 
 /// <summary>What split a frame's quads into draw calls: changes of texture, of blending (opaque quads drawn without it), and of the scissor.</summary>
 public readonly record struct DrawBreaks(int Textures, int Blends, int Scissors);
@@ -32,9 +32,6 @@ public readonly record struct RenderPhases(long Frames, double Start, double Wal
 {
     public double Painting => Figures + Texts + CachedImages + VectorImages + Boxes;
 }
-
-/// <summary>Texels of the raster region held by images' and by labels' rasters, of <see cref="Region"/>, and the times it was emptied.</summary>
-public readonly record struct RegionUse(long Images, long Texts, long Region, int Clears);
 
 /// <summary>
 /// Draws the view trees of the loaded scenes. Canvases draw in order of their sorting order
@@ -136,16 +133,6 @@ public sealed class ViewRenderer : IDisposable
         }
     }
 
-    /// <summary>How the raster region is used now (for the benchmark): texels held by images' rasters, by labels' rasters, of the region's, and the times it was emptied.</summary>
-    public RegionUse RasterRegionUse
-    {
-        get
-        {
-            var (images, texts) = cachedImages.Cache.Texels();
-            return new RegionUse(images, texts, (long)RasterRegion.Width * RasterRegion.Height, cachedImages.Cache.Clears);
-        }
-    }
-
     /// <summary>The phases' times added up since <see cref="MeasurePhases"/> was turned on.</summary>
     public RenderPhases Phases
     {
@@ -238,7 +225,7 @@ public sealed class ViewRenderer : IDisposable
             openGlSeconds += sent - cpu - leaveOut;
         }
 
-        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount, batch.LastDraws, covered, batch.LastHidden, batch.LastCut, (float)(batch.LastShadedPixels / canvasPixels), (float)(batch.LastHiddenPixels / canvasPixels), cachedImages.Drawn, cachedImages.Made, census, cachedTexts.Drawn, cachedTexts.Made, cachedImages.PartsDrawn, cachedImages.TexelsUsed, cachedImages.PartTexelsUsed, new DrawBreaks(batch.LastBreaks.Textures, batch.LastBreaks.Blends, batch.LastBreaks.Scissors));
+        LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount, batch.LastDraws, covered, batch.LastHidden, batch.LastCut, (float)(batch.LastShadedPixels / canvasPixels), (float)(batch.LastHiddenPixels / canvasPixels), cachedImages.Drawn, cachedImages.Made, census, cachedTexts.Drawn, cachedTexts.Made, cachedImages.PartsDrawn, cachedImages.TexelsUsed, cachedImages.PartTexelsUsed, new DrawBreaks(batch.LastBreaks.Textures, batch.LastBreaks.Blends, batch.LastBreaks.Scissors), cachedTexts.TexelsUsed);
     }
 
     private long PaintTicks()
