@@ -92,7 +92,7 @@ public sealed class TextRasterTests(ITestOutputHelper output)
         var (glyphs, expected) = RendererTests.Render(Build, seconds: 1.5, cacheTexts: false, frames: frames);
         var (cached, shot) = RendererTests.Render(Build, seconds: 1.5, frames: frames);
         Assert.Equal(0, glyphs.TextsRastered);
-        output.WriteLine($"{cached.TextsRastered} of {cached.Texts} texts from rasters; {cached.Quads} quads against {glyphs.Quads} drawn glyph by glyph");
+        output.WriteLine($"{cached.TextsRastered} of {cached.Texts} texts from rasters in {cached.TextTexels} texels; {cached.Quads} quads against {glyphs.Quads} drawn glyph by glyph");
 
         // All but the turned label, the counter that changes every frame and the one that changes
         // every half a second: each of its rasters would be drawn a few times only.

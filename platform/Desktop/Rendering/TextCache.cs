@@ -82,7 +82,7 @@ internal sealed class TextCache(ImageCache images) : IDisposable
     public const int RestlessFrames = 120;
 
     /// <summary>The share of the region labels' rasters may fill, beside the images' and the figure parts'.</summary>
-    public const int TextTexels = RasterRegion.Width * 96;
+    public const int TextTexels = RasterRegion.Width * 128;
 
     private static readonly Rgba White = new(255, 255, 255, 255);
 
@@ -126,10 +126,15 @@ internal sealed class TextCache(ImageCache images) : IDisposable
         var same = state.Version == layout.Version && state.Colour == look.Colour && state.Effect == effect;
         if (!same || state.Outline != outline)
         {
-            // A label that only gained its outline's layer has shown the same text for a while: its raster is made at once.
+            // A label that only gained its outline's layer has shown the same text for a while: its
+            // raster is made at once, and its look goes on counting as the one it had.
             state.Settled = same && state.SameFrames >= RasterCache.StableFrames - 1;
-            state.Restless = state.Stamp != 0 && !state.Settled && state.SameFrames < RestlessFrames;
-            state.SameFrames = 0;
+            if (!same)
+            {
+                state.Restless = state.Stamp != 0 && state.SameFrames < RestlessFrames;
+                state.SameFrames = 0;
+            }
+
             state.Version = layout.Version;
             state.Colour = look.Colour;
             state.Effect = effect;
