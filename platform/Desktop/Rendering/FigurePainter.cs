@@ -88,8 +88,10 @@ internal sealed class FigurePainter
     /// With <paramref name="rasters"/>, each part of a figure (its trunk: body, head and hat, with
     /// the limbs of a figure standing still; a walking figure's legs and each arm; what the hands
     /// hold at work) is drawn as one quad from a raster of that part in its pose, the poses cut
-    /// finely enough that a part is drawn within a quarter of a pixel of its shapes (and, but for
-    /// the limbs and the trunk that breathe in their rasters, its bob within half a pixel).
+    /// finely enough that a part is drawn within a quarter of a pixel of its shapes, or, where a
+    /// cycle shows fewer poses at 60 frames a second (a walking figure's feet), within half a
+    /// frame of its motion; parts that do not carry the bob in their rasters are lifted by it to
+    /// the nearest whole pixel.
     /// </summary>
     public FigurePainter(ShapePainter painter, ImageCache? rasters = null)
     {
