@@ -60,10 +60,12 @@ internal struct TextRaster
 /// region beside the images' rasters. The raster is made on the CPU from the very quads the glyph
 /// path sends (<see cref="TextPainter.Record"/>), sampled from the face's texels as OpenGL samples
 /// its texture, and sits on whole pixels as the glyph runs do (a label's origin is a whole pixel),
-/// so the two ways give the same pixels. Its key is the label's own state with a stamp that
-/// changes with the text, the layout, the colours (a fade too) or the outline's way of drawing:
-/// a label that changes every frame keeps drawing its glyphs, and one that changes now and then
-/// draws glyphs for a few frames before a new raster is made.
+/// so the two ways agree but for rounding (the raster composes outline and glyphs before one
+/// blend, OpenGL blends each in turn: a level or two of 255). Its key is the label's layout with a
+/// stamp that changes with the text, the layout, the colours (a fade too) or the outline's way of
+/// drawing: a label that changes every frame keeps drawing its glyphs, one that changes now and
+/// then draws glyphs for a few frames before a new raster is made, and one whose last look lasted
+/// under <see cref="RestlessFrames"/> waits that long.
 /// </summary>
 internal sealed class TextCache(ImageCache images) : IDisposable
 {
