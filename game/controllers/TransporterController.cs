@@ -75,7 +75,7 @@ public sealed class TransporterController : Worker
 
     /// <summary>
     /// The trips of a chef: to the station, cooking, to the pile, and back to rest unless a manager
-    /// keeps it going, trip after trip. The routine keeps the chef's local position itself (see <see cref="Worker.StepTowards"/>, whose step it takes with <see cref="Walking.StepOn"/>).
+    /// keeps it going, trip after trip. The routine keeps the chef's local position itself (see <see cref="Worker.StepTowards"/>).
     /// A step of a walk reads only the routine's own fields and the frame's seconds: the walk's
     /// speed is taken from the chef when the walk starts, which is the only time it changes.
     /// </summary>
@@ -177,20 +177,6 @@ public sealed class TransporterController : Worker
             speed = chef.GetWalkSpeed();
         }
 
-        /// <summary>
-        /// A step toward the target, written to the transform; false when the chef already stands
-        /// there, which is what ends the walk (the step that lands on the target is a step: the
-        /// next frame finds it reached).
-        /// </summary>
-        private bool WalkTo(Vector3 target)
-        {
-            if (!Walking.StepOn(ref position, target, clock.DeltaTime * speed))
-            {
-                return false;
-            }
-
-            transform.LocalPosition = position;
-            return true;
-        }
+        private bool WalkTo(Vector3 target) => StepTowards(transform, ref position, target, clock.DeltaTime * speed);
     }
 }

@@ -104,7 +104,7 @@ public sealed class WaiterController : Worker
                     state = TransportState.MoveForward;
                     return true;
                 case TransportState.MoveForward:
-                    if (Walking.Reached(position, exploitPoint))
+                    if (!WalkTo(exploitPoint))
                     {
                         state = TransportState.LoadResource;
                         elevator.ProcessWaiter(transform, true);
@@ -112,10 +112,6 @@ public sealed class WaiterController : Worker
                         var pile = elevator.ElevatorData.cash;
                         var a = pile > per ? per : pile;
                         timer = duration = a / rate;
-                    }
-                    else
-                    {
-                        WalkTo(exploitPoint);
                     }
 
                     return true;
@@ -139,7 +135,7 @@ public sealed class WaiterController : Worker
 
                     return true;
                 case TransportState.MoveBack:
-                    if (Walking.Reached(position, gatherPoint))
+                    if (!WalkTo(gatherPoint))
                     {
                         if (totalCashTransfer == 0)
                         {
@@ -152,10 +148,6 @@ public sealed class WaiterController : Worker
                             timer = duration = totalCashTransfer / rate;
                             state = TransportState.UnloadResource;
                         }
-                    }
-                    else
-                    {
-                        WalkTo(gatherPoint);
                     }
 
                     return true;
@@ -185,13 +177,12 @@ public sealed class WaiterController : Worker
                         goto case TransportState.Starting;
                     }
 
-                    if (Walking.Reached(position, restPoint))
+                    if (!WalkTo(restPoint))
                     {
                         waiter.CompleteTransport();
                         return false;
                     }
 
-                    WalkTo(restPoint);
                     return true;
                 default:
                     return false;
@@ -206,6 +197,10 @@ public sealed class WaiterController : Worker
             waiter.SetProgress((float)((duration - timer) / duration));
         }
 
-        private void WalkTo(Vector3 target) => position = StepTowards(transform, position, target, waiter.GetWalkingSpeed(), waiter.FrameSeconds);
+        private bool WalkTo(Vector3 target)
+        {
+            var speed = waiter.GetWalkingSpeed();
+            return StepTowards(transform, ref position, target, waiter.FrameSeconds * speed);
+        }
     }
 }

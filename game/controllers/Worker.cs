@@ -119,14 +119,21 @@ public abstract class Worker : Behaviour
 
     /// <summary>
     /// Moves a trip's own copy of the worker's position one frame toward the target and writes it
-    /// to the transform. A trip keeps that copy because the engine derives a transform's local
-    /// position from its anchors, and a value read back may differ from the one written in the
-    /// last digit, which would keep a worker a hair short of its target for ever.
+    /// to the transform; false, moving and writing nothing, when the worker already stands there
+    /// (<see cref="Walking.StepOn"/>), which is what ends a walk: the step that lands on the
+    /// target is a step, and the next frame finds it reached. A trip keeps that copy because the
+    /// engine derives a transform's local position from its anchors, and a value read back may
+    /// differ from the one written in the last digit, which would keep a worker a hair short of
+    /// its target for ever.
     /// </summary>
-    protected static Vector3 StepTowards(Transform transform, Vector3 position, Vector3 target, float speed, float seconds)
+    protected static bool StepTowards(Transform transform, ref Vector3 position, Vector3 target, float maxStep)
     {
-        position = Walking.MoveTowards(position, target, seconds * speed);
+        if (!Walking.StepOn(ref position, target, maxStep))
+        {
+            return false;
+        }
+
         transform.LocalPosition = position;
-        return position;
+        return true;
     }
 }
