@@ -8,8 +8,6 @@ public static class Walking
     /// <summary>A point counts as reached below this squared distance (a distance of 10^-5).</summary>
     public const float ReachedSquared = 9.9999994e-11f;
 
-    public static bool Reached(Vector3 position, Vector3 target) => (target - position).LengthSquared() < ReachedSquared;
-
     /// <summary>Moves toward the target by at most <paramref name="maxStep"/>, landing exactly on it when within reach.</summary>
     public static Vector3 MoveTowards(Vector3 position, Vector3 target, float maxStep)
     {
@@ -26,7 +24,7 @@ public static class Walking
 
     /// <summary>
     /// One frame's step of a walk: false, with the position left alone, when the target is
-    /// reached (<see cref="Reached"/>); otherwise the position moves as
+    /// reached (nearer than <see cref="ReachedSquared"/> says); otherwise the position moves as
     /// <see cref="MoveTowards"/> moves it. The distance is worked out once for both.
     /// </summary>
     public static bool StepOn(ref Vector3 position, Vector3 target, float maxStep)
