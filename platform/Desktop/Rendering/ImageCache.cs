@@ -386,10 +386,7 @@ internal sealed class ImageCache
         var c = Rgba.From(colour with { A = 1f });
         batch.SetTexture(place.TextureId);
         batch.SetOpaque(false);
-        batch.Vertex(x0, y0, u0, v0, c);
-        batch.Vertex(x0, y1, u0, v1, c);
-        batch.Vertex(x1, y1, u1, v1, c);
-        batch.Vertex(x1, y0, u1, v0, c);
+        batch.Rect(x0, y0, x1, y1, u0, v0, u1, v1, c);
         shapes.Shapes += slot.Shapes;
         shapes.Quads++;
         PartsDrawn++;
