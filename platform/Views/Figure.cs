@@ -37,8 +37,7 @@ public sealed class Figure : Graphic
         get => timeScale;
         set
         {
-            time = AnimationTime;
-            since = running ? Time.Elapsed : since;
+            Seek(AnimationTime);
             timeScale = value;
         }
     }
@@ -90,9 +89,5 @@ public sealed class Figure : Graphic
         running = false;
     }
 
-    private void Restart()
-    {
-        time = 0;
-        since = running ? Time.Elapsed : since;
-    }
+    private void Restart() => Seek(0);
 }
