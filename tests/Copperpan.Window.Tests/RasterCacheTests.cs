@@ -248,4 +248,50 @@ public sealed class RasterCacheTests
         Assert.Equal(1, cache.Clears);
         Assert.Equal(0, cache.Texels);
     }
+
+    [Fact]
+    public void AShareCountsItsRastersUntilTheRegionIsEmptiedAndAFullOneAsksForTheEmptying()
+    {
+        // Room for two rasters of 50 × 50 in the share, far more in the region.
+        var cache = new RasterCache(1024, 260);
+        var share = new RasterShare(cache, 2 * 50 * 50);
+        var keys = Enumerable.Range(1, 3).Select(i => Key with { Width16 = i * 16 }).ToArray();
+        void Frame(int f, int shown)
+        {
+            cache.BeginFrame(f);
+            foreach (var k in keys.Take(shown))
+            {
+                if (cache.Find(k, 50, 50, out _, stableFrames: 1) == RasterLookup.New && share.Fits(50, 50))
+                {
+                    Assert.True(cache.Place(k, 50, 50, out _));
+                    share.Add(50, 50);
+                }
+            }
+        }
+
+        var frame = 1;
+        for (; frame <= RasterCache.ClearInterval + 10; frame++)
+        {
+            Frame(frame, 3);
+        }
+
+        // The third never fits, and with the two others in use nothing is thrown away.
+        Assert.Equal((0, 2, 2L * 50 * 50), (cache.Clears, cache.Count, share.Used));
+
+        // Only the third asked for: once the others have gone unused, the region is emptied, the share with it.
+        for (var until = frame + RasterCache.UnusedFrames + 10; frame <= until; frame++)
+        {
+            cache.BeginFrame(frame);
+            if (cache.Clears > 0)
+            {
+                break;
+            }
+
+            Assert.Equal(RasterLookup.New, cache.Find(keys[2], 50, 50, out _, stableFrames: 1));
+            Assert.False(share.Fits(50, 50));
+        }
+
+        Assert.Equal((1, 0L), (cache.Clears, share.Used));
+        Assert.True(share.Fits(50, 50));
+    }
 }

@@ -45,6 +45,7 @@ internal sealed class ImageCache
         this.batch = batch;
         this.shapes = shapes;
         this.region = region;
+        parts = new RasterShare(cache, PartTexels);
         captureShapes = new ShapePainter(capture, discs);
         captureImages = new ImagePainter(captureShapes);
     }
@@ -243,11 +244,10 @@ internal sealed class ImageCache
     /// </summary>
     public const int PartTexels = RasterRegion.Width * 160;
 
-    private long partTexels;
-    private int partClears;
+    private readonly RasterShare parts;
 
     /// <summary>Texels of the region that figure parts fill now.</summary>
-    public long PartTexelsUsed => partClears == cache.Clears ? partTexels : 0;
+    public long PartTexelsUsed => parts.Used;
 
     /// <summary>Texels of the region that rasters fill now.</summary>
     public long TexelsUsed => cache.Texels;
@@ -276,10 +276,9 @@ internal sealed class ImageCache
             return found;
         }
 
-        if (PartTexelsUsed + ((long)width * height) > PartTexels)
+        if (!parts.Fits(width, height))
         {
             // The share is full: the region is emptied once much of what it holds has gone unused.
-            cache.NoRoom();
             return RasterLookup.Vectors;
         }
 
@@ -335,13 +334,7 @@ internal sealed class ImageCache
             return false;
         }
 
-        if (partClears != cache.Clears)
-        {
-            partClears = cache.Clears;
-            partTexels = 0;
-        }
-
-        partTexels += width * height;
+        parts.Add(width, height);
         var started = Stopwatch.GetTimestamp();
         slot = slot with { OriginX = -left, OriginY = -top, Shapes = captureShapes.Shapes };
         Draw(ref slot, -left, -top);

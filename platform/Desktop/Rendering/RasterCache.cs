@@ -329,3 +329,36 @@ internal sealed class RasterCache(int regionWidth, int regionHeight)
         return unused * 4 >= used;
     }
 }
+
+/// <summary>
+/// A share of the region that one kind of raster keeps to (the figure parts', the labels'), so
+/// that it cannot take the room the others need: the texels it placed since the region was last
+/// emptied, and a raster that would not fit in it tells the cache so, as a full region does.
+/// </summary>
+internal sealed class RasterShare(RasterCache cache, long limit)
+{
+    private long texels;
+    private int clears;
+
+    /// <summary>Texels of the region the share's rasters fill now.</summary>
+    public long Used => clears == cache.Clears ? texels : 0;
+
+    /// <summary>True when a raster of <paramref name="width"/> × <paramref name="height"/> fits in the share; else the cache is told there is no room (<see cref="RasterCache.NoRoom"/>).</summary>
+    public bool Fits(int width, int height)
+    {
+        if (Used + ((long)width * height) <= limit)
+        {
+            return true;
+        }
+
+        cache.NoRoom();
+        return false;
+    }
+
+    /// <summary>Counts a raster of <paramref name="width"/> × <paramref name="height"/> placed in the region.</summary>
+    public void Add(int width, int height)
+    {
+        texels = Used + ((long)width * height);
+        clears = cache.Clears;
+    }
+}
