@@ -159,7 +159,8 @@ internal sealed class TextCache(ImageCache images) : IDisposable
             return TextRoute.Measure;
         }
 
-        if (!images.Region.In(face.TextureId, out var place))
+        // Every shared texture holds the region: the one bound already saves a draw call.
+        if (!images.Region.In(batch.Texture, out var place) && !images.Region.In(face.TextureId, out place))
         {
             return TextRoute.Glyphs;
         }
