@@ -176,7 +176,7 @@ internal sealed class FigurePainter
         var parts = Sequences[(int)pose];
         if (!Cached || rasters is null || !Anchor(m, out var x, out var y, out var mirrored, out var size16))
         {
-            Ellipse(0, 1.5f, 19, 3, Shadow);
+            FloorShadow();
             foreach (var part in parts)
             {
                 DrawPart(part, pose, Outfits[look], motion, bob);
@@ -199,7 +199,7 @@ internal sealed class FigurePainter
             {
                 if (i == 0)
                 {
-                    Ellipse(0, 1.5f, 19, 3, Shadow);
+                    FloorShadow();
                 }
 
                 DrawPart(part, pose, Outfits[look], motion, bob);
@@ -281,7 +281,7 @@ internal sealed class FigurePainter
                 target = rasters.BeginPart();
                 if (shadow)
                 {
-                    Ellipse(0, 1.5f, 19, 3, Shadow);
+                    FloorShadow();
                 }
 
                 DrawPart(part, pose, Outfits[look], at, ownBob ? Bob(pose, at) : 0f);
@@ -397,6 +397,9 @@ internal sealed class FigurePainter
             }
         }
     }
+
+    /// <summary>The shadow on the floor under the feet: drawn first, under every part, and baked into the raster of a pose's first part.</summary>
+    private void FloorShadow() => Ellipse(0, 1.5f, 19, 3, Shadow);
 
     /// <summary>The far arm hangs or swings behind the body.</summary>
     private void FarArm(Pose pose, Outfit outfit, Vector2 shoulder, float swing, float breathe, float bob)
