@@ -95,7 +95,7 @@ internal sealed class ImageCache
         // One texel a pixel along both axes: a view stretched unevenly keeps its vectors.
         var sx = MathF.Abs(m.M11);
         var sy = MathF.Abs(m.M22);
-        if (MathF.Abs(sx - sy) > 1e-3f * MathF.Max(sx, sy) || (!region.In(batch.Texture, out var place) && !region.Any(out place)))
+        if (MathF.Abs(sx - sy) > 1e-3f * MathF.Max(sx, sy) || !Hosted(out var place))
         {
             return false;
         }
@@ -173,6 +173,9 @@ internal sealed class ImageCache
     }
 
     private static int Sixteenths(float pixels) => (int)MathF.Round(pixels * 16f);
+
+    /// <summary>Where the region lies in the texture bound now, or else in any texture holding it; false before any does.</summary>
+    private bool Hosted(out RasterPlace place) => region.In(batch.Texture, out place) || region.Any(out place);
 
     /// <summary>
     /// Records the image's shapes as the vector path sends them, mapped onto the raster, and draws
@@ -265,7 +268,7 @@ internal sealed class ImageCache
     public RasterLookup FindPart(in RasterKey key, int width, int height, out RasterSlot slot)
     {
         slot = default;
-        if (!region.In(batch.Texture, out _) && !region.Any(out _))
+        if (!Hosted(out _))
         {
             return RasterLookup.Vectors;
         }
@@ -351,7 +354,7 @@ internal sealed class ImageCache
     /// </summary>
     public void SendPart(in RasterSlot slot, int x, int y, bool mirrored, Color colour)
     {
-        if ((!region.In(batch.Texture, out var place) && !region.Any(out place)) || slot.ShownX1 <= slot.ShownX0 || slot.ShownY1 <= slot.ShownY0)
+        if (!Hosted(out var place) || slot.ShownX1 <= slot.ShownX0 || slot.ShownY1 <= slot.ShownY0)
         {
             return;
         }
