@@ -91,16 +91,15 @@ internal sealed class TextCache(ImageCache images) : IDisposable
     private readonly QuadBatch capture = new(256);
     private readonly QuadRasteriser rasteriser = new(DiscAtlas.Pixels, DiscAtlas.TexelWidth, DiscAtlas.TexelHeight);
     private readonly QuadRasteriser.Corner[] corners = new QuadRasteriser.Corner[4];
+    private readonly RasterShare share = new(images.Cache, TextTexels);
     private byte[] pixels = [];
     private int stamps;
-    private long texels;
-    private int clears;
 
     /// <summary>When false, every label draws its glyphs.</summary>
     public bool Enabled { get; init; } = true;
 
     /// <summary>Texels of the region that labels' rasters fill now.</summary>
-    public long TexelsUsed => clears == images.Cache.Clears ? texels : 0;
+    public long TexelsUsed => share.Used;
 
     /// <summary>Labels drawn from a raster since the counter was last cleared.</summary>
     public int Drawn { get; set; }
@@ -203,19 +202,12 @@ internal sealed class TextCache(ImageCache images) : IDisposable
     private bool PlaceNew(in RasterKey key, int width, int height, out RasterSlot slot)
     {
         slot = default;
-        if (TexelsUsed + ((long)width * height) > TextTexels)
-        {
-            images.Cache.NoRoom();
-            return false;
-        }
-
-        if (!images.Cache.Place(key, width, height, out slot))
+        if (!share.Fits(width, height) || !images.Cache.Place(key, width, height, out slot))
         {
             return false;
         }
 
-        texels = TexelsUsed + ((long)width * height);
-        clears = images.Cache.Clears;
+        share.Add(width, height);
         return true;
     }
 
