@@ -251,10 +251,10 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
 /// </summary>
 internal readonly record struct TextLook(Rgba Colour, Color Effect, float Distance, bool Outlined, OutlineLayer? Layer)
 {
-    /// <summary>The outline's way of drawing as one number: 0 none, a layer's step + 1, or minus the copies' distance in sixteenths of a pixel.</summary>
     /// <summary>True while the outline is drawn as copies until its layer is made: not worth a raster of its own.</summary>
     public bool LayerAwaited { get; init; }
 
+    /// <summary>The outline's way of drawing as one number: 0 none, a layer's step + 1, or minus the copies' distance in sixteenths of a pixel.</summary>
     public int OutlineKey => !Outlined ? 0 : Layer is { } l ? l.Step + 1 : -(int)MathF.Round(Distance * 16f);
 }
 
