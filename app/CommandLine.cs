@@ -21,6 +21,9 @@ public sealed record CommandLineOptions
     /// <summary>Seconds to play before the screenshot.</summary>
     public double After { get; init; } = CommandLine.DefaultAfter;
 
+    /// <summary>The screenshot waits, past <see cref="After"/>, until the drawing's caches have settled.</summary>
+    public bool Settled { get; init; }
+
     public bool Headless { get; init; }
 
     /// <summary>Seconds to run: game time when headless, play time in the window; null means until quit.</summary>

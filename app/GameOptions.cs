@@ -17,6 +17,9 @@ internal sealed class GameOptions
     private readonly Option<double> after = CommandLine.Value(
         "--after", "SECONDS", "with --screenshot: how long to play first (default 3)", "a number of seconds", static s => CommandLine.PositiveSeconds("--after", s));
 
+    private readonly Option<bool> settled = CommandLine.Flag(
+        "--settled", "with --screenshot: after --after, wait until the drawing has settled (no new raster and no outline layer in the making for a few frames; 10 seconds more at most), so that two runs show the same pixels");
+
     private readonly Option<bool> headless = CommandLine.Flag(
         "--headless", "run the game without a window, as fast as it goes, and print a summary. Its clock is game time, so the saves it writes are stamped that far ahead of the real clock (and the next real start counts no time away until then); without --data-dir it plays a copy of your save in a temporary folder");
 
@@ -54,6 +57,7 @@ internal sealed class GameOptions
         command.Add(dataDir);
         command.Add(screenshot);
         command.Add(after);
+        command.Add(settled);
         command.Add(headless);
         command.Add(seconds);
         command.Add(windowSize);
@@ -75,6 +79,7 @@ internal sealed class GameOptions
             DataDir = r.GetValue(dataDir),
             ScreenshotPath = r.GetValue(screenshot),
             After = r.GetResult(after) is null ? CommandLine.DefaultAfter : r.GetValue(after),
+            Settled = r.GetValue(settled),
             Headless = isHeadless,
             Seconds = r.GetResult(seconds) is null ? (isHeadless ? CommandLine.DefaultHeadlessSeconds : null) : r.GetValue(seconds),
             WindowWidth = size.Item1,
@@ -138,6 +143,11 @@ internal sealed class GameOptions
         if (c.GetResult(after) is not null && c.GetResult(screenshot) is null)
         {
             c.AddError("--after goes with --screenshot.");
+        }
+
+        if (c.GetResult(settled) is not null && c.GetResult(screenshot) is null)
+        {
+            c.AddError("--settled goes with --screenshot.");
         }
 
         if (c.GetResult(demo) is not null && c.GetResult(dataDir) is null)

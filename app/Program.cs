@@ -188,6 +188,7 @@ public static class Program
             Height = o.WindowHeight,
             ScreenshotPath = o.ScreenshotPath,
             ScreenshotAfterSeconds = o.After,
+            ScreenshotWhenSettled = o.Settled,
             QuitAfterSeconds = o.Seconds,
             BackgroundWhenUnfocused = o.ScreenshotPath is null,
             Icon = AppIcon.Sprite,

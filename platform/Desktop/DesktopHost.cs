@@ -25,6 +25,14 @@ public sealed record DesktopHostOptions
     /// <summary>Frames shown before the screenshot at the least, besides <see cref="ScreenshotAfterSeconds"/> (tests that must see a number of frames on a slow machine).</summary>
     public int ScreenshotAfterFrames { get; init; }
 
+    /// <summary>
+    /// The screenshot waits, past <see cref="ScreenshotAfterSeconds"/>, for the drawing to settle:
+    /// no raster made and no outline layer in the making for <see cref="ViewRenderer.SettledFrames"/>
+    /// frames in a row, so two runs show the same pixels however their caches' timing went (at most
+    /// <see cref="DesktopHost.SettleSeconds"/> more, after which it is taken all the same).
+    /// </summary>
+    public bool ScreenshotWhenSettled { get; init; }
+
     /// <summary>When set, the host quits after this many seconds (benchmarks).</summary>
     public double? QuitAfterSeconds { get; init; }
 
@@ -80,6 +88,9 @@ public sealed class DesktopHost : IDisposable
 {
     private const int BackgroundFrameRate = 10;
     private const int IconSize = 64;
+
+    /// <summary>Seconds a screenshot waits for the drawing to settle at most, past the time asked for.</summary>
+    public const double SettleSeconds = 10;
 
     private readonly DesktopHostOptions options;
     private readonly QuitSignals signals;
@@ -351,7 +362,7 @@ public sealed class DesktopHost : IDisposable
                 RenderCpuSeconds += ThreadCpu.Seconds() - cpu;
                 RenderBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
                 renderClock.Stop();
-                var shoot = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds && Frames >= options.ScreenshotAfterFrames;
+                var shoot = options.ScreenshotPath is not null && clock.Elapsed.TotalSeconds >= options.ScreenshotAfterSeconds && Frames >= options.ScreenshotAfterFrames && Settled(clock.Elapsed.TotalSeconds);
                 if (shoot)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -405,6 +416,23 @@ public sealed class DesktopHost : IDisposable
         }
 
         return options.QuitAfterSeconds is { } limit && seconds >= limit;
+    }
+
+    /// <summary>Whether the screenshot may be taken as far as the drawing's caches go.</summary>
+    private bool Settled(double seconds)
+    {
+        if (!options.ScreenshotWhenSettled || renderer.QuietFrames >= ViewRenderer.SettledFrames)
+        {
+            return true;
+        }
+
+        if (seconds < options.ScreenshotAfterSeconds + SettleSeconds)
+        {
+            return false;
+        }
+
+        Log.Warning($"The drawing had not settled {SettleSeconds:0} seconds after the screenshot's time: it is taken all the same.");
+        return true;
     }
 
     private static int FrameRate() => Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;

@@ -23,6 +23,8 @@ public sealed class CommandLineTests
         Assert.Equal("/tmp/save", shot.DataDir);
         Assert.Equal("out.png", shot.ScreenshotPath);
         Assert.Equal(2.5, shot.After);
+        Assert.False(shot.Settled);
+        Assert.True(CommandLine.Parse(["--screenshot", "out.png", "--settled"]).Settled);
         Assert.Equal((720, 1280), (shot.WindowWidth, shot.WindowHeight));
 
         var headless = CommandLine.Parse(["--headless", "--seconds=30"]);
@@ -93,7 +95,7 @@ public sealed class CommandLineTests
         Assert.Contains("Copperpan: --seconds needs a positive number of seconds, such as 3 (got '0').", lines);
 
         // Every option is in the help, the ads service's among them.
-        foreach (var option in new[] { "--data-dir", "--screenshot", "--after", "--headless", "--seconds", "--window-size", "--demo", "--verbose", "--ad-fill-rate", "--ad-delay", "--ad-fail-load", "--ad-fail-show", "--ad-video-seconds", "--show-video", "--help" })
+        foreach (var option in new[] { "--data-dir", "--screenshot", "--after", "--settled", "--headless", "--seconds", "--window-size", "--demo", "--verbose", "--ad-fill-rate", "--ad-delay", "--ad-fail-load", "--ad-fail-show", "--ad-video-seconds", "--show-video", "--help" })
         {
             Assert.Contains(option, CommandLine.Help, StringComparison.Ordinal);
         }
@@ -138,6 +140,7 @@ public sealed class CommandLineTests
     [InlineData("--seconds needs a positive number of seconds, such as 3 (got 'NaN').", "--headless", "--seconds", "NaN")]
     [InlineData("--seconds needs a positive number of seconds, such as 3 (got '0').", "--seconds", "0")]
     [InlineData("--after goes with --screenshot.", "--after", "3")]
+    [InlineData("--settled goes with --screenshot.", "--settled")]
     [InlineData("--screenshot needs the window, so it cannot be used with --headless.", "--headless", "--screenshot", "a.png")]
     [InlineData("--window-size needs the window, so it cannot be used with --headless.", "--headless", "--window-size", "540x960")]
     [InlineData("--window-size needs a size such as 540x960 (got 'big').", "--window-size", "big")]

@@ -96,11 +96,14 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         Directory.CreateDirectory(data);
         File.WriteAllLines(Path.Combine(data, "startup.fonts"), ["72 " + junk, "abc", "99999 /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "-4 x"]);
         var shots = new List<PngImage>();
-        // A second and a half in, the outlines' layers are made and placed in both starts (until then
-        // outlines are drawn as copies, which a slower start would still show).
+        // Each start's shot waits for its drawing to settle: the outlines' layers made on a worker and
+        // placed (until then outlines are drawn as copies), the labels' rasters made (until then they
+        // are drawn glyph by glyph, a level of 255 apart here and there). Taken at a moment of the
+        // clock, a start slowed by a loaded machine could still show either, the other start not.
+        // A second in, the loading screen is up and stays for more than a second.
         foreach (var name in new[] { "first.png", "second.png" })
         {
-            var (code, _, stderr) = AppProcess.Run(Timeout, "--data-dir", data, "--screenshot", folder.File(name), "--after", "1.5");
+            var (code, _, stderr) = AppProcess.Run(Timeout, "--data-dir", data, "--screenshot", folder.File(name), "--after", "1", "--settled");
             Assert.True(code == 0, $"exit code {code}: {stderr}");
             shots.Add(LoadWindowShot(folder.File(name)));
         }

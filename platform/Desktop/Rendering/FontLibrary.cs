@@ -285,6 +285,9 @@ internal sealed unsafe class FontLibrary : IDisposable
         return null;
     }
 
+    /// <summary>True while an outline layer is being made on a worker: its outlines are still drawn as copies.</summary>
+    public bool MakingLayers => making.Count > 0;
+
     /// <summary>Makes a layer on a worker; apart from <see cref="Outline"/>, whose every call would otherwise allocate the worker's closure.</summary>
     private void StartMaking(FontFace face, OutlineLayer layer, GlyphPixels atlas, OutlineLayer? leaving)
     {

@@ -109,6 +109,12 @@ public sealed class ViewRenderer : IDisposable
 
     public RenderStats LastFrame { get; private set; }
 
+    /// <summary>Frames in a row without a new raster or an outline layer in the making after which the drawing counts as settled: a look that stays is rasterised within a few frames.</summary>
+    public const int SettledFrames = 8;
+
+    /// <summary>Frames in a row, up to the last one drawn, that made no raster and had no outline layer in the making.</summary>
+    public int QuietFrames { get; private set; }
+
     /// <summary>The texels of the region of cached rasters (sprites, boxes, figure parts) in every shared texture.</summary>
     public static int RasterRegionTexels => RasterRegion.Width * RasterRegion.Height;
 
@@ -225,6 +231,7 @@ public sealed class ViewRenderer : IDisposable
             openGlSeconds += sent - cpu - leaveOut;
         }
 
+        QuietFrames = cachedImages.Made + cachedTexts.Made == 0 && !fonts.MakingLayers ? QuietFrames + 1 : 0;
         LastFrame = new RenderStats(canvases.Count, imageCount, labelCount, figureCount, quads, texts.Rebuilds, shapes.Shapes, texts.Drawn, nodeCount, batch.LastDraws, covered, batch.LastHidden, batch.LastCut, (float)(batch.LastShadedPixels / canvasPixels), (float)(batch.LastHiddenPixels / canvasPixels), cachedImages.Drawn, cachedImages.Made, census, cachedTexts.Drawn, cachedTexts.Made, cachedImages.PartsDrawn, cachedImages.TexelsUsed, cachedImages.PartTexelsUsed, new DrawBreaks(batch.LastBreaks.Textures, batch.LastBreaks.Blends, batch.LastBreaks.Scissors), cachedTexts.TexelsUsed);
     }
 
