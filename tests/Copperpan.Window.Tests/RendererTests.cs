@@ -273,8 +273,9 @@ public sealed class RendererTests(ITestOutputHelper output)
             Ui.TextChild(Ui.Node(root, "Caption", 600, 80, 0, -200), "Label", "Cached", 40, Color.White, bold: false);
         }
 
-        var (vectors, expected) = Render(Build, cacheImages: false);
-        var (cached, shot) = Render(Build);
+        // Each shot once every raster has been made, however few frames a loaded machine drew in its time.
+        var (vectors, expected) = Render(Build, cacheImages: false, settled: true);
+        var (cached, shot) = Render(Build, settled: true);
         Assert.Equal(0, vectors.Rastered);
         Assert.True(cached.Rastered >= 18, $"{cached.Rastered} images drawn from rasters");
         Assert.True(cached.Quads < vectors.Quads / 4, $"{cached.Quads} quads cached against {vectors.Quads} as shapes");
@@ -354,7 +355,7 @@ public sealed class RendererTests(ITestOutputHelper output)
         {
             shown = h;
             h.MeasureRenderPhases = true;
-        });
+        }, settled: true);
 
         var c = stats.Census;
         Assert.Equal(stats.Quads, c.Figures + c.Glyphs + c.Outlines + c.CachedTexts + c.CachedImages + c.VectorImages + c.Boxes + c.Other);
@@ -362,6 +363,7 @@ public sealed class RendererTests(ITestOutputHelper output)
         Assert.Equal(6 + 3, c.Glyphs);
 
         // Grown layers draw the outline once per glyph; copies draw the whole text four times or more.
+        // The frame counted is one after the layer came from its worker and the coin's raster was made.
         Assert.True(outlineLayers ? c.Outlines == 3 : c.Outlines >= 4 * 3, $"{c.Outlines} outline quads");
         // The chef standing still: its trunk over its shadow from the trunk's raster, or its shapes
         // while a busy machine has not found the time to make that yet.
@@ -383,6 +385,31 @@ public sealed class RendererTests(ITestOutputHelper output)
         Assert.True(phases.Frames > 0, "no frame timed");
         Assert.True(phases.Figures > 0 && phases.Texts > 0 && phases.OpenGl > 0, $"phases {phases}");
         Assert.True(phases.Start >= 0 && phases.Walk >= 0 && phases.LeaveOut >= 0, $"phases {phases}");
+    }
+
+    // Asked for at once, a settled screenshot still waits for what the first frames cannot have:
+    // the outline's layer from its worker, the label's raster of its run, the coin's and the
+    // standing chef's rasters. Its frame draws each from them, and a shape or a glyph of none.
+    [Fact]
+    public void ASettledScreenshotWaitsForTheLayersAndTheRasters()
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        Sprites.RegisterAll();
+        var (stats, _) = Render(root =>
+        {
+            Ui.Icon(root, "Coin", Sprites.Coin, 120, 120, -300, 0);
+            Ui.Figure(root, "Chef", FigureLook.Chef, 300).Transform.AnchoredPosition = new Vector2(200, -300);
+            Ui.TextChild(Cell(root, 3, 4, 4), "Outlined", "Pan", 40, Color.White, outline: Blue);
+        }, seconds: 0.001, settled: true);
+
+        var c = stats.Census;
+        Assert.Equal((1, 1, 1), (stats.TextsRastered, stats.Rastered, stats.FigureParts));
+        Assert.Equal((0, 0, 0), (c.Glyphs, c.Outlines, c.VectorImages));
     }
 
     [Fact]
@@ -454,8 +481,12 @@ public sealed class RendererTests(ITestOutputHelper output)
         return (worst, count);
     }
 
-    /// <summary>Draws a scene built on a canvas in a window of its own and takes a screenshot of it.</summary>
-    internal static (RenderStats Stats, PngImage Shot) Render(Action<Transform> build, bool outlineLayers = true, double seconds = 0.3, bool cacheImages = true, Action<DesktopHost>? setUp = null, bool cacheTexts = true, int frames = 0, bool cacheFigures = true)
+    /// <summary>
+    /// Draws a scene built on a canvas in a window of its own and takes a screenshot of it; with
+    /// <paramref name="settled"/>, once the outline layers and the rasters have come, however long
+    /// a loaded machine takes to make them.
+    /// </summary>
+    internal static (RenderStats Stats, PngImage Shot) Render(Action<Transform> build, bool outlineLayers = true, double seconds = 0.3, bool cacheImages = true, Action<DesktopHost>? setUp = null, bool cacheTexts = true, int frames = 0, bool cacheFigures = true, bool settled = false)
     {
         using var folder = new TempFolder();
         var path = folder.File("shot.png");
@@ -466,6 +497,7 @@ public sealed class RendererTests(ITestOutputHelper output)
             ScreenshotPath = path,
             ScreenshotAfterSeconds = seconds,
             ScreenshotAfterFrames = frames,
+            ScreenshotWhenSettled = settled,
             BackgroundWhenUnfocused = false,
             OutlineLayers = outlineLayers,
             CacheImages = cacheImages,
