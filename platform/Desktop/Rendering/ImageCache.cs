@@ -310,16 +310,7 @@ internal sealed class ImageCache
     public bool FinishPart(in RasterKey key, out RasterSlot slot)
     {
         slot = default;
-        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        for (var i = 0; i < capture.Vertices; i++)
-        {
-            var (x, y, _, _, _) = capture.Recorded(i);
-            x0 = MathF.Min(x0, x);
-            y0 = MathF.Min(y0, y);
-            x1 = MathF.Max(x1, x);
-            y1 = MathF.Max(y1, y);
-        }
-
+        var (x0, y0, x1, y1) = capture.Bounds(0);
         var left = (int)MathF.Floor(x0) - Pad;
         var top = (int)MathF.Floor(y0) - Pad;
         var width = (int)MathF.Ceiling(x1) + Pad - left;

@@ -249,6 +249,23 @@ internal sealed unsafe class QuadBatch : IDisposable
         return (p->X, p->Y, p->U, p->V, p->Colour);
     }
 
+    /// <summary>The box of the vertices recorded from <paramref name="from"/> on, in window pixels: (+∞, +∞, −∞, −∞) when there are none.</summary>
+    public (float X0, float Y0, float X1, float Y1) Bounds(int from)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(from);
+        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
+        for (var i = from; i < count; i++)
+        {
+            var p = vertices + i;
+            x0 = MathF.Min(x0, p->X);
+            y0 = MathF.Min(y0, p->Y);
+            x1 = MathF.Max(x1, p->X);
+            y1 = MathF.Max(y1, p->Y);
+        }
+
+        return (x0, y0, x1, y1);
+    }
+
     /// <summary>An axis-aligned quad from texture coordinates (u0, v0) at its top-left to (u1, v1) at its bottom-right.</summary>
     public void Rect(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Rgba colour)
     {

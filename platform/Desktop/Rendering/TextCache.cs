@@ -215,16 +215,7 @@ internal sealed class TextCache(ImageCache images) : IDisposable
     public static void Measure(TextLayout layout, QuadBatch batch, int from, Vector2 origin)
     {
         ref var state = ref layout.Raster;
-        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
-        for (var i = from; i < batch.Vertices; i++)
-        {
-            var (x, y, _, _, _) = batch.Recorded(i);
-            x0 = MathF.Min(x0, x);
-            y0 = MathF.Min(y0, y);
-            x1 = MathF.Max(x1, x);
-            y1 = MathF.Max(y1, y);
-        }
-
+        var (x0, y0, x1, y1) = batch.Bounds(from);
         state.Measured = true;
         if (x1 < x0)
         {
