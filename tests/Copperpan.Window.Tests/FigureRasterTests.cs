@@ -86,10 +86,9 @@ public sealed class FigureRasterTests(ITestOutputHelper output)
 
         // The parts are rasterised a few a frame, within the frame's time for rasterising: about
         // 25 frames here on a quiet machine, one a frame at worst on a busy one. The screenshot
-        // waits for frames as well as time, so a slow machine's fewer frames still fill them all.
-        const int frames = 120;
-        var (vectors, expected) = RendererTests.Render(Build, seconds: 0.6, cacheFigures: false, frames: frames);
-        var (cached, shot) = RendererTests.Render(Build, seconds: 0.6, frames: frames);
+        // waits for the drawing to settle, so a slow machine's fewer frames still make them all.
+        var (vectors, expected) = RendererTests.Render(Build, seconds: 0.6, cacheFigures: false, settled: true);
+        var (cached, shot) = RendererTests.Render(Build, seconds: 0.6, settled: true);
         Assert.Equal(0, vectors.FigureParts);
         Assert.Equal(Cases.Length, cached.Figures);
         Assert.True(cached.FigureParts >= Cases.Length, $"{cached.FigureParts} figure parts drawn from rasters");
