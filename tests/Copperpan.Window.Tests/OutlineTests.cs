@@ -44,9 +44,9 @@ public sealed class OutlineTests(ITestOutputHelper output)
             }
         }
 
-        // Long enough for the layers to be made on a worker and placed; glyph by glyph, as the
-        // labels' cached rasters are made from these very quads.
-        var (layered, once) = RendererTests.Render(Build, outlineLayers: true, seconds: 1.5, cacheTexts: false);
+        // Once the layers are made on a worker and placed (the drawing has settled), however long a
+        // busy machine takes; glyph by glyph, as the labels' cached rasters are made from these very quads.
+        var (layered, once) = RendererTests.Render(Build, outlineLayers: true, seconds: 1.5, cacheTexts: false, settled: true);
         var (copied, copies) = RendererTests.Render(Build, outlineLayers: false, cacheTexts: false);
         Assert.True(layered.Quads < copied.Quads, $"{kind}: {layered.Quads} quads from the layer, {copied.Quads} as copies");
 
@@ -120,9 +120,9 @@ public sealed class OutlineTests(ITestOutputHelper output)
             }
         }
 
-        var (five, _) = RendererTests.Render(root => Build(root, first: true, hide: false), seconds: 2, cacheTexts: false);
-        var (retired, once) = RendererTests.Render(root => Build(root, first: true), seconds: 4, cacheTexts: false);
-        var (four, alone) = RendererTests.Render(root => Build(root, first: false), seconds: 1.5, cacheTexts: false);
+        var (five, _) = RendererTests.Render(root => Build(root, first: true, hide: false), seconds: 2, cacheTexts: false, settled: true);
+        var (retired, once) = RendererTests.Render(root => Build(root, first: true), seconds: 4, cacheTexts: false, settled: true);
+        var (four, alone) = RendererTests.Render(root => Build(root, first: false), seconds: 1.5, cacheTexts: false, settled: true);
 
         // Shown together, the fifth is drawn as copies (eleven a glyph); once the first is gone, from a layer.
         Assert.True(five.Quads - four.Quads > 100, $"{five.Quads} quads with all five outlines, {four.Quads} with four");
