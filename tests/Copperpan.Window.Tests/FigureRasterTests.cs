@@ -96,23 +96,7 @@ public sealed class FigureRasterTests(ITestOutputHelper output)
 
         // A part is drawn up to a quarter of a pixel from its pose's shapes and half a pixel from
         // its bob: edges may move by a fraction of a pixel, the figures' insides not at all.
-        var worst = 0;
-        var apart = 0;
-        long total = 0;
-        for (var y = 0; y < shot.Height; y++)
-        {
-            for (var x = 0; x < shot.Width; x++)
-            {
-                var (r0, g0, b0, _) = expected[x, y];
-                var (r1, g1, b1, _) = shot[x, y];
-                var d = Math.Max(Math.Abs(r0 - r1), Math.Max(Math.Abs(g0 - g1), Math.Abs(b0 - b1)));
-                worst = Math.Max(worst, d);
-                apart += d > 48 ? 1 : 0;
-                total += d;
-            }
-        }
-
-        var mean = (double)total / (shot.Width * shot.Height);
+        var (worst, apart, mean) = RendererTests.Apart(expected, shot, 0, shot.Height, over: 48);
         output.WriteLine($"{cached.Quads} quads against {vectors.Quads}; worst {worst}, {apart} pixels more than 48 levels apart, mean {mean:F3}");
         Assert.True(apart <= 700, $"{apart} pixels more than 48 levels apart (worst {worst})");
         Assert.True(mean < 0.3, $"pixels differ by {mean:F3} levels on average");

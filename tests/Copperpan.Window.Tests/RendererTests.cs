@@ -281,18 +281,7 @@ public sealed class RendererTests(ITestOutputHelper output)
         Assert.True(cached.Quads < vectors.Quads / 4, $"{cached.Quads} quads cached against {vectors.Quads} as shapes");
         Assert.True(cached.Hidden >= 1 && vectors.Hidden >= 1, $"hidden: {cached.Hidden} cached, {vectors.Hidden} as shapes");
 
-        var worst = 0;
-        for (var y = 0; y < shot.Height; y++)
-        {
-            for (var x = 0; x < shot.Width; x++)
-            {
-                var (r0, g0, b0, _) = expected[x, y];
-                var (r1, g1, b1, _) = shot[x, y];
-                var d = Math.Max(Math.Abs(r0 - r1), Math.Max(Math.Abs(g0 - g1), Math.Abs(b0 - b1)));
-                worst = Math.Max(worst, d);
-            }
-        }
-
+        var worst = Apart(expected, shot, 0, shot.Height).Worst;
         Assert.True(worst <= 10, $"a pixel differs by {worst} of 255");
     }
 
@@ -461,11 +450,12 @@ public sealed class RendererTests(ITestOutputHelper output)
         Assert.True(icons.Worst <= 110 && icons.Count <= 200, $"icons: worst {icons.Worst} levels, {icons.Count} pixels more than 16 levels apart");
     }
 
-    /// <summary>The largest difference of a channel between two screenshots in a band of rows, and the pixels more than <paramref name="over"/> levels apart.</summary>
-    internal static (int Worst, int Count) Apart(PngImage a, PngImage b, int fromY, int toY, int over = 16)
+    /// <summary>The largest difference of a channel between two screenshots in a band of rows, the pixels more than <paramref name="over"/> levels apart, and the mean of the pixels' largest differences.</summary>
+    internal static (int Worst, int Count, double Mean) Apart(PngImage a, PngImage b, int fromY, int toY, int over = 16)
     {
         var count = 0;
         var worst = 0;
+        long total = 0;
         for (var y = fromY; y < toY; y++)
         {
             for (var x = 0; x < a.Width; x++)
@@ -475,10 +465,11 @@ public sealed class RendererTests(ITestOutputHelper output)
                 var d = Math.Max(Math.Abs(r - r0), Math.Max(Math.Abs(g - g0), Math.Abs(bl - b0)));
                 worst = Math.Max(worst, d);
                 count += d > over ? 1 : 0;
+                total += d;
             }
         }
 
-        return (worst, count);
+        return (worst, count, (double)total / (a.Width * Math.Max(1, toY - fromY)));
     }
 
     /// <summary>

@@ -100,7 +100,7 @@ public sealed class TextRasterTests(ITestOutputHelper output)
         Assert.True(cached.Quads < glyphs.Quads / 4, $"{cached.Quads} quads against {glyphs.Quads} glyph by glyph");
         Assert.Equal(cached.TextsRastered, cached.Census.CachedTexts);
 
-        var (worst, count) = RendererTests.Apart(expected, shot, 0, shot.Height, over: 6);
+        var (worst, count, _) = RendererTests.Apart(expected, shot, 0, shot.Height, over: 6);
         output.WriteLine($"worst {worst} of 255, {count} pixels more than 6 apart");
         Assert.True(worst <= 12 && count <= 20, $"a pixel differs by {worst} of 255; {count} pixels by more than 6");
     }
