@@ -257,25 +257,48 @@ public sealed class ScreenshotTests(ITestOutputHelper output)
         }
 
         using var folder = new TempFolder();
-        var plain = folder.File("banner.png");
-        var (code, _, stderr) = AppProcess.Run(Timeout, "--data-dir", folder.File("a"), "--screenshot", plain, "--after", "5");
-        Assert.True(code == 0, $"exit code {code}: {stderr}");
-        var shot = LoadWindowShot(plain);
+
+        // The ads load on the game's own clock: a machine busy enough to be slow to its main screen can
+        // be caught before the banner or the interstitial arrived, so a shot without it is taken again
+        // later once before the checks.
+        var shot = ShotWithAds(folder, "banner", 5, s => Share(s, 0.94, 0.99, Paper) > 0.5);
 
         // The banner is 162 of the 1920 rows at the bottom, light paper; the menu bar right above it is dark.
-        var strip = Share(shot, 0.94, 0.99, (r, g, b) => r > 215 && g > 210 && b > 200);
+        var strip = Share(shot, 0.94, 0.99, Paper);
         var menu = Share(shot, 0.87, 0.905, (r, g, b) => r + g + b < 300);
         Assert.True(strip > 0.5, $"{strip:P0} of the banner strip is light");
         Assert.True(menu > 0.25, $"{menu:P0} of the row above it is the dark menu");
 
-        var covered = folder.File("interstitial.png");
-        (code, _, stderr) = AppProcess.Run(Timeout, "--data-dir", folder.File("b"), "--show-interstitial", "--screenshot", covered, "--after", "4.5");
-        Assert.True(code == 0, $"exit code {code}: {stderr}");
-        shot = LoadWindowShot(covered);
-        var dimmed = Share(shot, 0.94, 0.99, (r, g, b) => r > 215 && g > 210 && b > 200);
-        var video = Share(shot, 0.4, 0.6, (r, g, b) => b > r && r + g + b < 400);
+        shot = ShotWithAds(folder, "interstitial", 4.5, s => Share(s, 0.4, 0.6, Video) > 0.5, "--show-interstitial");
+        var dimmed = Share(shot, 0.94, 0.99, Paper);
+        var video = Share(shot, 0.4, 0.6, Video);
         Assert.True(dimmed < 0.05, $"{dimmed:P0} of the banner still shows through the interstitial");
         Assert.True(video > 0.5, $"{video:P0} of the middle is the ad's dark video area");
+
+        static bool Paper(int r, int g, int b) => r > 215 && g > 210 && b > 200;
+        static bool Video(int r, int g, int b) => b > r && r + g + b < 400;
+    }
+
+    /// <summary>A screenshot of a new game after some seconds, taken once more three times later when it
+    /// does not yet show the ad it is for.</summary>
+    private PngImage ShotWithAds(TempFolder folder, string name, double after, Func<PngImage, bool> arrived, params string[] options)
+    {
+        PngImage? shot = null;
+        foreach (var wait in new[] { after, after * 3 })
+        {
+            var path = folder.File($"{name}-{wait}.png");
+            var (code, _, stderr) = AppProcess.Run(Timeout, [.. options, "--data-dir", folder.File($"{name}-{wait}"), "--screenshot", path, "--after", wait.ToString(CultureInfo.InvariantCulture)]);
+            Assert.True(code == 0, $"exit code {code}: {stderr}");
+            shot = LoadWindowShot(path);
+            if (arrived(shot))
+            {
+                break;
+            }
+
+            output.WriteLine($"{name}: the ad was not there yet after {wait} s");
+        }
+
+        return shot!;
     }
 
     /// <summary>The share of the pixels between two heights (fractions of the height from the top) that pass a test.</summary>
