@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using net.Tallowfen.Platform;
 
@@ -79,7 +78,7 @@ public sealed class TransporterController : Worker
     /// A step of a walk reads only the routine's own fields and the frame's seconds: the walk's
     /// speed is taken from the chef when the walk starts, which is the only time it changes.
     /// </summary>
-    public sealed class TransportIterator(TransporterController chef) : IEnumerator
+    public sealed class TransportIterator(TransporterController chef) : EveryFrameRoutine
     {
         private readonly KitchenController kitchen = chef.kitchenController;
         private readonly Transform transform = chef.Transform;
@@ -96,9 +95,7 @@ public sealed class TransporterController : Worker
 
         public TransportState State => state;
 
-        public object? Current => null;
-
-        public bool MoveNext()
+        public override bool Step()
         {
             switch (state)
             {
@@ -167,8 +164,6 @@ public sealed class TransporterController : Worker
                     return false;
             }
         }
-
-        public void Reset() => throw new NotSupportedException();
 
         /// <summary>Starts a walk: the clip at the boost's walking speed, and the speed the steps take.</summary>
         private void StartWalk(string clip, bool flip = false)

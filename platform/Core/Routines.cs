@@ -37,12 +37,34 @@ public readonly struct RoutineHandle : IEquatable<RoutineHandle>
     public static bool operator !=(RoutineHandle a, RoutineHandle b) => !a.Equals(b);
 }
 
+/// <summary>
+/// A routine that waits for nothing and runs no other inside it: it takes one step every frame
+/// until <see cref="Step"/> returns false. The scheduler calls that step straight, without
+/// asking what was yielded or keeping a stack of nested routines, which is what a trip that
+/// moves a worker every frame needs and no more. Yielded inside another routine, it runs as
+/// any routine does.
+/// </summary>
+public abstract class EveryFrameRoutine : IEnumerator
+{
+    public object? Current => null;
+
+    /// <summary>Takes this frame's step; false when the routine is done.</summary>
+    public abstract bool Step();
+
+    public bool MoveNext() => Step();
+
+    public void Reset() => throw new NotSupportedException();
+}
+
 /// <summary>A running routine. Pooled: its object is reused with a new generation after it ends.</summary>
 internal sealed class Routine
 {
     public readonly IEnumerator?[] Stack = new IEnumerator?[8];
 
     public int Depth;
+
+    /// <summary>The body when it is an <see cref="EveryFrameRoutine"/>, stepped straight.</summary>
+    public EveryFrameRoutine? Plain;
     public Behaviour? Owner;
     public double ResumeAt;
     public int StartFrame;
@@ -73,6 +95,7 @@ internal static class Routines
         r.Owner = owner;
         r.Depth = 1;
         r.Stack[0] = body;
+        r.Plain = body as EveryFrameRoutine;
         r.ResumeAt = 0;
         // A routine started between frames takes its second step in the next frame; one started
         // during a frame has already taken this frame's step.
@@ -203,6 +226,12 @@ internal static class Routines
 
     private static void Step(Routine r)
     {
+        if (r.Plain is { } plain)
+        {
+            StepPlain(r, plain);
+            return;
+        }
+
         while (r.Alive && r.Depth > 0)
         {
             var top = r.Stack[r.Depth - 1]!;
@@ -252,6 +281,30 @@ internal static class Routines
         }
     }
 
+    /// <summary>
+    /// The step of a routine that only ever yields null: what <see cref="Step"/> does for it, in
+    /// the same order (a throw ends it, a stop during the step is kept, false ends it).
+    /// </summary>
+    private static void StepPlain(Routine r, EveryFrameRoutine plain)
+    {
+        bool more;
+        try
+        {
+            more = plain.Step();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, r.Owner);
+            End(r);
+            return;
+        }
+
+        if (!more && r.Alive)
+        {
+            End(r);
+        }
+    }
+
     private static void End(Routine r)
     {
         if (!r.Alive)
@@ -272,6 +325,7 @@ internal static class Routines
         }
 
         r.Depth = 0;
+        r.Plain = null;
         r.Owner = null;
     }
 

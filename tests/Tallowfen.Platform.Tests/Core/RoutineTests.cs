@@ -165,4 +165,83 @@ public sealed class RoutineTests : EngineTest
         Assert.Same(owner, error.Context);
         Assert.Equal(4, Probe.Events.Count(e => e.StartsWith("Healthy", StringComparison.Ordinal)));
     }
+
+    /// <summary>
+    /// Counts steps as <see cref="Steps"/> does, either as a general routine or as one the
+    /// scheduler steps straight; it may throw at one step, or stop its own handle at one.
+    /// </summary>
+    private static IEnumerator Counting(bool plain, string name, int count, int throwAt = 0, Func<RoutineHandle>? stopAt2 = null)
+    {
+        var counter = new Counter(name, count, throwAt, stopAt2);
+        return plain ? counter : General(counter);
+
+        static IEnumerator General(Counter counter)
+        {
+            while (counter.Step())
+            {
+                yield return null;
+            }
+        }
+    }
+
+    private sealed class Counter(string name, int count, int throwAt, Func<RoutineHandle>? stopAt2) : EveryFrameRoutine
+    {
+        private int taken;
+
+        public override bool Step()
+        {
+            if (taken == count)
+            {
+                return false;
+            }
+
+            taken++;
+            if (taken == throwAt)
+            {
+                throw new InvalidOperationException($"{name} dropped the tray");
+            }
+
+            Probe.Events.Add($"{name}.step {taken}");
+            if (taken == 2 && stopAt2 is not null)
+            {
+                Routines.Stop(stopAt2());
+            }
+
+            return true;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_stepped_straight_runs_as_a_general_one_does(bool plain)
+    {
+        IEnumerator Outer()
+        {
+            Probe.Events.Add("outer begins");
+            yield return Counting(plain, "Nested", 2);
+            Probe.Events.Add("outer ends");
+        }
+
+        using var log = Log.Capture();
+        var ends = owner.StartRoutine(Counting(plain, "Ends", 3));
+        var throws = owner.StartRoutine(Counting(plain, "Throws", 5, throwAt: 2));
+        var stopped = default(RoutineHandle);
+        stopped = owner.StartRoutine(Counting(plain, "Stopped", 5, stopAt2: () => stopped));
+        var outer = owner.StartRoutine(Outer());
+        Host.Step(4);
+
+        Assert.Equal(
+            [
+                "Ends.step 1", "Throws.step 1", "Stopped.step 1", "outer begins", "Nested.step 1",
+                "Owner.Update", "Ends.step 2", "Stopped.step 2", "Nested.step 2",
+                "Owner.Update", "Ends.step 3", "outer ends",
+                "Owner.Update",
+                "Owner.Update",
+            ],
+            Probe.Events);
+        Assert.All(new[] { ends, throws, stopped, outer }, h => Assert.False(h.IsRunning));
+        Assert.Contains("Throws dropped the tray", Assert.Single(log.Entries, e => e.Level == LogLevel.Error).Message, StringComparison.Ordinal);
+        Assert.Equal(0, EngineInstance.Current.RoutineCount);
+    }
 }
