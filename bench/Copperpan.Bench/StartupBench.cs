@@ -40,7 +40,7 @@ public static class StartupBench
             var g = TimeChild("game");
 
             // A player's first start: no records of what an earlier start compiled and drew.
-            var f = TimeChild("game", kept: Path.Combine(Path.GetTempPath(), "copperpan-start-first-" + Guid.NewGuid().ToString("N")));
+            var f = TimeChild("game", kept: FirstStartFolder());
 
             // The first round warms the disk cache and is not counted.
             if (i > 0)
@@ -56,12 +56,17 @@ public static class StartupBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare raylib program: {Spread.Of(bare, "0")} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio: {Spread.Median(game) / Spread.Median(bare):0.00} (goal at most 1.5)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game's first start, without the records of an earlier one: {Spread.Of(first, "0")} ms, ratio {Spread.Median(first) / Spread.Median(bare):0.00}"));
-        Console.WriteLine("  where one more start of each spends its time (ms since the process started, + since the thread's last mark, of which compiling):");
+        Console.WriteLine("  where one more start of each spends its time (ms since the process started, + since the thread's last mark, of which compiling, and the methods compiled):");
         Console.WriteLine("  bare raylib program:");
         TimeChild("bare", trace: true);
         Console.WriteLine("  game:");
         TimeChild("game", trace: true);
+        Console.WriteLine("  game's first start:");
+        TimeChild("game", trace: true, kept: FirstStartFolder());
     }
+
+    /// <summary>A new folder for the records of a start, so that it starts as a player's first start does.</summary>
+    private static string FirstStartFolder() => Path.Combine(Path.GetTempPath(), "copperpan-start-first-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>What a child started by <see cref="Run"/> does: show one frame, say so, and quit.</summary>
     public static void Child(string kind, bool trace = false)

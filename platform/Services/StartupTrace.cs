@@ -13,7 +13,7 @@ namespace net.Tallowfen.Platform.Services;
 /// </summary>
 public static class StartupTrace
 {
-    private static readonly ConcurrentQueue<(string Step, long Stamp, int Thread, TimeSpan Jit)> marks = new();
+    private static readonly ConcurrentQueue<(string Step, long Stamp, int Thread, TimeSpan Jit, long Methods)> marks = new();
 
     public static bool Enabled { get; set; }
 
@@ -22,13 +22,13 @@ public static class StartupTrace
     {
         if (Enabled)
         {
-            marks.Enqueue((step, Stopwatch.GetTimestamp(), Environment.CurrentManagedThreadId, JitInfo.GetCompilationTime(currentThread: true)));
+            marks.Enqueue((step, Stopwatch.GetTimestamp(), Environment.CurrentManagedThreadId, JitInfo.GetCompilationTime(currentThread: true), JitInfo.GetCompiledMethodCount(currentThread: true)));
         }
     }
 
     /// <summary>
     /// One line per mark: milliseconds since the process started, the time since the previous
-    /// mark of the same thread and how much of it the thread spent compiling, the thread and the step.
+    /// mark of the same thread and how much of it the thread spent compiling (time and methods), the thread and the step.
     /// </summary>
     public static string Report()
     {
@@ -36,14 +36,14 @@ public static class StartupTrace
         var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         var now = Stopwatch.GetTimestamp();
         var text = new StringBuilder();
-        var last = new Dictionary<int, (double At, TimeSpan Jit)>();
-        foreach (var (step, stamp, thread, jit) in marks)
+        var last = new Dictionary<int, (double At, TimeSpan Jit, long Methods)>();
+        foreach (var (step, stamp, thread, jit, methods) in marks)
         {
             var at = sinceStart - Stopwatch.GetElapsedTime(stamp, now).TotalMilliseconds;
-            var (previous, previousJit) = last.TryGetValue(thread, out var p) ? p : (0, TimeSpan.Zero);
-            last[thread] = (at, jit);
+            var (previous, previousJit, previousMethods) = last.TryGetValue(thread, out var p) ? p : (0, TimeSpan.Zero, 0);
+            last[thread] = (at, jit, methods);
             var compiling = (jit - previousJit).TotalMilliseconds;
-            text.Append(CultureInfo.InvariantCulture, $"{at,7:0} ms  +{at - previous,5:0} (jit {compiling,3:0})  thread {thread,-3} {step}\n");
+            text.Append(CultureInfo.InvariantCulture, $"{at,7:0} ms  +{at - previous,5:0} (jit {compiling,3:0}, {methods - previousMethods,4} methods)  thread {thread,-3} {step}\n");
         }
 
         return text.ToString();
