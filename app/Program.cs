@@ -31,21 +31,25 @@ public static class Program
     /// <summary>Plays the game as the root command's options say.</summary>
     private static int Play(CommandLineOptions options)
     {
-        // The engine comes first: the data folder, the log file's sink and the store are its own.
-        var engine = new EngineInstance();
-        engine.MakeCurrent();
-#if !DEBUG
-        // A player's build plays on when a screen was built incomplete: the log names the missing
-        // reference and the game tells the player once; a developer's build stops at it.
-        engine.FailOnWiringFaults = false;
-#endif
+        EngineInstance? engine = null;
         LogFile? logFile = null;
         DataFolderLock? folderLock = null;
 
-        // The stand-in services announce every step they take; the log file keeps those lines.
-        Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
-        try
+        // The engine, the data folder, the log and the preparation's start: on the calling thread
+        // for a headless run, on a worker while the window opens for a window's.
+        Task<FilePrefsStore> Begin()
         {
+            // The engine comes first: the data folder, the log file's sink and the store are its own.
+            engine = new EngineInstance();
+            engine.MakeCurrent();
+#if !DEBUG
+            // A player's build plays on when a screen was built incomplete: the log names the missing
+            // reference and the game tells the player once; a developer's build stops at it.
+            engine.FailOnWiringFaults = false;
+#endif
+
+            // The stand-in services announce every step they take; the log file keeps those lines.
+            Log.ConsoleLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
             var dataDir = PrepareDataFolder(options.DataDir ?? (options.Headless ? CopyPlayersSave() : null));
 
             // Two games on one folder would write over each other's saves.
@@ -60,14 +64,22 @@ public static class Program
             }
 
             // The balance file, the store and the settings assets are read while the window opens.
-            var preparing = GamePreparation.Start(() => CreateStore(dataDir));
+            return GamePreparation.Start(() => CreateStore(dataDir));
+        }
+
+        try
+        {
             if (options.Headless)
             {
-                var loaded = preparing.GetAwaiter().GetResult();
-                return Finish(loaded, RunHeadless(options, loaded, engine));
+                var loaded = Begin().GetAwaiter().GetResult();
+                return Finish(loaded, RunHeadless(options, loaded, engine!));
             }
 
-            var (code, store) = RunWindow(options, preparing, engine);
+            var (code, store) = RunWindow(options, () =>
+            {
+                var preparing = Begin();
+                return (engine!, preparing);
+            });
             return Finish(store, code);
         }
         catch (Exception e)
@@ -180,7 +192,8 @@ public static class Program
         Engine.LoadScene(GameScenes.Start);
     }
 
-    private static (int Code, FilePrefsStore Store) RunWindow(CommandLineOptions o, Task<FilePrefsStore> preparing, EngineInstance engine)
+    /// <param name="begin">Makes the engine and starts the preparation, on a worker while the window opens.</param>
+    private static (int Code, FilePrefsStore Store) RunWindow(CommandLineOptions o, Func<(EngineInstance Engine, Task<FilePrefsStore> Preparing)> begin)
     {
         var hostOptions = new DesktopHostOptions
         {
@@ -191,13 +204,18 @@ public static class Program
             ScreenshotWhenSettled = o.Settled,
             QuitAfterSeconds = o.Seconds,
             BackgroundWhenUnfocused = o.ScreenshotPath is null,
-            Icon = AppIcon.Sprite,
+            Icon = () => AppIcon.Sprite,
         };
 
         // The window and the audio device come first, so the scene's sounds have a device to play on;
-        // the preparation runs meanwhile and is waited for before the first scene.
-        using var host = new DesktopHost(hostOptions, engine);
-        var store = preparing.GetAwaiter().GetResult();
+        // the engine is made and the preparation started meanwhile, and that is waited for before the first scene.
+        Task<FilePrefsStore>? preparing = null;
+        using var host = new DesktopHost(hostOptions, () =>
+        {
+            (var engine, preparing) = begin();
+            return engine;
+        });
+        var store = preparing!.GetAwaiter().GetResult();
         Prefs.Store = store;
         BootGame(o, store);
         host.Run();

@@ -79,26 +79,15 @@ public static class StartupBench
             return;
         }
 
-        // The game's data folder outlives a start, and with it the record of what the start compiled.
-        var kept = Environment.GetEnvironmentVariable(KeptFolderVariable) ?? KeptFolder();
-        Directory.CreateDirectory(kept);
-        DesktopHost.UseStartupProfile(kept, StartScene.FirstFrameFaces);
         var dataFolder = Path.Combine(Path.GetTempPath(), "copperpan-start-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataFolder);
-
         try
         {
-            var engine = new EngineInstance();
-            engine.MakeCurrent();
-            Log.WriteToConsole = false;
-            Application.DataPath = dataFolder;
-
-            // As the app does: the preparation and the store on a worker while the window opens.
-            var preparing = GamePreparation.Start(() => new FilePrefsStore(dataFolder) { BackupsNeedKey = ConfigurationLoader.Shared.general.dataName });
+            // As the app does: the engine, the records, the preparation and the store on a worker while the window opens.
+            Task<FilePrefsStore>? preparing = null;
             using var host = new DesktopHost(new DesktopHostOptions
             {
                 BackgroundWhenUnfocused = false,
-                Icon = AppIcon.Sprite,
+                Icon = () => AppIcon.Sprite,
                 FrameShown = _ =>
                 {
                     Console.WriteLine(FirstFrameLine);
@@ -109,8 +98,21 @@ public static class StartupBench
 
                     Application.Quit();
                 },
-            }, engine);
-            Prefs.Store = preparing.GetAwaiter().GetResult();
+            }, () =>
+            {
+                // The game's data folder outlives a start, and with it the record of what the start compiled.
+                var kept = Environment.GetEnvironmentVariable(KeptFolderVariable) ?? KeptFolder();
+                Directory.CreateDirectory(kept);
+                DesktopHost.UseStartupProfile(kept, StartScene.FirstFrameFaces);
+                Directory.CreateDirectory(dataFolder);
+                var engine = new EngineInstance();
+                engine.MakeCurrent();
+                Log.WriteToConsole = false;
+                Application.DataPath = dataFolder;
+                preparing = GamePreparation.Start(() => new FilePrefsStore(dataFolder) { BackupsNeedKey = ConfigurationLoader.Shared.general.dataName });
+                return engine;
+            });
+            Prefs.Store = preparing!.GetAwaiter().GetResult();
             StartupTrace.Mark("preparation joined");
             GameScenes.Register();
             StartupHooks.Run(GameScenes.Assembly);
@@ -121,7 +123,10 @@ public static class StartupBench
         }
         finally
         {
-            Directory.Delete(dataFolder, recursive: true);
+            if (Directory.Exists(dataFolder))
+            {
+                Directory.Delete(dataFolder, recursive: true);
+            }
         }
     }
 

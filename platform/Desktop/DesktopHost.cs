@@ -45,8 +45,11 @@ public sealed record DesktopHostOptions
     /// </summary>
     public bool BackgroundWhenUnfocused { get; init; } = true;
 
-    /// <summary>The picture for the title bar and the task bar; none leaves the system's own.</summary>
-    public Views.Sprite? Icon { get; init; }
+    /// <summary>
+    /// The picture for the title bar and the task bar; none leaves the system's own. It is asked
+    /// for, and painted, on a worker while the window opens.
+    /// </summary>
+    public Func<Views.Sprite>? Icon { get; init; }
 
     /// <summary>
     /// Outlined labels draw their outline once, from their glyphs grown by its radius; false draws
@@ -104,32 +107,77 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and the audio device, and makes the engine current on this thread, its main thread.</summary>
     /// <param name="engine">The engine to run (one the caller prepared); a new one when null.</param>
     public DesktopHost(DesktopHostOptions? options = null, EngineInstance? engine = null)
+        : this(options, engine ?? new EngineInstance(), null)
+    {
+    }
+
+    /// <summary>
+    /// Opens the window on this thread while <paramref name="prepare"/> runs on a worker thread and
+    /// makes the engine to run, with whatever else the game needs before its first scene and not
+    /// the window (the data folder, the log, the preparation's workers). Opening the window keeps
+    /// this thread busy for a long while and the other cores free, so the start is that much
+    /// shorter. The engine is then made current on this thread, its main thread. When
+    /// <paramref name="prepare"/> fails, the window is closed again and its exception is thrown;
+    /// when the window cannot be opened, the preparation is waited for and its own failure, if
+    /// any, is the one thrown (it would have come first), else the window's.
+    /// </summary>
+    public DesktopHost(DesktopHostOptions? options, Func<EngineInstance> prepare)
+        : this(options, null, prepare ?? throw new ArgumentNullException(nameof(prepare)))
+    {
+    }
+
+    private DesktopHost(DesktopHostOptions? options, EngineInstance? engine, Func<EngineInstance>? prepare)
     {
         this.options = options ?? new DesktopHostOptions();
-        Engine = engine ?? new EngineInstance();
-        Engine.MakeCurrent();
-        Engine.BindMainThread();
-        Application.ResetQuitRequest();
 
         // raylib prints only errors, from here on: the audio device's worker logs too, and may
         // run before the window's opening would have set it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 
+        // The icon's pixels are painted on a worker while the window opens.
+        var icon = this.options.Icon is { } sprite ? new Task<byte[]>(() => Imaging.SpriteRasterizer.Render(sprite(), IconSize)) : null;
+
         // The audio device needs no window: it opens on a worker while the window opens. The
-        // worker takes this thread's context, and with it the engine the device is installed in.
-        var opening = Task.Run(() =>
+        // worker takes the context of the thread that starts it, and with it the engine the
+        // device is installed in.
+        Task<Prepared> preparing;
+        if (prepare is null)
         {
-            var device = RaylibAudioDevice.Install();
-            StartupTrace.Mark("audio device");
-            return device;
-        });
+            engine!.MakeCurrent();
+            preparing = Task.FromResult(new Prepared(engine, OpenAudio()));
+            icon?.Start();
+        }
+        else
+        {
+            var done = new TaskCompletionSource<Prepared>(TaskCreationOptions.RunContinuationsAsynchronously);
+            new Thread(() =>
+            {
+                try
+                {
+                    // The thread pool's first start happens here too, not on the window's thread.
+                    icon?.Start();
+                    var made = prepare();
+                    made.MakeCurrent();
+                    done.SetResult(new Prepared(made, OpenAudio()));
+                }
+                catch (Exception e)
+                {
+                    done.SetException(e);
+                }
+            })
+            { IsBackground = true, Name = "Start-up" }.Start();
+            preparing = done.Task;
+        }
+
         try
         {
-            OpenWindow();
+            OpenWindow(icon);
         }
         catch
         {
-            // The window's failure is the one reported; a device that did open is closed.
+            // The preparation's failure is the one reported, then the window's; a device that did open is closed.
+            ((IAsyncResult)preparing).AsyncWaitHandle.WaitOne();
+            var opening = preparing.GetAwaiter().GetResult().Audio;
             ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
             if (opening.IsCompletedSuccessfully)
             {
@@ -140,12 +188,26 @@ public sealed class DesktopHost : IDisposable
         }
 
         StartupTrace.Mark("window opened");
+        Task<RaylibAudioDevice?> audioOpening;
+        try
+        {
+            (Engine, audioOpening) = preparing.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+
+        Engine.MakeCurrent();
+        Engine.BindMainThread();
+        Application.ResetQuitRequest();
 
         // The signals are caught from the window's opening on: before it nothing needs saving.
         signals = QuitSignals.Install();
         try
         {
-            audio = opening.GetAwaiter().GetResult();
+            audio = audioOpening.GetAwaiter().GetResult();
             renderer = new ViewRenderer(this.options.OutlineLayers, this.options.CacheImages, this.options.CacheTexts, this.options.CacheFigures);
             renderer.Shapes.Slices = this.options.SlicedShapes;
             StartupTrace.Mark("renderer set up");
@@ -157,6 +219,16 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
     }
+
+    /// <summary>The engine made while the window opened, and the audio device opening in it (a class: its task's code comes compiled).</summary>
+    private sealed record Prepared(EngineInstance Engine, Task<RaylibAudioDevice?> Audio);
+
+    private static Task<RaylibAudioDevice?> OpenAudio() => Task.Run(() =>
+    {
+        var device = RaylibAudioDevice.Install();
+        StartupTrace.Mark("audio device");
+        return device;
+    });
 
     /// <summary>The file in which <see cref="UseStartupProfile"/> keeps what a start compiled.</summary>
     public const string StartupProfileFile = "startup.jitprofile";
@@ -225,10 +297,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The saved screenshot, once there is one.</summary>
     public string? SavedScreenshot { get; private set; }
 
-    private void OpenWindow()
+    /// <param name="icon">The icon's pixels, being painted on a worker (waited for once the window is open).</param>
+    private void OpenWindow(Task<byte[]>? icon)
     {
-        // The icon's pixels are painted on a worker while the window opens.
-        var icon = options.Icon is { } sprite ? Task.Run(() => Imaging.SpriteRasterizer.Render(sprite, IconSize)) : null;
         if (OperatingSystem.IsLinux()
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
