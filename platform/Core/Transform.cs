@@ -16,6 +16,22 @@ namespace net.Tallowfen.Platform;
 public sealed class Transform
 {
     private readonly List<Transform> children = [];
+
+    // What setting and reading the local position touch, declared before the other values: the
+    // runtime lays a class's vectors out in the order they are declared, after its references,
+    // numbers and flags, so declared here they lie beside those a move also reads, and a worker
+    // walking writes two cache lines of its transform rather than three.
+    private Vector2 anchoredPosition;
+    private float localZ;
+    private Vector2 cachedReference;
+    private Vector2 cachedLocal;
+
+    // The parent and its kept version for which 'keptReference' holds: a parent that still has
+    // that version still has the size it had, so the anchors still put the pivot where they did.
+    private Transform? referenceParent;
+    private int referenceParentVersion;
+    private Vector2 keptReference;
+
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
     private Vector3 localScale = Vector3.One;
@@ -95,9 +111,6 @@ public sealed class Transform
     /// </summary>
     public int BoundsVersion { get; private set; }
 
-    private Vector2 anchoredPosition;
-    private float localZ;
-
     /// <summary>
     /// Position of the pivot relative to the parent's pivot, in the parent's units. It is derived
     /// from the anchored position, so a child follows its anchors when the parent is resized.
@@ -133,14 +146,6 @@ public sealed class Transform
         }
     }
 
-    private Vector2 cachedReference;
-    private Vector2 cachedLocal;
-
-    // The parent and its kept version for which 'keptReference' holds: a parent that still has
-    // that version still has the size it had, so the anchors still put the pivot where they did.
-    private Transform? referenceParent;
-    private int referenceParentVersion;
-    private Vector2 keptReference;
 
     public Vector3 LocalScale { get => localScale; set => Move(ref localScale, value); }
 

@@ -50,6 +50,9 @@ public sealed class TagPlacer : Behaviour
     public Transform[] keepClear = [];
 
     private readonly List<WorkerLanes> workers = [];
+
+    // The workers' own transforms, which their trips move, in the order of 'workers'.
+    private Transform[] walkers = [];
     private Transform? layer;
     private Transform? viewport;
     private Rect[] placed = [];
@@ -123,7 +126,7 @@ public sealed class TagPlacer : Behaviour
         for (var i = 0; i < workers.Count; i++)
         {
             var worker = workers[i];
-            var position = worker.Transform.LocalPosition;
+            var position = walkers[i].LocalPosition;
             feet[i] = position.Y;
             figureX[i] = DrawFigure(worker, i, position.X);
             shown[i] = Shown(worker);
@@ -143,7 +146,7 @@ public sealed class TagPlacer : Behaviour
             if (IsFree(kept, used))
             {
                 placed[used++] = kept;
-                Put(worker, worker.Slot, figureX[i], feet[i]);
+                PutShown(worker, worker.Slot, figureX[i], feet[i]);
             }
             else
             {
@@ -175,7 +178,7 @@ public sealed class TagPlacer : Behaviour
             }
 
             placed[used++] = SlotRect(chosen, figureX[i], feet[i], size);
-            Put(worker, chosen, figureX[i], feet[i]);
+            PutShown(worker, chosen, figureX[i], feet[i]);
         }
     }
 
@@ -254,6 +257,12 @@ public sealed class TagPlacer : Behaviour
             feet = new float[workers.Count];
             shown = new Transform?[workers.Count];
             moving = new bool[workers.Count];
+            walkers = new Transform[workers.Count];
+        }
+
+        for (var i = 0; i < workers.Count; i++)
+        {
+            walkers[i] = workers[i].Transform;
         }
 
         room = Transform.Rect;
@@ -365,14 +374,14 @@ public sealed class TagPlacer : Behaviour
 
     private Rect SlotRect(int slot, float x, float feet, Vector2 size)
     {
-        var centre = new Vector2(x + Across[slot % Columns], feet + rows[slot / Columns]);
+        var centre = SlotPoint(slot, x, feet);
         return new Rect(centre.X - (size.X / 2f), centre.Y - (size.Y / 2f), size.X, size.Y);
     }
 
     private void Put(WorkerLanes worker, int slot, float x, float feet)
     {
         worker.Slot = slot;
-        var at = new Vector2(x + Across[slot % Columns], feet + rows[slot / Columns]);
+        var at = SlotPoint(slot, x, feet);
         foreach (var part in worker.parts)
         {
             if (part.AnchoredPosition != at)
@@ -381,6 +390,23 @@ public sealed class TagPlacer : Behaviour
             }
         }
     }
+
+    // Each frame only what shows is moved: a part hidden meanwhile stays where it last stood,
+    // and is put in its slot in the frame it shows again, before anything draws it.
+    private void PutShown(WorkerLanes worker, int slot, float x, float feet)
+    {
+        worker.Slot = slot;
+        var at = SlotPoint(slot, x, feet);
+        foreach (var part in worker.parts)
+        {
+            if (part.SceneObject.ActiveSelf && part.AnchoredPosition != at)
+            {
+                part.AnchoredPosition = at;
+            }
+        }
+    }
+
+    private Vector2 SlotPoint(int slot, float x, float feet) => new(x + Across[slot % Columns], feet + rows[slot / Columns]);
 
     private bool IsFree(in Rect r, int used)
     {
