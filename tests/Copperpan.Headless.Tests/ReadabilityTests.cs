@@ -1,3 +1,4 @@
+using System.Numerics;
 using net.Tallowfen.Copperpan.Data;
 using net.Tallowfen.Copperpan.Scenes;
 using net.Tallowfen.Copperpan.Utils;
@@ -133,6 +134,58 @@ public sealed class ReadabilityTests
         }
 
         ViewAudit.AssertNone(problems);
+    }
+
+    /// <summary>
+    /// A floor of three chefs and the hall, both in view, tapped now and then: a chef's bar shows
+    /// while it cooks and its tag while it carries, and in every frame whichever shows stands in
+    /// the slot its worker holds beside the figure, wherever it stood while it was hidden.
+    /// </summary>
+    [Fact]
+    public void AShownTagOrBarStandsInItsWorkersSlotInEveryFrame()
+    {
+        using var game = GameHost.Start(db =>
+        {
+            db.tutorialCompleted = [1, 2, 3, 4, 5, 6];
+            var current = db.CurrentRestaurant;
+            current.kitchen.Add(new KitchenData(26, 0, 0));
+            current.elevator.cash = 1e12;
+        });
+        var placers = Engine.FindAll<net.Tallowfen.Copperpan.UI.Elements.TagPlacer>();
+        var problems = new SortedSet<string>(StringComparer.Ordinal);
+        var seen = new SortedSet<string>(StringComparer.Ordinal);
+        for (var frame = 0; frame < 900; frame++)
+        {
+            if (frame % 40 == 0)
+            {
+                game.TapFloor(0);
+                game.Click(GameScene.HallRoomPath);
+            }
+
+            game.Step();
+            foreach (var placer in placers)
+            {
+                foreach (var lanes in placer.Workers)
+                {
+                    foreach (var part in lanes.parts.Where(p => p.SceneObject.ActiveSelf))
+                    {
+                        var feet = lanes.Transform.LocalPosition;
+                        var slot = lanes.Slot;
+                        var at = new Vector2(
+                            feet.X + lanes.Lane + net.Tallowfen.Copperpan.UI.Elements.TagPlacer.Across[slot % net.Tallowfen.Copperpan.UI.Elements.TagPlacer.Columns],
+                            feet.Y + placer.rows[slot / net.Tallowfen.Copperpan.UI.Elements.TagPlacer.Columns]);
+                        seen.Add(part.SceneObject.Name);
+                        if (Vector2.Distance(part.AnchoredPosition, at) > 0.01f)
+                        {
+                            problems.Add($"{part.SceneObject.Path} of slot {slot} stands at {part.AnchoredPosition}, not at {at}");
+                        }
+                    }
+                }
+            }
+        }
+
+        ViewAudit.AssertNone(problems);
+        Assert.Equal(["Cash", "Progress"], seen);
     }
 
     /// <summary>
