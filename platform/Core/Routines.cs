@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace net.Tallowfen.Platform;
@@ -12,13 +13,13 @@ public sealed class WaitForSeconds(float seconds)
 /// <summary>Identifies a started routine; stopping a finished routine's handle does nothing.</summary>
 public readonly struct RoutineHandle : IEquatable<RoutineHandle>
 {
-    internal RoutineHandle(Routine routine, int generation)
+    internal RoutineHandle(ScheduledRoutine routine, int generation)
     {
         Routine = routine;
         Generation = generation;
     }
 
-    internal Routine? Routine { get; }
+    internal ScheduledRoutine? Routine { get; }
 
     internal int Generation { get; }
 
@@ -37,15 +38,43 @@ public readonly struct RoutineHandle : IEquatable<RoutineHandle>
     public static bool operator !=(RoutineHandle a, RoutineHandle b) => !a.Equals(b);
 }
 
+/// <summary>What the scheduler keeps of a started routine, and what its handle points at.</summary>
+public abstract class ScheduledRoutine
+{
+    private protected ScheduledRoutine(bool plain) => Plain = plain;
+
+    /// <summary>Whether this is an <see cref="EveryFrameRoutine"/>, stepped straight.</summary>
+    internal bool Plain { get; }
+
+    internal Behaviour? Owner { get; set; }
+
+    internal double ResumeAt { get; set; }
+
+    internal int StartFrame { get; set; }
+
+    internal int Generation { get; set; }
+
+    internal bool Alive { get; set; }
+
+    /// <summary>Whether it stands in the scheduler's list; one that ended stays there until the list is compacted.</summary>
+    internal bool Listed { get; set; }
+}
+
 /// <summary>
 /// A routine that waits for nothing and runs no other inside it: it takes one step every frame
-/// until <see cref="Step"/> returns false. The scheduler calls that step straight, without
-/// asking what was yielded or keeping a stack of nested routines, which is what a trip that
-/// moves a worker every frame needs and no more. Yielded inside another routine, it runs as
-/// any routine does.
+/// until <see cref="Step"/> returns false. The scheduler keeps it in its list itself and calls
+/// that step straight, without asking what was yielded or keeping a stack of nested routines,
+/// which is what a trip that moves a worker every frame needs and no more. Yielded inside
+/// another routine, or started again while it still stands in the list, it runs as any
+/// routine does.
 /// </summary>
-public abstract class EveryFrameRoutine : IEnumerator
+public abstract class EveryFrameRoutine : ScheduledRoutine, IEnumerator
 {
+    protected EveryFrameRoutine()
+        : base(plain: true)
+    {
+    }
+
     public object? Current => null;
 
     /// <summary>Takes this frame's step; false when the routine is done.</summary>
@@ -56,20 +85,12 @@ public abstract class EveryFrameRoutine : IEnumerator
     public void Reset() => throw new NotSupportedException();
 }
 
-/// <summary>A running routine. Pooled: its object is reused with a new generation after it ends.</summary>
-internal sealed class Routine
+/// <summary>A running routine of any body. Pooled: its object is reused with a new generation after it ends.</summary>
+internal sealed class Routine() : ScheduledRoutine(plain: false)
 {
     public readonly IEnumerator?[] Stack = new IEnumerator?[8];
 
     public int Depth;
-
-    /// <summary>The body when it is an <see cref="EveryFrameRoutine"/>, stepped straight.</summary>
-    public EveryFrameRoutine? Plain;
-    public Behaviour? Owner;
-    public double ResumeAt;
-    public int StartFrame;
-    public int Generation;
-    public bool Alive;
 }
 
 /// <summary>The engine's routine scheduler.</summary>
@@ -90,17 +111,27 @@ internal static class Routines
         }
 
         var state = S;
-        var r = state.pool.Count > 0 ? state.pool.Pop() : new Routine();
+        ScheduledRoutine r;
+        if (body is EveryFrameRoutine { Listed: false } plain)
+        {
+            r = plain;
+        }
+        else
+        {
+            var general = state.pool.Count > 0 ? state.pool.Pop() : new Routine();
+            general.Depth = 1;
+            general.Stack[0] = body;
+            r = general;
+        }
+
         r.Generation++;
         r.Owner = owner;
-        r.Depth = 1;
-        r.Stack[0] = body;
-        r.Plain = body as EveryFrameRoutine;
         r.ResumeAt = 0;
         // A routine started between frames takes its second step in the next frame; one started
         // during a frame has already taken this frame's step.
         r.StartFrame = Time.InFrame ? Time.FrameCount : Time.FrameCount - 1;
         r.Alive = true;
+        r.Listed = true;
         owner.SceneObject.RunningRoutines++;
         var handle = new RoutineHandle(r, r.Generation);
         state.running.Add(r);
@@ -224,14 +255,15 @@ internal static class Routines
         }
     }
 
-    private static void Step(Routine r)
+    private static void Step(ScheduledRoutine routine)
     {
-        if (r.Plain is { } plain)
+        if (routine.Plain)
         {
-            StepPlain(r, plain);
+            StepPlain(Unsafe.As<EveryFrameRoutine>(routine));
             return;
         }
 
+        var r = Unsafe.As<Routine>(routine);
         while (r.Alive && r.Depth > 0)
         {
             var top = r.Stack[r.Depth - 1]!;
@@ -285,12 +317,12 @@ internal static class Routines
     /// The step of a routine that only ever yields null: what <see cref="Step"/> does for it, in
     /// the same order (a throw ends it, a stop during the step is kept, false ends it).
     /// </summary>
-    private static void StepPlain(Routine r, EveryFrameRoutine plain)
+    private static void StepPlain(EveryFrameRoutine r)
     {
         bool more;
         try
         {
-            more = plain.Step();
+            more = r.Step();
         }
         catch (Exception e)
         {
@@ -305,7 +337,7 @@ internal static class Routines
         }
     }
 
-    private static void End(Routine r)
+    private static void End(ScheduledRoutine r)
     {
         if (!r.Alive)
         {
@@ -319,14 +351,17 @@ internal static class Routines
 
         r.Alive = false;
         S.ended++;
-        for (var i = 0; i < r.Depth; i++)
-        {
-            r.Stack[i] = null;
-        }
-
-        r.Depth = 0;
-        r.Plain = null;
         r.Owner = null;
+        if (!r.Plain)
+        {
+            var general = Unsafe.As<Routine>(r);
+            for (var i = 0; i < general.Depth; i++)
+            {
+                general.Stack[i] = null;
+            }
+
+            general.Depth = 0;
+        }
     }
 
     /// <summary>Takes the routines that ended out of the list, back into the pool; the frames in between skip them.</summary>
@@ -340,10 +375,13 @@ internal static class Routines
             if (r.Alive)
             {
                 running[write++] = r;
+                continue;
             }
-            else
+
+            r.Listed = false;
+            if (!r.Plain)
             {
-                state.pool.Push(r);
+                state.pool.Push(Unsafe.As<Routine>(r));
             }
         }
 
@@ -357,6 +395,7 @@ internal static class Routines
         foreach (var r in state.running)
         {
             End(r);
+            r.Listed = false;
         }
 
         state.running.Clear();
@@ -367,7 +406,7 @@ internal static class Routines
     /// <summary>An engine's own routines, read by every start and frame, so the engine holds them in a field.</summary>
     internal sealed class State
     {
-        public readonly List<Routine> running = new(1024);
+        public readonly List<ScheduledRoutine> running = new(1024);
 
         public readonly Stack<Routine> pool = new();
 

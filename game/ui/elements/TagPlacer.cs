@@ -54,6 +54,10 @@ public sealed class TagPlacer : Behaviour
     // The workers' own transforms, which their trips move, in the order of 'workers'.
     private Transform[] walkers = [];
     private Transform? layer;
+
+    // This place's own transform, read first by every frame's placing; held here, the check of
+    // a place out of sight reads one object fewer.
+    private Transform? here;
     private Transform? viewport;
     private Rect[] placed = [];
     private float[] figureX = [];
@@ -75,6 +79,8 @@ public sealed class TagPlacer : Behaviour
     private int measuredHere = -1;
     private Action? place;
 
+    private Transform Here => here ??= Transform;
+
     /// <summary>The workers placed, in the order of their places in the line.</summary>
     public IReadOnlyList<WorkerLanes> Workers => workers;
 
@@ -95,7 +101,7 @@ public sealed class TagPlacer : Behaviour
     /// <summary>Draws each figure in its lane and puts each shown tag or bar in a free slot.</summary>
     public void Place()
     {
-        if (Transform.ChildCount != seenChildren)
+        if (Here.ChildCount != seenChildren)
         {
             Collect();
         }
@@ -191,13 +197,13 @@ public sealed class TagPlacer : Behaviour
             return true;
         }
 
-        if (Transform.KeptVersion == seenHere && viewport.KeptVersion == seenViewport)
+        if (Here.KeptVersion == seenHere && viewport.KeptVersion == seenViewport)
         {
             return wasOnScreen;
         }
 
         wasOnScreen = Overlaps(viewport);
-        seenHere = Transform.KeptVersion;
+        seenHere = Here.KeptVersion;
         seenViewport = viewport.KeptVersion;
         return wasOnScreen;
     }
@@ -298,7 +304,7 @@ public sealed class TagPlacer : Behaviour
             measuredBounds = new int[keepClear.Length];
         }
 
-        var everything = Transform.KeptVersion != measuredHere;
+        var everything = Here.KeptVersion != measuredHere;
         var toHere = default(Matrix3x2);
         var inverted = false;
         for (var i = 0; i < keepClear.Length; i++)
@@ -328,7 +334,7 @@ public sealed class TagPlacer : Behaviour
 
         if (inverted)
         {
-            measuredHere = Transform.KeptVersion;
+            measuredHere = Here.KeptVersion;
         }
     }
 

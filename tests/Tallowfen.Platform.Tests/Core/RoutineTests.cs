@@ -173,14 +173,16 @@ public sealed class RoutineTests : EngineTest
     private static IEnumerator Counting(bool plain, string name, int count, int throwAt = 0, Func<RoutineHandle>? stopAt2 = null)
     {
         var counter = new Counter(name, count, throwAt, stopAt2);
-        return plain ? counter : General(counter);
+        return Body(plain, counter);
+    }
 
-        static IEnumerator General(Counter counter)
+    private static IEnumerator Body(bool plain, Counter counter) => plain ? counter : General(counter);
+
+    private static IEnumerator General(Counter counter)
+    {
+        while (counter.Step())
         {
-            while (counter.Step())
-            {
-                yield return null;
-            }
+            yield return null;
         }
     }
 
@@ -242,6 +244,45 @@ public sealed class RoutineTests : EngineTest
             Probe.Events);
         Assert.All(new[] { ends, throws, stopped, outer }, h => Assert.False(h.IsRunning));
         Assert.Contains("Throws dropped the tray", Assert.Single(log.Entries, e => e.Level == LogLevel.Error).Message, StringComparison.Ordinal);
+        Assert.Equal(0, EngineInstance.Current.RoutineCount);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_routine_stepped_straight_started_twice_or_again_at_once_after_a_stop_runs_as_a_general_one_does(bool plain)
+    {
+        var twice = new Counter("Twice", 4, 0, null);
+        var again = new Counter("Again", 5, 0, null);
+        var once = owner.StartRoutine(Body(plain, twice));
+        var more = owner.StartRoutine(Body(plain, twice));
+        var first = owner.StartRoutine(Body(plain, again));
+        var second = default(RoutineHandle);
+        owner.EachUpdate = p =>
+        {
+            if (p.Updates == 2)
+            {
+                // Stopped, it stays in the scheduler's list until the frame's routines have run.
+                p.StopRoutine(first);
+                second = p.StartRoutine(Body(plain, again));
+            }
+        };
+        Host.Step();
+        Assert.True(once.IsRunning && more.IsRunning);
+        Host.Step(3);
+
+        Assert.Equal(
+            [
+                "Twice.step 1", "Twice.step 2", "Again.step 1",
+                "Owner.Update", "Again.step 2", "Twice.step 3", "Twice.step 4",
+                "Owner.Update", "Again.step 3",
+                "Owner.Update", "Again.step 4",
+                "Owner.Update", "Again.step 5",
+            ],
+            Probe.Events);
+        Assert.False(first.IsRunning);
+        Assert.True(second.IsRunning);
+        Host.Step();
         Assert.Equal(0, EngineInstance.Current.RoutineCount);
     }
 }
