@@ -8,6 +8,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    private Views.ViewParts viewParts;
 
     /// <summary>Creates an object at the root of the scene being built, or of the active scene.</summary>
     public SceneObject(string name)
@@ -73,6 +74,23 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Moves on whenever a component is added to this object or taken off it.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    /// <summary>The components drawing this object reads, sorted out again after a change of the list.</summary>
+    internal ref readonly Views.ViewParts ViewParts
+    {
+        get
+        {
+            if (viewParts.Version != ComponentsVersion + 1)
+            {
+                viewParts = Views.ViewParts.Of(components, ComponentsVersion + 1);
+            }
+
+            return ref viewParts;
+        }
+    }
+
     /// <summary>Slash-separated names from the root, e.g. "Canvas/TopBar/Cash".</summary>
     public string Path
     {
@@ -128,6 +146,7 @@ public sealed class SceneObject
 
         c.SceneObject = this;
         components.Add(c);
+        ComponentsVersion++;
         Engine.OnComponentAdded(c);
     }
 
@@ -255,7 +274,11 @@ public sealed class SceneObject
 
     internal void SetSceneForRoot(Scene scene) => MoveToScene(scene);
 
-    internal void RemoveComponentForDestroy(Component c) => components.Remove(c);
+    internal void RemoveComponentForDestroy(Component c)
+    {
+        components.Remove(c);
+        ComponentsVersion++;
+    }
 
     internal void MarkDestroyed() => IsDestroyed = true;
 

@@ -80,27 +80,33 @@ public sealed class Button : Behaviour
     private System.Numerics.Vector3 restScale = System.Numerics.Vector3.One;
 
     /// <summary>The tint the renderer multiplies into the target graphic.</summary>
-    public Color CurrentTint => !IsInteractableInHierarchy ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+    public Color CurrentTint => TintWhere(GroupsAllowInput());
+
+    /// <summary>The tint when the canvas groups on this object and above it let input through (<paramref name="groupsAllowInput"/>) or not: a renderer walking down the views knows already.</summary>
+    internal Color TintWhere(bool groupsAllowInput) => !(Interactable && groupsAllowInput) ? DisabledTint : IsPressed ? PressedTint : NormalTint;
+
+    /// <summary>Whether the canvas group of an object (its first one) leaves input on for what lies under it.</summary>
+    internal static bool LetsInputThrough(SceneObject o) => o.GetComponent<CanvasGroup>() is not { Interactable: false };
+
+    private bool GroupsAllowInput()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (!LetsInputThrough(t.SceneObject))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>Interactable, and no canvas group above it switches input off.</summary>
     public bool IsInteractableInHierarchy
     {
         get
         {
-            if (!Interactable)
-            {
-                return false;
-            }
-
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                if (t.SceneObject.GetComponent<CanvasGroup>() is { Interactable: false })
-                {
-                    return false;
-                }
-            }
-
-            return true;
+            return Interactable && GroupsAllowInput();
         }
     }
 

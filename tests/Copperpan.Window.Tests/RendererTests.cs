@@ -450,6 +450,104 @@ public sealed class RendererTests(ITestOutputHelper output)
         Assert.True(icons.Worst <= 110 && icons.Count <= 200, $"icons: worst {icons.Worst} levels, {icons.Count} pixels more than 16 levels apart");
     }
 
+    public static TheoryData<string> ComponentChanges => new()
+    {
+        "a panel added to an object drawn without one",
+        "a second panel added on top of the first",
+        "the panel destroyed",
+        "a mask added to the parent",
+        "a canvas group added at no alpha",
+        "a button added that tints the panel",
+        "a canvas group switching input off added above a button",
+    };
+
+    /// <summary>
+    /// The renderer keeps what it reads of each object's components between frames: a component
+    /// added or taken off an object it has drawn for a while shows on the frames that follow.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ComponentChanges))]
+    public void AComponentAddedOrRemovedOnADrawnObjectShowsOnTheNextFrames(string change)
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        var expected = Green;
+        var (_, shot) = Render(root =>
+        {
+            Ui.Panel(Ui.Stretched(root, "Backdrop"), Green, raycast: false);
+
+            // A small parent at the centre and, under it, a child panel reaching well past it.
+            var parent = Ui.Node(root, "Parent", 200, 200);
+            var child = Ui.Node(parent, "Child", 600, 600);
+            Image? panel = change == "a panel added to an object drawn without one" ? null : Ui.Panel(child, Red, raycast: false);
+            expected = change switch
+            {
+                "a panel added to an object drawn without one" => Blue,
+                "a second panel added on top of the first" => Blue,
+                "a button added that tints the panel" or "a canvas group switching input off added above a button" => new Color(Red.R * 0.5f, Red.G * 0.5f, Red.B * 0.5f),
+                _ => Green,
+            };
+            if (change == "a canvas group switching input off added above a button")
+            {
+                var button = child.SceneObject.AddComponent<Button>();
+                button.DisabledTint = new Color(0.5f, 0.5f, 0.5f);
+                button.TargetGraphic = panel;
+            }
+
+            var changer = root.SceneObject.AddComponent<AtFrame>();
+            changer.Change = () =>
+            {
+                switch (change)
+                {
+                    case "a panel added to an object drawn without one":
+                    case "a second panel added on top of the first":
+                        Ui.Panel(child, Blue, raycast: false);
+                        break;
+                    case "the panel destroyed":
+                        Engine.Destroy(panel);
+                        break;
+                    case "a mask added to the parent":
+                        parent.SceneObject.AddComponent<Mask>();
+                        break;
+                    case "a canvas group added at no alpha":
+                        child.SceneObject.AddComponent<CanvasGroup>().Alpha = 0f;
+                        break;
+                    case "a button added that tints the panel":
+                        var button = child.SceneObject.AddComponent<Button>();
+                        button.NormalTint = new Color(0.5f, 0.5f, 0.5f);
+                        button.TargetGraphic = panel;
+                        break;
+                    case "a canvas group switching input off added above a button":
+                        parent.SceneObject.AddComponent<CanvasGroup>().Interactable = false;
+                        break;
+                }
+            };
+        }, frames: 20);
+
+        // Past the parent's edge, within the child's panel (the canvas is drawn at half size).
+        AssertColour(shot, new Vector2(270 + 100, 480), expected);
+    }
+
+    /// <summary>Runs a change once, on the fifth frame: after the renderer has drawn what it changes a few times.</summary>
+    private sealed class AtFrame : Behaviour
+    {
+        private int frames;
+
+        public Action? Change { get; set; }
+
+        protected override void Update()
+        {
+            if (++frames == 5)
+            {
+                Change?.Invoke();
+            }
+        }
+    }
+
     /// <summary>The largest difference of a channel between two screenshots in a band of rows, the pixels more than <paramref name="over"/> levels apart, and the mean of the pixels' largest differences.</summary>
     internal static (int Worst, int Count, double Mean) Apart(PngImage a, PngImage b, int fromY, int toY, int over = 16)
     {

@@ -66,6 +66,12 @@ public sealed class ViewRenderer : IDisposable
     private int figureCount;
     private int nodeCount;
 
+    // The transforms walked last frame, in the order walked, read ahead of this frame's walk.
+    private Transform[] walked = new Transform[256];
+    private int walkedBefore;
+    private int walkedNow;
+    private float touched;
+
     /// <summary>Quads of this frame so far and, while the phases are measured, timestamp ticks, by <see cref="Kind"/>.</summary>
     private readonly int[] quadsBy = new int[KindCount];
     private readonly long[] ticksBy = new long[KindCount];
@@ -182,6 +188,7 @@ public sealed class ViewRenderer : IDisposable
 
         var walking = measurePhases ? ThreadCpu.Seconds() : 0;
         var walkingTicks = measurePhases ? Stopwatch.GetTimestamp() : 0;
+        TouchAhead();
         CollectCanvases();
         var world = box.WorldToScreen;
         clip = viewport = box.Viewport;
@@ -192,11 +199,25 @@ public sealed class ViewRenderer : IDisposable
             var m = t.Parent is null ? t.LocalMatrix * world : t.LocalToWorld * world;
             texts.TextScale = canvas.TextScale;
             var (min, max) = t.Rect.BoundsAfter(m);
-            DrawNode(canvas.SceneObject, m, 1f, min, max);
+            var input = true;
+            for (var above = t.Parent; above is not null && input; above = above.Parent)
+            {
+                input = Button.LetsInputThrough(above.SceneObject);
+            }
+
+            Walked(t);
+            DrawNode(t, m, 1f, input, min, max);
         }
 
         batch.SetScissor(null);
         buttonTints.Clear();
+        if (walkedNow < walkedBefore)
+        {
+            Array.Clear(walked, walkedNow, walkedBefore - walkedNow);
+        }
+
+        walkedBefore = walkedNow;
+        walkedNow = 0;
         if (frame % 300 == 0)
         {
             texts.Sweep(frame, 300);
@@ -267,6 +288,47 @@ public sealed class ViewRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Reads what the walk will read of the objects it walked last frame, most of which it walks
+    /// again. Between two frames the game's logic and OpenGL push them out of the processor's
+    /// caches, and the walk, going from an object to its components and children, would wait for
+    /// memory at each one in turn (five times as long as the same walk in cache); read here from
+    /// a list, one after another, the waits overlap.
+    /// </summary>
+    private void TouchAhead()
+    {
+        var sum = 0f;
+        for (var i = 0; i < walkedBefore; i++)
+        {
+            var t = walked[i];
+            sum += t.Touch();
+            ref readonly var parts = ref t.SceneObject.ViewParts;
+            if (parts.Graphic is { } g && g.Enabled)
+            {
+                sum += 1f;
+            }
+
+            if (parts.Button is { } b && b.Interactable)
+            {
+                sum += 1f;
+            }
+        }
+
+        // Kept, so that the reads are made.
+        touched = sum;
+    }
+
+    /// <summary>Notes a transform the walk reads, for the next frame's <see cref="TouchAhead"/>.</summary>
+    private void Walked(Transform t)
+    {
+        if (walkedNow == walked.Length)
+        {
+            Array.Resize(ref walked, walkedNow * 2);
+        }
+
+        walked[walkedNow++] = t;
+    }
+
     /// <summary>The active canvases of the loaded scenes, stably sorted by sorting order.</summary>
     private void CollectCanvases()
     {
@@ -316,55 +378,68 @@ public sealed class ViewRenderer : IDisposable
         }
     }
 
-    /// <summary>Draws an object and what lies under it; <paramref name="min"/> and <paramref name="max"/> bound its own rectangle in window pixels.</summary>
-    private void DrawNode(SceneObject o, Matrix3x2 m, float alpha, Vector2 min, Vector2 max)
+    /// <summary>Draws an object and what lies under it; <paramref name="min"/> and <paramref name="max"/> bound its own rectangle in window pixels, <paramref name="input"/> tells whether the canvas groups above it let input through (a button's tint shows it).</summary>
+    private void DrawNode(Transform transform, Matrix3x2 m, float alpha, bool input, Vector2 min, Vector2 max)
     {
+        var o = transform.SceneObject;
         if (!o.ActiveSelf || o.IsDestroyed)
         {
             return;
         }
 
         nodeCount++;
-        var components = o.Components;
-        Mask? mask = null;
-        Outline? outline = null;
+
+        // What drawing it reads is kept on the object: most have one graphic at most, and their
+        // component lists and the components that draw nothing are not read at all.
+        ref readonly var parts = ref o.ViewParts;
+        Mask? mask;
+        Outline? outline;
         var tintsPushed = 0;
-        for (var i = 0; i < components.Count; i++)
+        if (parts.Several)
         {
-            switch (components[i])
+            input &= Button.LetsInputThrough(o);
+            (mask, outline) = ReadComponents(o, input, ref alpha, ref tintsPushed);
+        }
+        else
+        {
+            mask = parts.Mask;
+            outline = parts.Outline;
+            if (parts.Group is { } group)
             {
-                case CanvasGroup group:
-                    alpha *= Math.Clamp(group.Alpha, 0f, 1f);
-                    break;
-                case Mask mk:
-                    mask = mk;
-                    break;
-                case Outline ol:
-                    outline = ol;
-                    break;
-                case Button { TargetGraphic: { } target } button when !button.IsDestroyed:
-                    buttonTints.Add((target, button.CurrentTint));
-                    tintsPushed++;
-                    break;
+                alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+                input &= group.Interactable || group.IsDestroyed;
+            }
+
+            if (parts.Button is { TargetGraphic: { } target } button && !button.IsDestroyed)
+            {
+                buttonTints.Add((target, button.TintWhere(input)));
+                tintsPushed = 1;
             }
         }
 
         if (alpha <= 0.002f)
         {
-            buttonTints.RemoveRange(buttonTints.Count - tintsPushed, tintsPushed);
+            PopTints(tintsPushed);
             return;
         }
 
-        var transform = o.Transform;
         var rect = transform.Rect;
         if (clip.Overlaps(min.X, min.Y, max.X, max.Y))
         {
-            for (var i = 0; i < components.Count; i++)
+            if (parts.Several)
             {
-                if (components[i] is Graphic { Enabled: true, IsDestroyed: false } g)
+                var components = o.Components;
+                for (var i = 0; i < components.Count; i++)
                 {
-                    DrawGraphic(g, outline, rect, m, min, max, TintOf(g, alpha));
+                    if (components[i] is Graphic { Enabled: true, IsDestroyed: false } g)
+                    {
+                        DrawGraphic(g, outline, rect, m, min, max, TintOf(g, alpha));
+                    }
                 }
+            }
+            else if (parts.Graphic is { Enabled: true, IsDestroyed: false } g)
+            {
+                DrawGraphic(g, outline, rect, m, min, max, TintOf(g, alpha));
             }
         }
 
@@ -375,17 +450,18 @@ public sealed class ViewRenderer : IDisposable
             if (clip.IsEmpty)
             {
                 clip = saved;
-                buttonTints.RemoveRange(buttonTints.Count - tintsPushed, tintsPushed);
+                PopTints(tintsPushed);
                 return;
             }
 
             batch.SetScissor(clip);
         }
 
-        var children = transform.Children;
+        var children = transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
+            Walked(child);
             if (!child.SceneObject.ActiveSelf)
             {
                 continue;
@@ -402,7 +478,7 @@ public sealed class ViewRenderer : IDisposable
                 }
 
                 var (cmin, cmax) = child.Rect.BoundsAfter(cm);
-                DrawNode(child.SceneObject, cm, alpha, cmin, cmax);
+                DrawNode(child, cm, alpha, input, cmin, cmax);
             }
             else
             {
@@ -411,14 +487,14 @@ public sealed class ViewRenderer : IDisposable
                 var (cmin, cmax) = child.Rect.BoundsAfter(cm);
                 if (clip.Overlaps(cmin.X, cmin.Y, cmax.X, cmax.Y))
                 {
-                    DrawNode(child.SceneObject, cm, alpha, cmin, cmax);
+                    DrawNode(child, cm, alpha, input, cmin, cmax);
                     continue;
                 }
 
                 var (bmin, bmax) = child.SubtreeBounds.BoundsAfter(cm);
                 if (clip.Overlaps(bmin.X, bmin.Y, bmax.X, bmax.Y))
                 {
-                    DrawNode(child.SceneObject, cm, alpha, cmin, cmax);
+                    DrawNode(child, cm, alpha, input, cmin, cmax);
                 }
             }
         }
@@ -429,7 +505,44 @@ public sealed class ViewRenderer : IDisposable
             batch.SetScissor(clip);
         }
 
-        buttonTints.RemoveRange(buttonTints.Count - tintsPushed, tintsPushed);
+        PopTints(tintsPushed);
+    }
+
+    /// <summary>The mask and outline of an object with several graphics, groups or buttons, its groups' fade applied to <paramref name="alpha"/> and its buttons' tints pushed (<paramref name="input"/>: whether the groups on it and above let input through).</summary>
+    private (Mask? Mask, Outline? Outline) ReadComponents(SceneObject o, bool input, ref float alpha, ref int tintsPushed)
+    {
+        Mask? mask = null;
+        Outline? outline = null;
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup group:
+                    alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+                    break;
+                case Mask mk:
+                    mask = mk;
+                    break;
+                case Outline ol:
+                    outline = ol;
+                    break;
+                case Button { TargetGraphic: { } target } button when !button.IsDestroyed:
+                    buttonTints.Add((target, button.TintWhere(input)));
+                    tintsPushed++;
+                    break;
+            }
+        }
+
+        return (mask, outline);
+    }
+
+    private void PopTints(int pushed)
+    {
+        if (pushed > 0)
+        {
+            buttonTints.RemoveRange(buttonTints.Count - pushed, pushed);
+        }
     }
 
     private Color TintOf(Graphic g, float alpha)
