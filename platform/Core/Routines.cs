@@ -44,20 +44,20 @@ public abstract class ScheduledRoutine
     private protected ScheduledRoutine(bool plain) => Plain = plain;
 
     /// <summary>Whether this is an <see cref="EveryFrameRoutine"/>, stepped straight.</summary>
-    internal bool Plain { get; }
+    internal readonly bool Plain;
 
-    internal Behaviour? Owner { get; set; }
+    internal Behaviour? Owner;
 
-    internal double ResumeAt { get; set; }
+    internal double ResumeAt;
 
-    internal int StartFrame { get; set; }
+    internal int StartFrame;
 
-    internal int Generation { get; set; }
+    internal int Generation;
 
-    internal bool Alive { get; set; }
+    internal bool Alive;
 
     /// <summary>Whether it stands in the scheduler's list; one that ended stays there until the list is compacted.</summary>
-    internal bool Listed { get; set; }
+    internal bool Listed;
 }
 
 /// <summary>

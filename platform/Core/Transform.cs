@@ -16,6 +16,7 @@ namespace net.Tallowfen.Platform;
 public sealed class Transform
 {
     private readonly List<Transform> children = [];
+    private int childCount;
 
     // What setting and reading the local position touch, declared before the other values: the
     // runtime lays a class's vectors out in the order they are declared, after its references,
@@ -32,12 +33,14 @@ public sealed class Transform
     private int referenceParentVersion;
     private Vector2 keptReference;
 
+    // Then the rectangle's own values, beside them too: a tag placed at a point each frame is
+    // moved and has its size read.
     private Vector2 anchorMin = new(0.5f, 0.5f);
     private Vector2 anchorMax = new(0.5f, 0.5f);
-    private Vector3 localScale = Vector3.One;
-    private Vector3 localEulerAngles;
     private Vector2 pivot = new(0.5f, 0.5f);
     private Vector2 sizeDelta = new(100f, 100f);
+    private Vector3 localScale = Vector3.One;
+    private Vector3 localEulerAngles;
 
     // Kept values, valid while 'stale' is false. A stale transform has only stale descendants.
     private bool stale = true;
@@ -77,7 +80,8 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    public int ChildCount => children.Count;
+    /// <summary>How many children there are; kept beside the list, so that asking reads this transform only.</summary>
+    public int ChildCount => childCount;
 
     public IReadOnlyList<Transform> Children => children;
 
@@ -417,6 +421,7 @@ public sealed class Transform
         if (Parent is not null)
         {
             Parent.children.Remove(this);
+            Parent.childCount = Parent.children.Count;
             Parent.Unlist(this);
             Parent.ChildrenVersion++;
         }
@@ -429,6 +434,7 @@ public sealed class Transform
         if (parent is not null)
         {
             parent.children.Add(this);
+            parent.childCount = parent.children.Count;
             SceneObject.MoveToScene(parent.SceneObject.Scene);
         }
         else
@@ -791,6 +797,7 @@ public sealed class Transform
     internal void DetachChildForDestroy(Transform child)
     {
         children.Remove(child);
+        childCount = children.Count;
         Unlist(child);
         ChildrenVersion++;
         MarkBoundsStale();
