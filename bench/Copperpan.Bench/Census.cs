@@ -19,6 +19,8 @@ internal sealed class Census
     private long framesAt;
     private double cpuMs;
     private double sendMs;
+    private long frames;
+    private long clearsLeftOut;
 
     public RenderPhases Phases { get; private set; }
 
@@ -37,6 +39,8 @@ internal sealed class Census
 
         if (now - startedAt < PhaseSeconds)
         {
+            frames++;
+            clearsLeftOut += host.ClearLeftOut ? 1 : 0;
             return true;
         }
 
@@ -63,6 +67,6 @@ internal sealed class Census
         var n = Math.Max(1, p.Frames);
         string Ms(double seconds) => (seconds * 1000 / n).ToString("0.000", CultureInfo.InvariantCulture);
         return string.Create(CultureInfo.InvariantCulture,
-            $"  renderer's phases, ms per frame over {PhaseSeconds:0} s more with them timed ({cpuMs:0.00} ms of CPU, {sendMs:0.00} of it OpenGL): the frame's start (clearing, the caches' uploads) {Ms(p.Start)}, walking the views {Ms(p.Walk)}, painting {Ms(p.Painting)} (figures {Ms(p.Figures)}, texts {Ms(p.Texts)}, cached images {Ms(p.CachedImages)}, sprites as shapes {Ms(p.VectorImages)}, boxes {Ms(p.Boxes)}), leaving out hidden quads {Ms(p.LeaveOut)}, handing them to OpenGL {Ms(p.OpenGl)}");
+            $"  renderer's phases, ms per frame over {PhaseSeconds:0} s more with them timed ({cpuMs:0.00} ms of CPU, {sendMs:0.00} of it OpenGL): the frame's start (the caches' uploads) {Ms(p.Start)}, walking the views {Ms(p.Walk)}, painting {Ms(p.Painting)} (figures {Ms(p.Figures)}, texts {Ms(p.Texts)}, cached images {Ms(p.CachedImages)}, sprites as shapes {Ms(p.VectorImages)}, boxes {Ms(p.Boxes)}), leaving out hidden quads {Ms(p.LeaveOut)}, handing them to OpenGL {Ms(p.OpenGl)} (the window's clear included, left out in {clearsLeftOut} of {frames} frames as opaque quads covered the window)");
     }
 }

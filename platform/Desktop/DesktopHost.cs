@@ -275,6 +275,9 @@ public sealed class DesktopHost : IDisposable
 
     public RenderStats LastFrame => renderer.LastFrame;
 
+    /// <summary>Whether the last frame left out clearing the window, as its opaque quads covered all of it.</summary>
+    public bool ClearLeftOut => renderer.ClearLeftOut;
+
     /// <summary>Whether the renderer times its phases each frame (for the benchmark; it costs a little). Turning it on starts <see cref="RenderPhases"/> again.</summary>
     public bool MeasureRenderPhases
     {

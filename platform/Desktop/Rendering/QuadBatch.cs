@@ -54,6 +54,7 @@ internal sealed unsafe class QuadBatch : IDisposable
     private bool opaque;
     private bool stateChanged = true;
     private PixelRect? scissor;
+    private Raylib_cs.Color? clearTo;
     private bool loaded;
 
     [StructLayout(LayoutKind.Sequential, Pack = 1)]
@@ -332,9 +333,30 @@ internal sealed unsafe class QuadBatch : IDisposable
         stateChanged = true;
     }
 
+    /// <summary>Whether the last <see cref="Execute"/> left out the clear that <see cref="ClearFirst"/> asked for, as the opaque quads covered the whole window.</summary>
+    public bool LastClearLeftOut { get; private set; }
+
+    /// <summary>
+    /// Clears the window to <paramref name="colour"/> at <see cref="Execute"/>, before anything
+    /// is drawn, unless the quads marked as occluders cover every pixel of it: then nothing of the
+    /// clear would show, and software OpenGL would still spend its threads' time clearing.
+    /// </summary>
+    public void ClearFirst(Raylib_cs.Color colour) => clearTo = colour;
+
     /// <summary>Sends what was recorded to OpenGL with raylib's current matrices and clears it.</summary>
     public void Execute()
     {
+        LastClearLeftOut = false;
+        if (clearTo is { } colour)
+        {
+            clearTo = null;
+            LastClearLeftOut = Covers(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (!LastClearLeftOut)
+            {
+                Raylib.ClearBackground(colour);
+            }
+        }
+
         // Whatever raylib batched itself goes first.
         Rlgl.DrawRenderBatchActive();
         LastDraws = 0;
@@ -562,6 +584,28 @@ internal sealed unsafe class QuadBatch : IDisposable
     private static bool Empty(Box b) =>
         MathF.Ceiling(b.X1 + OccluderSlack - 0.5f) <= MathF.Ceiling(b.X0 - OccluderSlack - 0.5f)
         || MathF.Ceiling(b.Y1 + OccluderSlack - 0.5f) <= MathF.Ceiling(b.Y0 - OccluderSlack - 0.5f);
+
+    /// <summary>Whether the quads marked as occluders since the last <see cref="Execute"/> cover every pixel centre of a window of <paramref name="width"/> by <paramref name="height"/>.</summary>
+    internal bool Covers(int width, int height)
+    {
+        if (occluders.Count == 0)
+        {
+            return false;
+        }
+
+        pieces[0] = new Box(0, 0, width, height);
+        var left = 1;
+        foreach (var o in occluders)
+        {
+            left = Subtract(left, o);
+            if (left == 0)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Takes an occluder out of the first <paramref name="n"/> pieces: each it overlaps becomes up to four around it. Returns the pieces left.</summary>
     private int Subtract(int n, Occluder o)

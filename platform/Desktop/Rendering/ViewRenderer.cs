@@ -23,10 +23,11 @@ public readonly record struct QuadCensus(int Figures, int Glyphs, int Outlines, 
 
 /// <summary>
 /// Where the renderer's time went, in seconds of CPU added up over <see cref="Frames"/>
-/// frames (the walk and each view's painting by the clock) while <see cref="ViewRenderer.MeasurePhases"/> was on: the frame's start (clearing the
-/// window, the font and raster caches' uploads), walking the views (and what
+/// frames (the walk and each view's painting by the clock) while <see cref="ViewRenderer.MeasurePhases"/> was on: the frame's start (the font and
+/// raster caches' uploads), walking the views (and what
 /// the renderer does around them), painting each kind of view into quads, the batch's pass that
-/// leaves out hidden quads, and handing the quads to OpenGL.
+/// leaves out hidden quads, and handing the quads to OpenGL (with the window's clear, unless
+/// the opaque quads cover it all).
 /// </summary>
 public readonly record struct RenderPhases(long Frames, double Start, double Walk, double Figures, double Texts, double CachedImages, double VectorImages, double Boxes, double LeaveOut, double OpenGl)
 {
@@ -161,6 +162,9 @@ public sealed class ViewRenderer : IDisposable
     /// <summary>The painter of shapes, for tests that compare its ways of drawing.</summary>
     internal ShapePainter Shapes => shapes;
 
+    /// <summary>Whether the last frame left out clearing the window, as its opaque quads covered all of it.</summary>
+    public bool ClearLeftOut => batch.LastClearLeftOut;
+
     /// <summary>The font file text is drawn with, or null for raylib's own font.</summary>
     public string? FontFile => fonts.RegularPath;
 
@@ -184,7 +188,7 @@ public sealed class ViewRenderer : IDisposable
         cachedTexts.Made = 0;
         cachedImages.PartsDrawn = 0;
         cachedImages.BeginFrame(frame);
-        Raylib.ClearBackground(BarColour);
+        batch.ClearFirst(BarColour);
 
         var walking = measurePhases ? ThreadCpu.Seconds() : 0;
         var walkingTicks = measurePhases ? Stopwatch.GetTimestamp() : 0;
