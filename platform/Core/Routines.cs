@@ -246,7 +246,14 @@ internal static class Routines
                 continue;
             }
 
-            Step(r);
+            if (r.Plain)
+            {
+                StepPlain(Unsafe.As<EveryFrameRoutine>(r));
+            }
+            else
+            {
+                Step(r);
+            }
         }
 
         if (state.ended > 0)
