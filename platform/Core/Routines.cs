@@ -281,8 +281,7 @@ internal static class Routines
             }
             catch (Exception e)
             {
-                Log.Exception(e, r.Owner);
-                End(r);
+                Fail(r, e);
                 return;
             }
 
@@ -333,8 +332,7 @@ internal static class Routines
         }
         catch (Exception e)
         {
-            Log.Exception(e, r.Owner);
-            End(r);
+            Fail(r, e);
             return;
         }
 
@@ -342,6 +340,13 @@ internal static class Routines
         {
             End(r);
         }
+    }
+
+    /// <summary>A routine whose step threw: the error is logged with its owner, and the routine ends.</summary>
+    private static void Fail(ScheduledRoutine r, Exception e)
+    {
+        Log.Exception(e, r.Owner);
+        End(r);
     }
 
     private static void End(ScheduledRoutine r)
