@@ -79,7 +79,7 @@ public static class StartupBench
             return;
         }
 
-        var dataFolder = Path.Combine(Path.GetTempPath(), "copperpan-start-" + Guid.NewGuid().ToString("N"));
+        string? dataFolder = null;
         try
         {
             // As the app does: the engine, the records, the preparation and the store on a worker while the window opens.
@@ -104,12 +104,13 @@ public static class StartupBench
                 var kept = Environment.GetEnvironmentVariable(KeptFolderVariable) ?? KeptFolder();
                 Directory.CreateDirectory(kept);
                 DesktopHost.UseStartupProfile(kept, StartScene.FirstFrameFaces);
-                Directory.CreateDirectory(dataFolder);
+                var data = dataFolder = Path.Combine(Path.GetTempPath(), "copperpan-start-" + Guid.NewGuid().ToString("N"));
+                Directory.CreateDirectory(data);
                 var engine = new EngineInstance();
                 engine.MakeCurrent();
                 Log.WriteToConsole = false;
-                Application.DataPath = dataFolder;
-                preparing = GamePreparation.Start(() => new FilePrefsStore(dataFolder) { BackupsNeedKey = ConfigurationLoader.Shared.general.dataName });
+                Application.DataPath = data;
+                preparing = GamePreparation.Start(() => new FilePrefsStore(data) { BackupsNeedKey = ConfigurationLoader.Shared.general.dataName });
                 return engine;
             });
             Prefs.Store = preparing!.GetAwaiter().GetResult();
@@ -123,7 +124,7 @@ public static class StartupBench
         }
         finally
         {
-            if (Directory.Exists(dataFolder))
+            if (dataFolder is not null && Directory.Exists(dataFolder))
             {
                 Directory.Delete(dataFolder, recursive: true);
             }

@@ -144,7 +144,7 @@ public sealed class DesktopHost : IDisposable
         if (prepare is null)
         {
             engine!.MakeCurrent();
-            preparing = Task.FromResult(new Prepared(engine, OpenAudio()));
+            preparing = Task.FromResult(new Prepared(engine, OpenAudio(), null));
             icon?.Start();
         }
         else
@@ -152,16 +152,20 @@ public sealed class DesktopHost : IDisposable
             var done = new TaskCompletionSource<Prepared>(TaskCreationOptions.RunContinuationsAsynchronously);
             new Thread(() =>
             {
+                QuitSignals? caught = null;
                 try
                 {
-                    // The thread pool's first start happens here too, not on the window's thread.
+                    // The thread pool's first start happens here too, not on the window's thread,
+                    // and so does setting up the console and the signals' handling.
                     icon?.Start();
+                    caught = QuitSignals.Install();
                     var made = prepare();
                     made.MakeCurrent();
-                    done.SetResult(new Prepared(made, OpenAudio()));
+                    done.SetResult(new Prepared(made, OpenAudio(), caught));
                 }
                 catch (Exception e)
                 {
+                    caught?.Dispose();
                     done.SetException(e);
                 }
             })
@@ -177,7 +181,8 @@ public sealed class DesktopHost : IDisposable
         {
             // The preparation's failure is the one reported, then the window's; a device that did open is closed.
             ((IAsyncResult)preparing).AsyncWaitHandle.WaitOne();
-            var opening = preparing.GetAwaiter().GetResult().Audio;
+            var (_, opening, caught) = preparing.GetAwaiter().GetResult();
+            caught?.Dispose();
             ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
             if (opening.IsCompletedSuccessfully)
             {
@@ -188,10 +193,10 @@ public sealed class DesktopHost : IDisposable
         }
 
         StartupTrace.Mark("window opened");
-        Task<RaylibAudioDevice?> audioOpening;
+        Prepared prepared;
         try
         {
-            (Engine, audioOpening) = preparing.GetAwaiter().GetResult();
+            prepared = preparing.GetAwaiter().GetResult();
         }
         catch
         {
@@ -199,15 +204,17 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
 
+        Engine = prepared.Engine;
         Engine.MakeCurrent();
         Engine.BindMainThread();
         Application.ResetQuitRequest();
 
-        // The signals are caught from the window's opening on: before it nothing needs saving.
-        signals = QuitSignals.Install();
+        // The signals are caught from the window's opening on (or from the start-up worker's
+        // start): before it nothing needs saving.
+        signals = prepared.Signals ?? QuitSignals.Install();
         try
         {
-            audio = audioOpening.GetAwaiter().GetResult();
+            audio = prepared.Audio.GetAwaiter().GetResult();
             renderer = new ViewRenderer(this.options.OutlineLayers, this.options.CacheImages, this.options.CacheTexts, this.options.CacheFigures);
             renderer.Shapes.Slices = this.options.SlicedShapes;
             StartupTrace.Mark("renderer set up");
@@ -220,8 +227,11 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>The engine made while the window opened, and the audio device opening in it (a class: its task's code comes compiled).</summary>
-    private sealed record Prepared(EngineInstance Engine, Task<RaylibAudioDevice?> Audio);
+    /// <summary>
+    /// The engine made while the window opened, the audio device opening in it and the quit
+    /// signals caught meanwhile, if they were (a class: its task's code comes compiled).
+    /// </summary>
+    private sealed record Prepared(EngineInstance Engine, Task<RaylibAudioDevice?> Audio, QuitSignals? Signals);
 
     private static Task<RaylibAudioDevice?> OpenAudio() => Task.Run(() =>
     {
@@ -237,13 +247,19 @@ public sealed class DesktopHost : IDisposable
     /// Lets the runtime compile ahead, on the other cores, the methods that the previous start
     /// compiled (its multi-core JIT), and record this start's for the next one in
     /// <see cref="StartupProfileFile"/> in <paramref name="folder"/>. Call it first thing; a
-    /// first start only records. A record from another build is ignored by the runtime. The font
+    /// first start only records, and warms on a worker the collections its first frame will use
+    /// (<see cref="FirstStartWarmUp"/>). A record from another build is ignored by the runtime. The font
     /// faces of the previous start's first frame are rasterised ahead the same way; a first start
     /// makes <paramref name="firstStartFaces"/> ahead instead (pixel size and weight of the faces
     /// the game's first frame is expected to draw with).
     /// </summary>
     public static void UseStartupProfile(string folder, IReadOnlyList<(int Size, bool Bold)>? firstStartFaces = null)
     {
+        if (!File.Exists(Path.Combine(folder, StartupProfileFile)))
+        {
+            FirstStartWarmUp.Start([typeof(DesktopHost).Assembly, typeof(EngineInstance).Assembly]);
+        }
+
         System.Runtime.ProfileOptimization.SetProfileRoot(folder);
         System.Runtime.ProfileOptimization.StartProfile(StartupProfileFile);
         FontPreparation.Start(folder, firstStartFaces ?? []);
