@@ -225,6 +225,8 @@ public sealed class Transform
     }
 
     /// <summary>Tells the parent that this transform's own values changed: its layout of the children redoes itself, and its bounds and those above it go stale.</summary>
+    // Inlined: every step of every walking worker ends here.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void TellParent()
     {
         if (Parent is { } parent)
