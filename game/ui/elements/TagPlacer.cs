@@ -51,8 +51,13 @@ public sealed class TagPlacer : Behaviour
 
     private readonly List<WorkerLanes> workers = [];
 
-    // The workers' own transforms, which their trips move, in the order of 'workers'.
+    // The workers' own transforms, which their trips move, in the order of 'workers'; and their
+    // parts with the parts' objects, worker i's from firstPart[i] up to firstPart[i + 1]. Read
+    // from here, which part shows is asked of each part's object alone.
     private Transform[] walkers = [];
+    private Transform[] partTransforms = [];
+    private SceneObject[] partObjects = [];
+    private int[] firstPart = [0];
     private Transform? layer;
 
     // This place's own transform, read first by every frame's placing; held here, the check of
@@ -135,7 +140,7 @@ public sealed class TagPlacer : Behaviour
             var position = walkers[i].LocalPosition;
             feet[i] = position.Y;
             figureX[i] = DrawFigure(worker, i, position.X);
-            shown[i] = Shown(worker);
+            shown[i] = Shown(i);
             moving[i] = false;
             if (shown[i] is not { } part)
             {
@@ -152,7 +157,7 @@ public sealed class TagPlacer : Behaviour
             if (IsFree(kept, used))
             {
                 placed[used++] = kept;
-                PutShown(worker, worker.Slot, figureX[i], feet[i]);
+                PutShown(worker, i, worker.Slot, figureX[i], feet[i]);
             }
             else
             {
@@ -184,7 +189,7 @@ public sealed class TagPlacer : Behaviour
             }
 
             placed[used++] = SlotRect(chosen, figureX[i], feet[i], size);
-            PutShown(worker, chosen, figureX[i], feet[i]);
+            PutShown(worker, i, chosen, figureX[i], feet[i]);
         }
     }
 
@@ -266,10 +271,18 @@ public sealed class TagPlacer : Behaviour
             walkers = new Transform[workers.Count];
         }
 
+        var parts = new List<Transform>();
+        firstPart = new int[workers.Count + 1];
         for (var i = 0; i < workers.Count; i++)
         {
             walkers[i] = workers[i].Transform;
+            firstPart[i] = parts.Count;
+            parts.AddRange(workers[i].parts);
         }
+
+        firstPart[workers.Count] = parts.Count;
+        partTransforms = [.. parts];
+        partObjects = [.. parts.Select(t => t.SceneObject)];
 
         room = Transform.Rect;
 
@@ -282,7 +295,7 @@ public sealed class TagPlacer : Behaviour
         for (var i = 0; i < workers.Count; i++)
         {
             var worker = workers[i];
-            if (Shown(worker) is null)
+            if (Shown(i) is null)
             {
                 var position = worker.Transform.LocalPosition;
                 Put(worker, Preferred(i), DrawFigure(worker, i, position.X), position.Y);
@@ -363,13 +376,13 @@ public sealed class TagPlacer : Behaviour
     // working out of the matrices its move of the last frame left stale.
     private static Vector2 SizeOf(Transform part) => part.AnchorMin == part.AnchorMax ? part.SizeDelta : part.Size;
 
-    private static Transform? Shown(WorkerLanes worker)
+    private Transform? Shown(int worker)
     {
-        foreach (var part in worker.parts)
+        for (var k = firstPart[worker]; k < firstPart[worker + 1]; k++)
         {
-            if (part.SceneObject.ActiveSelf)
+            if (partObjects[k].ActiveSelf)
             {
-                return part;
+                return partTransforms[k];
             }
         }
 
@@ -399,13 +412,14 @@ public sealed class TagPlacer : Behaviour
 
     // Each frame only what shows is moved: a part hidden meanwhile stays where it last stood,
     // and is put in its slot in the frame it shows again, before anything draws it.
-    private void PutShown(WorkerLanes worker, int slot, float x, float feet)
+    private void PutShown(WorkerLanes worker, int index, int slot, float x, float feet)
     {
         worker.Slot = slot;
         var at = SlotPoint(slot, x, feet);
-        foreach (var part in worker.parts)
+        for (var k = firstPart[index]; k < firstPart[index + 1]; k++)
         {
-            if (part.SceneObject.ActiveSelf && part.AnchoredPosition != at)
+            var part = partTransforms[k];
+            if (partObjects[k].ActiveSelf && part.AnchoredPosition != at)
             {
                 part.AnchoredPosition = at;
             }
