@@ -106,14 +106,21 @@ public sealed class TagPlacer : Behaviour
     /// <summary>Draws each figure in its lane and puts each shown tag or bar in a free slot.</summary>
     public void Place()
     {
+        // A place scrolled out of sight, whose workers stay the same, is placed again in the
+        // frame it comes back; most places are out of sight, so this check is all they cost.
+        if (Here.ChildCount == seenChildren && !OnScreen())
+        {
+            return;
+        }
+
+        PlaceShown();
+    }
+
+    private void PlaceShown()
+    {
         if (Here.ChildCount != seenChildren)
         {
             Collect();
-        }
-        else if (!OnScreen())
-        {
-            // A place scrolled out of sight is placed again in the frame it comes back.
-            return;
         }
         else
         {
