@@ -241,15 +241,21 @@ public sealed class Transform
     }
 
     /// <summary>Notes that this transform's part of its parent's bounds changed: the parent reads it again at its next measure.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Stirred(Transform parent)
     {
         stirred = true;
         if (!listedMoving)
         {
-            listedMoving = true;
-            (parent.movingChildren ??= []).Add(this);
-            parent.stillKnown = false;
+            ListMoving(parent);
         }
+    }
+
+    private void ListMoving(Transform parent)
+    {
+        listedMoving = true;
+        (parent.movingChildren ??= []).Add(this);
+        parent.stillKnown = false;
     }
 
     /// <summary>Takes a child leaving this transform out of the bounds' lists.</summary>
