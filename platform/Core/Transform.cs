@@ -89,18 +89,6 @@ public sealed class Transform
     internal List<Transform> ChildList => children;
 
     /// <summary>
-    /// Reads, without working anything out, what a walk of the views reads of this transform and
-    /// its object each frame: its kept rectangle, matrix and bounds, its children and its object.
-    /// A pass over many transforms does this ahead of such a walk, whose reads of one object after
-    /// another each wait for memory; these reads do not depend on each other and overlap.
-    /// </summary>
-    internal float Touch()
-    {
-        var first = children.Count > 0 ? children[0] : null;
-        return keptSize.X + pivot.X + keptLocal.M31 + keptBounds.X + (stale | boundsStale ? 1f : 0f) + (SceneObject.ActiveSelf ? 1f : 0f) + (first is null ? 0f : 1f);
-    }
-
-    /// <summary>
     /// Moves on whenever something a layout of the children reads may have changed: a child's own
     /// values, the number or order of the children, a child shown or hidden. A layout that saw
     /// the same number last time has nothing to do.

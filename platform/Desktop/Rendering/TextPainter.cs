@@ -33,6 +33,9 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
     /// <summary>Draws labels that stay the same from rasters of their runs; null draws every label's glyphs.</summary>
     public TextCache? Cache { get; init; }
 
+    /// <summary>Where the layouts drawn are noted, to be fetched from memory ahead of the next frame.</summary>
+    public ReadAhead? Ahead { get; init; }
+
     /// <summary>The text size of the canvas being drawn (its <see cref="Canvas.TextScale"/>).</summary>
     public float TextScale { get; set; } = 1f;
 
@@ -67,6 +70,7 @@ internal sealed class TextPainter(FontLibrary fonts, QuadBatch batch)
         }
 
         layout.LastUsedFrame = frame;
+        Ahead?.Note(layout, 4);
         Drawn++;
         var rotated = MathF.Abs(rotation) > 0.05f;
 

@@ -67,11 +67,8 @@ public sealed class ViewRenderer : IDisposable
     private int figureCount;
     private int nodeCount;
 
-    // The transforms walked last frame, in the order walked, read ahead of this frame's walk.
-    private Transform[] walked = new Transform[256];
-    private int walkedBefore;
-    private int walkedNow;
-    private float touched;
+    // What the walk and the painters read this frame, asked of memory at the start of the next.
+    private readonly ReadAhead ahead = new();
 
     /// <summary>Quads of this frame so far and, while the phases are measured, timestamp ticks, by <see cref="Kind"/>.</summary>
     private readonly int[] quadsBy = new int[KindCount];
@@ -110,7 +107,7 @@ public sealed class ViewRenderer : IDisposable
         images = new ImagePainter(shapes);
         cachedImages = new ImageCache(batch, shapes, discs, rasters) { Enabled = cacheImages };
         cachedTexts = new TextCache(cachedImages) { Enabled = cacheTexts };
-        texts = new TextPainter(fonts, batch) { OutlineLayers = outlineLayers, Cache = cachedTexts };
+        texts = new TextPainter(fonts, batch) { OutlineLayers = outlineLayers, Cache = cachedTexts, Ahead = ahead };
         figures = new FigurePainter(shapes, cachedImages) { Cached = cacheFigures };
     }
 
@@ -192,7 +189,7 @@ public sealed class ViewRenderer : IDisposable
 
         var walking = measurePhases ? ThreadCpu.Seconds() : 0;
         var walkingTicks = measurePhases ? Stopwatch.GetTimestamp() : 0;
-        TouchAhead();
+        ahead.Fetch();
         CollectCanvases();
         var world = box.WorldToScreen;
         clip = viewport = box.Viewport;
@@ -215,13 +212,7 @@ public sealed class ViewRenderer : IDisposable
 
         batch.SetScissor(null);
         buttonTints.Clear();
-        if (walkedNow < walkedBefore)
-        {
-            Array.Clear(walked, walkedNow, walkedBefore - walkedNow);
-        }
-
-        walkedBefore = walkedNow;
-        walkedNow = 0;
+        ahead.EndFrame();
         if (frame % 300 == 0)
         {
             texts.Sweep(frame, 300);
@@ -292,45 +283,11 @@ public sealed class ViewRenderer : IDisposable
         }
     }
 
-    /// <summary>
-    /// Reads what the walk will read of the objects it walked last frame, most of which it walks
-    /// again. Between two frames the game's logic and OpenGL push them out of the processor's
-    /// caches, and the walk, going from an object to its components and children, would wait for
-    /// memory at each one in turn (five times as long as the same walk in cache); read here from
-    /// a list, one after another, the waits overlap.
-    /// </summary>
-    private void TouchAhead()
-    {
-        var sum = 0f;
-        for (var i = 0; i < walkedBefore; i++)
-        {
-            var t = walked[i];
-            sum += t.Touch();
-            ref readonly var parts = ref t.SceneObject.ViewParts;
-            if (parts.Graphic is { } g && g.Enabled)
-            {
-                sum += 1f;
-            }
-
-            if (parts.Button is { } b && b.Interactable)
-            {
-                sum += 1f;
-            }
-        }
-
-        // Kept, so that the reads are made.
-        touched = sum;
-    }
-
-    /// <summary>Notes a transform the walk reads, for the next frame's <see cref="TouchAhead"/>.</summary>
+    /// <summary>Notes a transform the walk reads and its object, to be fetched ahead next frame.</summary>
     private void Walked(Transform t)
     {
-        if (walkedNow == walked.Length)
-        {
-            Array.Resize(ref walked, walkedNow * 2);
-        }
-
-        walked[walkedNow++] = t;
+        ahead.Note(t, 5);
+        ahead.Note(t.SceneObject, 2);
     }
 
     /// <summary>The active canvases of the loaded scenes, stably sorted by sorting order.</summary>
@@ -416,6 +373,7 @@ public sealed class ViewRenderer : IDisposable
 
             if (parts.Button is { TargetGraphic: { } target } button && !button.IsDestroyed)
             {
+                ahead.Note(button, 2);
                 buttonTints.Add((target, button.TintWhere(input)));
                 tintsPushed = 1;
             }
@@ -437,12 +395,14 @@ public sealed class ViewRenderer : IDisposable
                 {
                     if (components[i] is Graphic { Enabled: true, IsDestroyed: false } g)
                     {
+                        ahead.Note(g, 3);
                         DrawGraphic(g, outline, rect, m, min, max, TintOf(g, alpha));
                     }
                 }
             }
             else if (parts.Graphic is { Enabled: true, IsDestroyed: false } g)
             {
+                ahead.Note(g, 3);
                 DrawGraphic(g, outline, rect, m, min, max, TintOf(g, alpha));
             }
         }
@@ -462,6 +422,12 @@ public sealed class ViewRenderer : IDisposable
         }
 
         var children = transform.ChildList;
+        if (children.Count > 0)
+        {
+            ahead.Note(children, 1);
+            ahead.NoteItems(children);
+        }
+
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
