@@ -60,10 +60,8 @@ public sealed class TagPlacer : Behaviour
     private int[] firstPart = [0];
     private Transform? layer;
 
-    // This place's own transform, read first by every frame's placing; held here, the check of
-    // a place out of sight reads one object fewer.
-    private Transform? here;
-    private Transform? viewport;
+    // What the check of a place out of sight reads, every frame, side by side (see Sight).
+    private Sight sight = new() { Children = -1, PlaceVersion = -1, ViewportVersion = -1 };
     private Rect[] placed = [];
     private float[] figureX = [];
     private float[] feet = [];
@@ -73,18 +71,14 @@ public sealed class TagPlacer : Behaviour
     private Rect[] clear = [];
     private Rect[] liveClear = [];
     private int shownClear;
-    private int seenChildren = -1;
     private float spreadBack;
-    private int seenHere = -1;
-    private int seenViewport = -1;
-    private bool wasOnScreen;
     private Transform?[] measured = [];
     private int[] measuredKept = [];
     private int[] measuredBounds = [];
     private int measuredHere = -1;
     private Action? place;
 
-    private Transform Here => here ??= Transform;
+    private Transform Here => sight.Place ??= Transform;
 
     /// <summary>The workers placed, in the order of their places in the line.</summary>
     public IReadOnlyList<WorkerLanes> Workers => workers;
@@ -108,7 +102,7 @@ public sealed class TagPlacer : Behaviour
     {
         // A place scrolled out of sight, whose workers stay the same, is placed again in the
         // frame it comes back; most places are out of sight, so this check is all they cost.
-        if (Here.ChildCount == seenChildren && !OnScreen())
+        if (Here.ChildCount == sight.Children && !OnScreen())
         {
             return;
         }
@@ -118,7 +112,7 @@ public sealed class TagPlacer : Behaviour
 
     private void PlaceShown()
     {
-        if (Here.ChildCount != seenChildren)
+        if (Here.ChildCount != sight.Children)
         {
             Collect();
         }
@@ -204,20 +198,20 @@ public sealed class TagPlacer : Behaviour
     // stands while neither this place nor the viewport moved or changed size.
     private bool OnScreen()
     {
-        if (viewport is null)
+        if (sight.Viewport is not { } viewport)
         {
             return true;
         }
 
-        if (Here.KeptVersion == seenHere && viewport.KeptVersion == seenViewport)
+        if (Here.KeptVersion == sight.PlaceVersion && viewport.KeptVersion == sight.ViewportVersion)
         {
-            return wasOnScreen;
+            return sight.OnScreen;
         }
 
-        wasOnScreen = Overlaps(viewport);
-        seenHere = Here.KeptVersion;
-        seenViewport = viewport.KeptVersion;
-        return wasOnScreen;
+        sight.OnScreen = Overlaps(viewport);
+        sight.PlaceVersion = Here.KeptVersion;
+        sight.ViewportVersion = viewport.KeptVersion;
+        return sight.OnScreen;
     }
 
     private bool Overlaps(Transform viewport)
@@ -229,13 +223,13 @@ public sealed class TagPlacer : Behaviour
 
     private void Collect()
     {
-        viewport = null;
-        seenHere = seenViewport = measuredHere = -1;
-        for (var t = Transform.Parent; t is not null && viewport is null; t = t.Parent)
+        sight.Viewport = null;
+        sight.PlaceVersion = sight.ViewportVersion = measuredHere = -1;
+        for (var t = Transform.Parent; t is not null && sight.Viewport is null; t = t.Parent)
         {
             if (t.SceneObject.GetComponent<Mask>() is not null)
             {
-                viewport = t;
+                sight.Viewport = t;
             }
         }
 
@@ -267,7 +261,7 @@ public sealed class TagPlacer : Behaviour
             }
         }
 
-        seenChildren = Transform.ChildCount;
+        sight.Children = Transform.ChildCount;
         if (placed.Length < workers.Count)
         {
             placed = new Rect[workers.Count];
@@ -459,5 +453,25 @@ public sealed class TagPlacer : Behaviour
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// What every frame's check of a place reads before it knows whether the place is out of
+    /// sight: this place's transform, the viewport, and what they were when last looked at. Held
+    /// together in one value, they lie side by side in the placer; as its own fields they would
+    /// lie apart, its references first and its numbers after them all.
+    /// </summary>
+    private struct Sight
+    {
+        public Transform? Place;
+        public Transform? Viewport;
+
+        /// <summary>The number of children when the workers were last collected.</summary>
+        public int Children;
+
+        /// <summary>This place's and the viewport's kept versions when <see cref="OnScreen"/> was worked out.</summary>
+        public int PlaceVersion;
+        public int ViewportVersion;
+        public bool OnScreen;
     }
 }
