@@ -80,7 +80,6 @@ public sealed class TransporterController : Worker
     /// </summary>
     public sealed class TransportIterator(TransporterController chef) : EveryFrameRoutine
     {
-        private readonly KitchenController kitchen = chef.kitchenController;
         private readonly Transform transform = chef.Transform;
         private readonly Time.State clock = chef.FrameTiming;
         private readonly Vector3 exploitPoint = chef.exploitedPoint;
@@ -95,6 +94,10 @@ public sealed class TransporterController : Worker
 
         public TransportState State => state;
 
+        // Read from the chef, where the trip's rarer states need it: a field of its own would make
+        // this object, which every frame's step reads all of, a cache line longer.
+        private KitchenController Kitchen => chef.kitchenController;
+
         public override bool Step()
         {
             switch (state)
@@ -106,7 +109,7 @@ public sealed class TransporterController : Worker
                 case TransportState.MoveForward:
                     if (!WalkTo(exploitPoint))
                     {
-                        chef.ApplyAnimationSpeed(Work, kitchen.BoostController.cookingSpeedBoost, false);
+                        chef.ApplyAnimationSpeed(Work, Kitchen.BoostController.cookingSpeedBoost, false);
                         timer = duration = chef.GetCookingTime();
                         state = TransportState.LoadResource;
                     }
@@ -121,7 +124,7 @@ public sealed class TransporterController : Worker
                     else
                     {
                         // The load is the capacity of the moment cooking ends, whatever the cooking took.
-                        transportedCash = kitchen.Properties.transporterCapacity;
+                        transportedCash = Kitchen.Properties.transporterCapacity;
                         chef.SetCashText(transportedCash);
                         chef.SetProgress(-1f);
                         StartWalk(Carry, flip: true);
@@ -137,14 +140,14 @@ public sealed class TransporterController : Worker
 
                     return true;
                 case TransportState.UnloadResource:
-                    kitchen.SetCash(transportedCash);
+                    Kitchen.SetCash(transportedCash);
                     transportedCash = 0;
                     chef.SetCashText(0);
                     StartWalk(Walk, flip: true);
                     state = TransportState.Resting;
                     return true;
                 case TransportState.Resting:
-                    if (kitchen.ManagerController.HasManager)
+                    if (Kitchen.ManagerController.HasManager)
                     {
                         // A managed chef goes straight on: the next trip starts in this routine, at
                         // once, as a new routine would, instead of one made for every trip.
@@ -168,7 +171,7 @@ public sealed class TransporterController : Worker
         /// <summary>Starts a walk: the clip at the boost's walking speed, and the speed the steps take.</summary>
         private void StartWalk(string clip, bool flip = false)
         {
-            chef.ApplyAnimationSpeed(clip, kitchen.BoostController.walkingSpeedBoost, flip);
+            chef.ApplyAnimationSpeed(clip, Kitchen.BoostController.walkingSpeedBoost, flip);
             speed = chef.GetWalkSpeed();
         }
 

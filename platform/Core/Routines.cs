@@ -48,8 +48,6 @@ public abstract class ScheduledRoutine
 
     internal Behaviour? Owner;
 
-    internal double ResumeAt;
-
     internal int StartFrame;
 
     internal int Generation;
@@ -91,6 +89,9 @@ internal sealed class Routine() : ScheduledRoutine(plain: false)
     public readonly IEnumerator?[] Stack = new IEnumerator?[8];
 
     public int Depth;
+
+    /// <summary>Game time before which it does not step (it waits for seconds); an every-frame routine never waits.</summary>
+    public double ResumeAt;
 }
 
 /// <summary>The engine's routine scheduler.</summary>
@@ -121,12 +122,12 @@ internal static class Routines
             var general = state.pool.Count > 0 ? state.pool.Pop() : new Routine();
             general.Depth = 1;
             general.Stack[0] = body;
+            general.ResumeAt = 0;
             r = general;
         }
 
         r.Generation++;
         r.Owner = owner;
-        r.ResumeAt = 0;
         // A routine started between frames takes its second step in the next frame; one started
         // during a frame has already taken this frame's step.
         r.StartFrame = Time.InFrame ? Time.FrameCount : Time.FrameCount - 1;
@@ -241,7 +242,7 @@ internal static class Routines
         for (var i = 0; i < running.Length; i++)
         {
             var r = running[i];
-            if (!r.Alive || r.StartFrame == frame || r.ResumeAt > now)
+            if (!r.Alive || r.StartFrame == frame)
             {
                 continue;
             }
@@ -250,7 +251,7 @@ internal static class Routines
             {
                 StepPlain(Unsafe.As<EveryFrameRoutine>(r));
             }
-            else
+            else if (!(Unsafe.As<Routine>(r).ResumeAt > now))
             {
                 Step(r);
             }
