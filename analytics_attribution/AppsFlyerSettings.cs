@@ -7,6 +7,7 @@ namespace net.Tallowfen.Analytics.Attribution;
 /// from this asset and handed to the SDK, and nothing here logs, prints or serialises it.
 /// </summary>
 [FilePath("Settings/AppsFlyerSettings.asset")]
+[AssetJson(typeof(AttributionAssetJson))]
 public sealed class AppsFlyerSettings : ScriptableSingleton<AppsFlyerSettings>
 {
     /// <summary>The app's developer key for the service (secret).</summary>

@@ -10,6 +10,7 @@ namespace net.Tallowfen.AdMob.Utils;
 /// the Android fields and the Android test units; an iPhone build reads the iOS ones.
 /// </summary>
 [FilePath("Settings/AdMobSettings.asset")]
+[AssetJson(typeof(AdsAssetJson))]
 public sealed class AdMobSettings : ScriptableSingleton<AdMobSettings>
 {
     public const string DebugIdAndroidAppOpen = "ca-app-pub-3940256099942544/3419835294";
@@ -27,46 +28,46 @@ public sealed class AdMobSettings : ScriptableSingleton<AdMobSettings>
     public const string ERROR_ID = "unexpected_platform";
 
     [JsonInclude]
-    private bool forceDebug = false;
+    internal bool forceDebug = false;
 
     [JsonInclude]
-    private string appOpenIdAndroid = string.Empty;
+    internal string appOpenIdAndroid = string.Empty;
 
     [JsonInclude]
-    private string bannerIdAndroid = string.Empty;
+    internal string bannerIdAndroid = string.Empty;
 
     [JsonInclude]
-    private string interstitialIdAndroid = string.Empty;
+    internal string interstitialIdAndroid = string.Empty;
 
     [JsonInclude]
-    private string nativeIdAndroid = string.Empty;
+    internal string nativeIdAndroid = string.Empty;
 
     [JsonInclude]
-    private string rewardedIdAndroid = string.Empty;
+    internal string rewardedIdAndroid = string.Empty;
 
     [JsonInclude]
-    private string rewardedInterstitialIdAndroid = string.Empty;
+    internal string rewardedInterstitialIdAndroid = string.Empty;
 
     [JsonInclude]
-    private string appOpenIdIOS = string.Empty;
+    internal string appOpenIdIOS = string.Empty;
 
     [JsonInclude]
-    private string bannerIdIOS = string.Empty;
+    internal string bannerIdIOS = string.Empty;
 
     [JsonInclude]
-    private string interstitialIdIOS = string.Empty;
+    internal string interstitialIdIOS = string.Empty;
 
     [JsonInclude]
-    private string nativeIdIOS = string.Empty;
+    internal string nativeIdIOS = string.Empty;
 
     [JsonInclude]
-    private string rewardedIdIOS = string.Empty;
+    internal string rewardedIdIOS = string.Empty;
 
     [JsonInclude]
-    private string rewardedInterstitialIdIOS = string.Empty;
+    internal string rewardedInterstitialIdIOS = string.Empty;
 
     [JsonInclude]
-    private List<CustomAdID> custom = [];
+    internal List<CustomAdID> custom = [];
 
     [JsonIgnore]
     public string AppOpenIdAndroid => appOpenIdAndroid;

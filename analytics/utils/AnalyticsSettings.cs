@@ -4,6 +4,7 @@ namespace net.Tallowfen.Analytics.Utils;
 
 /// <summary>Which events the analytics manager reports by itself. A new asset has the defaults below.</summary>
 [FilePath("Settings/AnalyticsSettings.asset")]
+[AssetJson(typeof(AnalyticsAssetJson))]
 public sealed class AnalyticsSettings : ScriptableSingleton<AnalyticsSettings>
 {
     /// <summary>Report "app_boot" when the manager is first enabled.</summary>

@@ -9,6 +9,7 @@ namespace net.Tallowfen.Copperpan.Shop;
 /// is no time service, so the daily claim cannot come back. The command line may replace it.
 /// </summary>
 [FilePath("Settings/TimeServiceSettings.asset")]
+[AssetJson(typeof(net.Tallowfen.Copperpan.Settings.GameAssetJson))]
 public sealed class TimeServiceSettings : ScriptableSingleton<TimeServiceSettings>
 {
     private static Overrides Overridden => EngineInstance.Current.Local<Overrides>();

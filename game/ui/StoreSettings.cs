@@ -7,6 +7,7 @@ namespace net.Tallowfen.Copperpan.UI;
 /// application identifier is appended. A settings asset, so a port to another store changes data, not code.
 /// </summary>
 [FilePath("Settings/StoreSettings.asset")]
+[AssetJson(typeof(net.Tallowfen.Copperpan.Settings.GameAssetJson))]
 public sealed class StoreSettings : ScriptableSingleton<StoreSettings>
 {
     public string detailsPage = string.Empty;

@@ -126,6 +126,19 @@ public static class Json
     /// <summary>A settings asset of type T from its text.</summary>
     public static T? Deserialize<T>(string text) => JsonSerializer.Deserialize<T>(text, Assets);
 
+    /// <summary>
+    /// The type information of a settings asset class under <see cref="Assets"/>'s rules, taken from a
+    /// generated context (its own options are not used), so that reading the class needs no reflection.
+    /// </summary>
+    public static JsonTypeInfo<T> AssetType<T>(IJsonTypeInfoResolver context)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        var options = new JsonSerializerOptions(Assets) { TypeInfoResolver = context };
+        options.MakeReadOnly();
+        return options.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>
+            ?? throw new InvalidOperationException(context.GetType().Name + " does not describe " + typeof(T).Name);
+    }
+
     private static void RequireEveryMember(JsonTypeInfo type)
     {
         if (type.Kind != JsonTypeInfoKind.Object)

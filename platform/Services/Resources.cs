@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace net.Tallowfen.Platform.Services;
 
@@ -40,9 +41,11 @@ public static class Resources
 
     /// <summary>
     /// Every asset of type <typeparamref name="T"/> in a folder (not its subfolders), in file-name
-    /// order. Files of other types are skipped; a broken file is logged and skipped.
+    /// order. Files of other types are skipped; a broken file is logged and skipped. With
+    /// <paramref name="reader"/> (<see cref="Json.AssetType{T}"/>) the files are read by its generated
+    /// code under the same rules, else by reflection.
     /// </summary>
-    public static List<T> LoadAll<T>(string folder)
+    public static List<T> LoadAll<T>(string folder, JsonTypeInfo<T>? reader = null)
         where T : class
     {
         var results = new List<T>();
@@ -65,7 +68,7 @@ public static class Resources
                     continue;
                 }
 
-                var asset = Json.Deserialize<T>(text);
+                var asset = reader is null ? Json.Deserialize<T>(text) : JsonSerializer.Deserialize(text, reader);
                 if (asset is null)
                 {
                     continue;

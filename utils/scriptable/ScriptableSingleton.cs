@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.Json.Serialization.Metadata;
 using net.Tallowfen.Platform;
 using net.Tallowfen.Platform.Services;
 
@@ -62,7 +63,7 @@ public abstract class ScriptableSingleton<T> : Asset
         }
 
         var folder = Folder(path, name);
-        var assets = Resources.LoadAll<T>(folder);
+        var assets = Resources.LoadAll(folder, JsonType());
         Log.Info($"Found {assets.Count} objects at path {folder}");
         if (assets.Count == 0)
         {
@@ -95,6 +96,20 @@ public abstract class ScriptableSingleton<T> : Asset
         }
 
         return path[..slash];
+    }
+
+    /// <summary>The generated reader that <see cref="AssetJsonAttribute"/> names; null reads by reflection.</summary>
+    private static JsonTypeInfo<T>? JsonType()
+    {
+        var context = typeof(T).GetCustomAttribute<AssetJsonAttribute>()?.Context;
+        if (context is null)
+        {
+            return null;
+        }
+
+        var resolver = context.GetProperty("Default", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) as IJsonTypeInfoResolver
+            ?? throw new InvalidOperationException(context.Name + " has no Default context for ScriptableSingleton<" + typeof(T).Name + ">");
+        return Json.AssetType<T>(resolver);
     }
 
     private static FilePathAttribute? Descriptor() => typeof(T).GetCustomAttribute<FilePathAttribute>(inherit: true);
