@@ -532,6 +532,51 @@ public sealed class RendererTests(ITestOutputHelper output)
         AssertColour(shot, new Vector2(270 + 100, 480), expected);
     }
 
+    public static TheoryData<string> UncoveringChanges => new()
+    {
+        "the backdrop switched off",
+        "the backdrop made half transparent",
+    };
+
+    /// <summary>
+    /// While an opaque backdrop covers the window the window is not cleared; once it no longer
+    /// does, the frames are drawn over the bars' colour again, not over an earlier frame's pixels.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(UncoveringChanges))]
+    public void AWindowNoLongerCoveredIsDrawnOverTheBarsColourAgain(string change)
+    {
+        if (!Display.Available)
+        {
+            output.WriteLine(Display.Missing);
+            return;
+        }
+
+        DesktopHost? shown = null;
+        bool? leftOutWhileCovered = null;
+        var (_, shot) = Render(root =>
+        {
+            var backdrop = Ui.Panel(Ui.Stretched(root, "Backdrop"), Green, raycast: false);
+            root.SceneObject.AddComponent<AtFrame>().Change = () =>
+            {
+                leftOutWhileCovered = shown!.ClearLeftOut;
+                if (change == "the backdrop switched off")
+                {
+                    backdrop.SceneObject.SetActive(false);
+                }
+                else
+                {
+                    backdrop.Color = Green.WithAlpha(0.5f);
+                }
+            };
+        }, setUp: host => shown = host, frames: 20);
+
+        Assert.True(leftOutWhileCovered, "the clear was not left out while the backdrop covered the window");
+        var bar = new Color(ViewRenderer.BarColour.R / 255f, ViewRenderer.BarColour.G / 255f, ViewRenderer.BarColour.B / 255f);
+        var expected = change == "the backdrop switched off" ? bar : new Color((bar.R + Green.R) / 2, (bar.G + Green.G) / 2, (bar.B + Green.B) / 2);
+        AssertColour(shot, new Vector2(270, 480), expected);
+    }
+
     /// <summary>Runs a change once, on the fifth frame: after the renderer has drawn what it changes a few times.</summary>
     private sealed class AtFrame : Behaviour
     {
