@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace net.Tallowfen.Copperpan.Controllers;
 
@@ -13,13 +14,7 @@ public static class Walking
     {
         var delta = target - position;
         var squared = delta.LengthSquared();
-        if (squared == 0f || (maxStep >= 0f && squared <= maxStep * maxStep))
-        {
-            return target;
-        }
-
-        var length = MathF.Sqrt(squared);
-        return position + (delta / length * maxStep);
+        return squared == 0f ? target : Advance(position, target, delta, squared, maxStep);
     }
 
     /// <summary>
@@ -36,9 +31,14 @@ public static class Walking
             return false;
         }
 
-        position = maxStep >= 0f && squared <= maxStep * maxStep ? target : position + (delta / MathF.Sqrt(squared) * maxStep);
+        position = Advance(position, target, delta, squared, maxStep);
         return true;
     }
+
+    /// <summary>The step both walks take once the target is some way off: onto it when within reach, else <paramref name="maxStep"/> along the way.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 Advance(Vector3 position, Vector3 target, Vector3 delta, float squared, float maxStep) =>
+        maxStep >= 0f && squared <= maxStep * maxStep ? target : position + (delta / MathF.Sqrt(squared) * maxStep);
 
     /// <summary>Turns a figure about the vertical axis by half a turn, kept within one turn.</summary>
     public static Vector3 Flip(Vector3 euler) => euler with { Y = (euler.Y + 180f) % 360f };
