@@ -180,7 +180,6 @@ public sealed class DesktopHost : IDisposable
         catch
         {
             // The preparation's failure is the one reported, then the window's; a device that did open is closed.
-            ((IAsyncResult)preparing).AsyncWaitHandle.WaitOne();
             var (_, opening, caught) = preparing.GetAwaiter().GetResult();
             caught?.Dispose();
             ((IAsyncResult)opening).AsyncWaitHandle.WaitOne();
